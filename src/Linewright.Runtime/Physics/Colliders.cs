@@ -1,0 +1,217 @@
+using System.Numerics;
+using Linewright.Runtime.Diagnostics;
+using Linewright.Runtime.Scene;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Common.Decomposition;
+using nkast.Aether.Physics2D.Dynamics;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
+using Matrix4x4 = System.Numerics.Matrix4x4;
+
+namespace Linewright.Runtime.Physics;
+
+/// <summary>
+/// Base of the 2D colliders. A collider joins the nearest <see cref="Rigidbody2D"/> on its object or
+/// an ancestor; with none it gets a static body of its own. Shapes are built from the collider's
+/// local geometry placed through the transforms, so scale and child offsets apply.
+/// </summary>
+public abstract class Collider2D : Component
+{
+    public bool isTrigger;
+    public Vector2 offset;
+    public float friction = 0.4f;
+    public float bounciness;
+    /// <summary>Used only when the body's useAutoMass is on.</summary>
+    public float density = 1f;
+
+    internal int id;
+    internal readonly List<Fixture> fixtures = new();
+    BodyLink staticLink;
+    Rigidbody2D rb;
+
+    public Rigidbody2D attachedRigidbody => rb;
+
+    protected internal override void Awake() { id = world.Physics.NextColliderId(); }
+    protected internal override void OnEnable() => Build();
+    protected internal override void OnDisable() => Clear();
+    protected internal override void OnDestroy()
+    {
+        Clear();
+        staticLink?.Destroy();
+        staticLink = null;
+    }
+
+    /// <summary>Builds the shapes again after the geometry changed.</summary>
+    public void Rebuild()
+    {
+        if (!isActiveAndEnabled) return;
+        Clear();
+        Build();
+    }
+
+    void Build()
+    {
+        if (id == 0) id = world.Physics.NextColliderId();
+        rb = GetComponentInParent<Rigidbody2D>();
+        BodyLink link;
+        if (rb != null) link = rb.EnsureBody();
+        else link = staticLink ??= new BodyLink(world.Physics, transform, null, BodyType.Static);
+        var body = link.body;
+        // collider object space to body space, in 3D then flattened
+        Matrix4x4.Invert(link.transform.localToWorldMatrix, out var inv);
+        var toBody = transform.localToWorldMatrix * inv;
+        var sink = new ShapeSink(toBody, transform.lossyScale);
+        try { CreateShapes(sink); }
+        catch (Exception e) { Log.Error($"COLLIDER {GetType().Name} on '{name}': {e.Message}"); }
+        foreach (var shape in sink.shapes)
+        {
+            var f = body.CreateFixture(shape);
+            f.Tag = this;
+            f.IsSensor = isTrigger;
+            f.Friction = friction;
+            f.Restitution = bounciness;
+            ApplyFilter(f);
+            fixtures.Add(f);
+        }
+        if (rb != null) { rb.colliders.Add(this); rb.RecomputeMass(); }
+        body.Awake = true;
+    }
+
+    void Clear()
+    {
+        if (fixtures.Count == 0) return;
+        foreach (var f in fixtures) if (f.Body != null) f.Body.Remove(f);
+        fixtures.Clear();
+        if (rb != null) { rb.colliders.Remove(this); rb.RecomputeMass(); }
+    }
+
+    internal void ApplyFilter(Fixture f)
+    {
+        int layer = sceneObject.layer;
+        f.CollisionCategories = (Category)(1 << layer);
+        f.CollidesWith = (Category)world.Physics.CollisionMaskFor(layer);
+    }
+
+    /// <summary>True when the point (world x, y) lies inside this collider.</summary>
+    public bool OverlapPoint(Vector2 p)
+    {
+        var v = new AVec(p.X, p.Y);
+        foreach (var f in fixtures) if (f.TestPoint(ref v)) return true;
+        return false;
+    }
+
+    protected abstract void CreateShapes(ShapeSink sink);
+
+    protected sealed class ShapeSink
+    {
+        internal readonly List<Shape> shapes = new();
+        readonly Matrix4x4 toBody;
+        readonly float radiusScale;
+
+        internal ShapeSink(Matrix4x4 toBody, Vector3 scale)
+        {
+            this.toBody = toBody;
+            radiusScale = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        }
+
+        AVec Map(Vector2 p) { var v = Vector3.Transform(new Vector3(p, 0), toBody); return new AVec(v.X, v.Y); }
+
+        public void Circle(Vector2 center, float radius)
+        {
+            var c = new CircleShape(MathF.Max(radius * radiusScale, 0.005f), 1f) { Position = Map(center) };
+            shapes.Add(c);
+        }
+
+        /// <summary>Adds a polygon of any shape; concave outlines are split into convex pieces.</summary>
+        public void Polygon(IReadOnlyList<Vector2> points)
+        {
+            var verts = new Vertices();
+            foreach (var p in points)
+            {
+                var m = Map(p);
+                if (verts.Count > 0 && (verts[^1] - m).LengthSquared() < 1e-8f) continue;
+                verts.Add(m);
+            }
+            if (verts.Count > 1 && (verts[0] - verts[^1]).LengthSquared() < 1e-8f) verts.RemoveAt(verts.Count - 1);
+            if (verts.Count < 3 || MathF.Abs(verts.GetSignedArea()) < 1e-6f) return;
+            if (!verts.IsCounterClockWise()) verts.Reverse();
+            if (verts.Count <= nkast.Aether.Physics2D.Settings.MaxPolygonVertices && verts.IsConvex())
+            {
+                shapes.Add(new PolygonShape(verts, 1f));
+                return;
+            }
+            List<Vertices> parts;
+            try { parts = Triangulate.ConvexPartition(verts, TriangulationAlgorithm.Bayazit, true, 0.001f, false); }
+            catch { parts = Triangulate.ConvexPartition(verts, TriangulationAlgorithm.Earclip, true, 0.001f, false); }
+            foreach (var part in parts)
+            {
+                if (part.Count < 3 || MathF.Abs(part.GetSignedArea()) < 1e-6f) continue;
+                if (!part.IsCounterClockWise()) part.Reverse();
+                shapes.Add(new PolygonShape(part, 1f));
+            }
+        }
+    }
+}
+
+public sealed class BoxCollider2D : Collider2D
+{
+    public Vector2 size = Vector2.One;
+
+    protected override void CreateShapes(ShapeSink sink)
+    {
+        var h = size / 2f;
+        sink.Polygon(new[] { offset + new Vector2(-h.X, -h.Y), offset + new Vector2(h.X, -h.Y), offset + new Vector2(h.X, h.Y), offset + new Vector2(-h.X, h.Y) });
+    }
+}
+
+public sealed class CircleCollider2D : Collider2D
+{
+    public float radius = 0.5f;
+    protected override void CreateShapes(ShapeSink sink) => sink.Circle(offset, radius);
+}
+
+/// <summary>A closed outline (any shape; split into convex pieces). A repeated closing point is ignored.</summary>
+public sealed class PolygonCollider2D : Collider2D
+{
+    public List<Vector2> points = new();
+
+    public void SetPath(IEnumerable<Vector2> path) { points = path.ToList(); Rebuild(); }
+
+    protected override void CreateShapes(ShapeSink sink)
+    {
+        if (points.Count < 3) return;
+        sink.Polygon(points.Select(p => p + offset).ToList());
+    }
+}
+
+/// <summary>
+/// An open polyline with a rounded thickness of <see cref="edgeRadius"/> on each side. Built as a chain
+/// of thin boxes with discs at the joints, so it has area and mass and meets edges and chains alike.
+/// </summary>
+public sealed class EdgeCollider2D : Collider2D
+{
+    public List<Vector2> points = new() { new Vector2(-0.5f, 0), new Vector2(0.5f, 0) };
+    public float edgeRadius;
+
+    public int pointCount => points.Count;
+
+    public void SetPoints(List<Vector2> newPoints) { points = new List<Vector2>(newPoints); Rebuild(); }
+
+    protected override void CreateShapes(ShapeSink sink)
+    {
+        float r = MathF.Max(edgeRadius, 0.02f);
+        for (int i = 0; i + 1 < points.Count; i++)
+        {
+            var a = points[i] + offset; var b = points[i + 1] + offset;
+            var d = b - a;
+            float len = d.Length();
+            if (len < 1e-4f) continue;
+            var n = new Vector2(-d.Y, d.X) / len * r;
+            sink.Polygon(new[] { a - n, b - n, b + n, a + n });
+        }
+        if (edgeRadius > 0f)
+            foreach (var p in points) sink.Circle(p + offset, r);
+    }
+}

@@ -1,0 +1,231 @@
+using System.Numerics;
+using Linewright.Runtime.Scene;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Linewright.Runtime.Physics;
+
+/// <summary>
+/// The 2D physics of one world, over Aether. Only this folder touches Aether. Bodies follow their
+/// transforms where game code moved them, the step runs, then every moving body writes its pose back
+/// (parents before children). Contacts are gathered during the step and delivered after it, so no
+/// game code runs inside the solver and bodies may be changed freely from contact handlers.
+/// </summary>
+public sealed class PhysicsWorld : IDisposable
+{
+    public Vector2 gravity = new(0, -9.81f);
+    internal readonly World aether;
+    readonly GameWorld world;
+    readonly List<BodyLink> links = new();
+    bool linksSorted = true;
+    readonly Dictionary<(Collider2D, Collider2D), int> touching = new();
+    readonly List<PendingContact> pending = new();
+    readonly bool[] layerCollisions = Enumerable.Repeat(true, 32 * 32).ToArray();
+    int colliderCounter;
+
+    struct PendingContact
+    {
+        public Collider2D a, b;
+        public bool enter, trigger;
+        public Vector2 normal, relVelocity;
+        public ContactPoint2D[] points;
+    }
+
+    internal PhysicsWorld(GameWorld world)
+    {
+        this.world = world;
+        aether = new World(new AVec(0, 0));
+        aether.ContactManager.BeginContact = OnBegin;
+        aether.ContactManager.EndContact = OnEnd;
+    }
+
+    public int BodyCount => aether.BodyList.Count;
+    internal int NextColliderId() => ++colliderCounter;
+
+    /// <summary>Whether objects on the two layers collide (both directions).</summary>
+    public void SetLayerCollision(int layerA, int layerB, bool collide)
+    {
+        layerCollisions[layerA * 32 + layerB] = collide;
+        layerCollisions[layerB * 32 + layerA] = collide;
+        foreach (var l in links) l.RefreshFilters();
+    }
+
+    internal int CollisionMaskFor(int layer)
+    {
+        int mask = 0;
+        for (int i = 0; i < 32; i++) if (layerCollisions[layer * 32 + i]) mask |= 1 << i;
+        return mask;
+    }
+
+    internal void AddLink(BodyLink l) { links.Add(l); linksSorted = false; }
+    internal void RemoveLink(BodyLink l) => links.Remove(l);
+    internal void HierarchyChanged() => linksSorted = false;
+
+    internal void Step(float dt)
+    {
+        if (!linksSorted)
+        {
+            // parents write back before their children, so a child body's pose is final
+            links.Sort((x, y) => x.Depth.CompareTo(y.Depth));
+            linksSorted = true;
+        }
+        for (int i = 0; i < links.Count; i++) links[i].PreStep(dt, gravity);
+        aether.Step(dt);
+        for (int i = 0; i < links.Count; i++) links[i].PostStep();
+    }
+
+    bool OnBegin(Contact contact)
+    {
+        var a = contact.FixtureA.Tag as Collider2D;
+        var b = contact.FixtureB.Tag as Collider2D;
+        if (a == null || b == null) return true;
+        var key = Key(a, b);
+        touching.TryGetValue(key, out int n);
+        touching[key] = n + 1;
+        if (n == 0) pending.Add(Describe(contact, a, b, true));
+        return true;
+    }
+
+    void OnEnd(Contact contact)
+    {
+        var a = contact.FixtureA.Tag as Collider2D;
+        var b = contact.FixtureB.Tag as Collider2D;
+        if (a == null || b == null) return;
+        var key = Key(a, b);
+        if (!touching.TryGetValue(key, out int n)) return;
+        if (n <= 1) { touching.Remove(key); pending.Add(new PendingContact { a = a, b = b, enter = false, trigger = a.isTrigger || b.isTrigger, points = Array.Empty<ContactPoint2D>() }); }
+        else touching[key] = n - 1;
+    }
+
+    static (Collider2D, Collider2D) Key(Collider2D a, Collider2D b) => a.id < b.id ? (a, b) : (b, a);
+
+    static PendingContact Describe(Contact contact, Collider2D a, Collider2D b, bool enter)
+    {
+        var pc = new PendingContact { a = a, b = b, enter = enter, trigger = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor };
+        if (pc.trigger) { pc.points = Array.Empty<ContactPoint2D>(); return pc; }
+        contact.GetWorldManifold(out AVec normal, out var pts);
+        int count = Math.Clamp(contact.Manifold.PointCount, 0, 2);
+        pc.points = new ContactPoint2D[count];
+        var n = new Vector2(normal.X, normal.Y);
+        for (int i = 0; i < count; i++) pc.points[i] = new ContactPoint2D { point = new Vector2(pts[i].X, pts[i].Y), normal = n };
+        pc.normal = n;
+        var at = count > 0 ? pts[0] : contact.FixtureA.Body.Position;
+        var va = contact.FixtureA.Body.GetLinearVelocityFromWorldPoint(at);
+        var vb = contact.FixtureB.Body.GetLinearVelocityFromWorldPoint(at);
+        pc.relVelocity = new Vector2(vb.X - va.X, vb.Y - va.Y);
+        return pc;
+    }
+
+    /// <summary>Hands the contacts of the last step to the components of both objects.</summary>
+    internal void DeliverContacts()
+    {
+        if (pending.Count == 0) return;
+        var batch = pending.ToArray();
+        pending.Clear();
+        foreach (var p in batch)
+        {
+            if (p.trigger)
+            {
+                SendTrigger(p.a, p.b, p.enter);
+                SendTrigger(p.b, p.a, p.enter);
+            }
+            else
+            {
+                var forA = new Collision2D { collider = p.b, otherCollider = p.a, relativeVelocity = p.relVelocity, contacts = p.points };
+                var flipped = new ContactPoint2D[p.points.Length];
+                for (int i = 0; i < flipped.Length; i++) flipped[i] = new ContactPoint2D { point = p.points[i].point, normal = -p.points[i].normal };
+                var forB = new Collision2D { collider = p.a, otherCollider = p.b, relativeVelocity = -p.relVelocity, contacts = flipped };
+                SendCollision(p.a, forA, p.enter);
+                SendCollision(p.b, forB, p.enter);
+            }
+        }
+    }
+
+    static IEnumerable<SceneObject> Receivers(Collider2D self)
+    {
+        if (self.sceneObject == null || self.sceneObject.isDestroyed) yield break;
+        yield return self.sceneObject;
+        var rb = self.attachedRigidbody;
+        if (rb != null && rb.sceneObject != self.sceneObject && !rb.sceneObject.isDestroyed) yield return rb.sceneObject;
+    }
+
+    void SendTrigger(Collider2D self, Collider2D other, bool enter)
+    {
+        foreach (var o in Receivers(self))
+            foreach (var c in o.components.ToArray())
+            {
+                if (!c.isActiveAndEnabled) continue;
+                if (enter) world.Guard(c, "OnTriggerEnter2D", () => c.OnTriggerEnter2D(other));
+                else world.Guard(c, "OnTriggerExit2D", () => c.OnTriggerExit2D(other));
+            }
+    }
+
+    void SendCollision(Collider2D self, Collision2D col, bool enter)
+    {
+        foreach (var o in Receivers(self))
+            foreach (var c in o.components.ToArray())
+            {
+                if (!c.isActiveAndEnabled) continue;
+                if (enter) world.Guard(c, "OnCollisionEnter2D", () => c.OnCollisionEnter2D(col));
+                else world.Guard(c, "OnCollisionExit2D", () => c.OnCollisionExit2D(col));
+            }
+    }
+
+    /// <summary>The closest collider hit by a ray; a zero direction or distance probes the origin point.</summary>
+    public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask)
+    {
+        if (direction.LengthSquared() < 1e-12f || distance <= 0f)
+        {
+            var over = OverlapPointAll(origin, layerMask);
+            return over.Count == 0 ? default : new RaycastHit2D { collider = over[0], point = origin, distance = 0, fraction = 0 };
+        }
+        if (float.IsInfinity(distance)) distance = 1000f;
+        var dir = Vector2.Normalize(direction);
+        var p1 = new AVec(origin.X, origin.Y);
+        var p2 = new AVec(origin.X + dir.X * distance, origin.Y + dir.Y * distance);
+        RaycastHit2D best = default;
+        float bestFraction = float.MaxValue;
+        aether.RayCast((fixture, point, normal, fraction) =>
+        {
+            if (fixture.Tag is not Collider2D c || !InMask(c, layerMask)) return -1f;
+            if (fraction < bestFraction)
+            {
+                bestFraction = fraction;
+                best = new RaycastHit2D { collider = c, point = new Vector2(point.X, point.Y), normal = new Vector2(normal.X, normal.Y), fraction = fraction, distance = fraction * distance };
+            }
+            return fraction;
+        }, p1, p2);
+        return best;
+    }
+
+    /// <summary>Every collider that contains the point, nearest to the camera first (then oldest first).</summary>
+    public List<Collider2D> OverlapPointAll(Vector2 point, int layerMask = Layers.DefaultRaycastMask)
+    {
+        var result = new List<Collider2D>();
+        var p = new AVec(point.X, point.Y);
+        var box = new AABB(new AVec(point.X - 0.001f, point.Y - 0.001f), new AVec(point.X + 0.001f, point.Y + 0.001f));
+        aether.QueryAABB(fixture =>
+        {
+            if (fixture.Tag is Collider2D c && InMask(c, layerMask) && !result.Contains(c) && fixture.TestPoint(ref p)) result.Add(c);
+            return true;
+        }, ref box);
+        result.Sort((x, y) =>
+        {
+            int z = x.transform.position.Z.CompareTo(y.transform.position.Z);
+            return z != 0 ? z : x.id.CompareTo(y.id);
+        });
+        return result;
+    }
+
+    public Collider2D OverlapPoint(Vector2 point, int layerMask = Layers.DefaultRaycastMask)
+    {
+        var all = OverlapPointAll(point, layerMask);
+        return all.Count > 0 ? all[0] : null;
+    }
+
+    static bool InMask(Collider2D c, int mask) => c.isActiveAndEnabled && (mask & (1 << c.sceneObject.layer)) != 0;
+
+    public void Dispose() => aether.Clear();
+}

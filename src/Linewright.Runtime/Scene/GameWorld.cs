@@ -1,0 +1,236 @@
+using Linewright.Runtime.Diagnostics;
+using Linewright.Runtime.Input;
+using Linewright.Runtime.Physics;
+using Linewright.Runtime.Rendering;
+using Linewright.Runtime.Templates;
+using Linewright.Runtime.Timing;
+using Linewright.Runtime.Tweens;
+
+namespace Linewright.Runtime.Scene;
+
+/// <summary>
+/// One running game: the scene tree and everything the frame loop drives.
+///
+/// A frame (<see cref="Tick"/>), in order:
+///   1. input is sampled once
+///   2. the clock advances by the frame time times the time scale
+///   3. pending Starts run
+///   4. as many fixed physics steps as the scaled time calls for (at most <see cref="MaxStepsPerFrame"/>,
+///      the rest is dropped): FixedUpdate, the step, bodies written back, contacts delivered
+///   5. pending Starts run; Update; timed routines; tweens and animation; LateUpdate
+///   6. the display draws the frame; routines waiting for the end of the frame resume
+///   7. destroyed objects and components are removed (the one point where the tree shrinks)
+/// </summary>
+public sealed class GameWorld : IDisposable
+{
+    public const int MaxStepsPerFrame = 5;
+
+    public GameTime Time { get; } = new();
+    public Lifecycle Lifecycle { get; }
+    public RoutineRunner Routines { get; }
+    public PhysicsWorld Physics { get; }
+    public TweenRunner Tweens { get; }
+    public IInputSource Input { get; set; }
+    public IDisplay Display { get; set; }
+    public ResourceLibrary Resources { get; set; }
+    public Screen Screen { get; } = new();
+
+    readonly List<SceneObject> roots = new();
+    readonly List<SceneObject> pendingDestroy = new();
+    readonly List<Component> pendingComponentDestroy = new();
+    readonly List<(double at, SceneObject obj)> delayedDestroy = new();
+    double stepAccumulator;
+    bool paused;
+    bool focused = true;
+
+    public GameWorld(IInputSource input = null, IDisplay display = null, ResourceLibrary resources = null)
+    {
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineRunner(this);
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenRunner(this);
+        Input = input ?? new ScriptedInput();
+        Display = display ?? new HeadlessDisplay(540, 960);
+        Resources = resources ?? ResourceLibrary.Default;
+    }
+
+    public IReadOnlyList<SceneObject> Roots => roots;
+    public Camera MainCamera { get; internal set; }
+
+    internal void RegisterRoot(SceneObject o) { if (!roots.Contains(o)) roots.Add(o); }
+    internal void UnregisterRoot(SceneObject o) => roots.Remove(o);
+
+    /// <summary>Makes a new active object in this world, under a parent or at the root.</summary>
+    public SceneObject CreateObject(string name, Transform parent = null)
+    {
+        var o = new SceneObject(name, this);
+        if (parent != null) o.transform.SetParent(parent, false);
+        return o;
+    }
+
+    /// <summary>Clones a template or a live object into this world, remapping references inside it.</summary>
+    public SceneObject Clone(SceneObject source, Transform parent = null, bool worldPositionStays = false)
+    {
+        return Cloner.Clone(this, source, parent, worldPositionStays);
+    }
+
+    public SceneObject Find(string name)
+    {
+        foreach (var r in roots)
+            foreach (var o in r.SelfAndDescendants())
+                if (o.name == name && o.activeInHierarchy) return o;
+        return null;
+    }
+
+    public List<T> FindComponents<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var r in roots.ToArray()) list.AddRange(r.GetComponentsInChildren<T>(includeInactive));
+        return list;
+    }
+
+    public void Destroy(SceneObject o, float delay = 0f)
+    {
+        if (o == null || o.destroyed || o.world != this) return;
+        if (delay > 0f) { delayedDestroy.Add((Time.time + delay, o)); return; }
+        if (o.pendingDestroy) return;
+        o.pendingDestroy = true;
+        pendingDestroy.Add(o);
+    }
+
+    public void DestroyComponent(Component c)
+    {
+        if (c == null || c.isDestroyed) return;
+        pendingComponentDestroy.Add(c);
+    }
+
+    /// <summary>Removes an object at once; only for editing tools, never inside the frame loop.</summary>
+    public void DestroyImmediate(SceneObject o)
+    {
+        if (o == null || o.destroyed) return;
+        RemoveObject(o);
+    }
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>
+    public void Tick(float realDelta)
+    {
+        Screen.width = Display.Width; Screen.height = Display.Height;
+        Input.BeginFrame(this);
+        Time.Advance(realDelta);
+        Lifecycle.RunPendingStarts();
+
+        stepAccumulator += Time.deltaTime;
+        int steps = 0;
+        while (stepAccumulator >= GameTime.FixedStep && steps < MaxStepsPerFrame)
+        {
+            stepAccumulator -= GameTime.FixedStep;
+            steps++;
+            Time.inFixedStep = true;
+            try
+            {
+                Lifecycle.RunFixedUpdate();
+                Physics.Step(GameTime.FixedStep);
+            }
+            finally { Time.inFixedStep = false; }
+            Physics.DeliverContacts();
+        }
+        if (steps == MaxStepsPerFrame && stepAccumulator >= GameTime.FixedStep) stepAccumulator = 0;
+
+        Lifecycle.RunPendingStarts();
+        Lifecycle.RunUpdate();
+        Routines.Tick();
+        Tweens.Tick();
+        Lifecycle.RunLateUpdate();
+
+        Display.Present(this);
+        Routines.TickEndOfFrame();
+        ApplyDestruction();
+    }
+
+    /// <summary>The window was minimised (true) or restored (false).</summary>
+    public void NotifyPause(bool isPaused)
+    {
+        if (paused == isPaused) return;
+        paused = isPaused;
+        Lifecycle.BroadcastPause(isPaused);
+    }
+
+    /// <summary>The window gained (true) or lost (false) the keyboard focus.</summary>
+    public void NotifyFocus(bool isFocused)
+    {
+        if (focused == isFocused) return;
+        focused = isFocused;
+        Lifecycle.BroadcastFocus(isFocused);
+    }
+
+    /// <summary>Destroys every root that is not kept across scene changes (a scene switch).</summary>
+    public void UnloadScene()
+    {
+        foreach (var r in roots.ToArray()) if (!r.keepOnSceneChange) Destroy(r);
+        ApplyDestruction();
+    }
+
+    void ApplyDestruction()
+    {
+        if (delayedDestroy.Count > 0)
+        {
+            for (int i = delayedDestroy.Count - 1; i >= 0; i--)
+            {
+                if (Time.time + 1e-9 >= delayedDestroy[i].at)
+                {
+                    var o = delayedDestroy[i].obj;
+                    delayedDestroy.RemoveAt(i);
+                    Destroy(o);
+                }
+            }
+        }
+        while (pendingComponentDestroy.Count > 0 || pendingDestroy.Count > 0)
+        {
+            var comps = pendingComponentDestroy.ToArray();
+            pendingComponentDestroy.Clear();
+            foreach (var c in comps)
+            {
+                if (c.isDestroyed) continue;
+                Lifecycle.Kill(c);
+                c.sceneObject.components.Remove(c);
+            }
+            var objs = pendingDestroy.ToArray();
+            pendingDestroy.Clear();
+            foreach (var o in objs) if (!o.destroyed) RemoveObject(o);
+        }
+    }
+
+    void RemoveObject(SceneObject o)
+    {
+        var all = o.SelfAndDescendants().ToList();
+        if (o.activeInHierarchy) Lifecycle.OnHierarchyActiveChanged(o, false);
+        foreach (var d in all)
+        {
+            Routines.StopAllOf(d);
+            foreach (var c in d.components.ToArray()) Lifecycle.Kill(c);
+        }
+        foreach (var d in all) { d.destroyed = true; Tweens.KillTarget(d); }
+        o.transform.DetachFromParent();
+        roots.Remove(o);
+    }
+
+    /// <summary>Runs a hook, logging instead of propagating what it throws: one broken component never stops the loop.</summary>
+    internal void Guard(Component c, string hook, Action a)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Error($"{c.GetType().Name}.{hook} on '{c.sceneObject?.name}': {e.Message}\n{e.StackTrace}"); }
+    }
+
+    public void Dispose()
+    {
+        foreach (var r in roots.ToArray()) RemoveObject(r);
+        Physics.Dispose();
+    }
+}
+
+/// <summary>The drawing surface size in pixels, as the game sees it.</summary>
+public sealed class Screen
+{
+    public int width = 540;
+    public int height = 960;
+}

@@ -1,0 +1,91 @@
+using System.Text.Json;
+using Linewright.Runtime.Diagnostics;
+using Linewright.Runtime.Rendering;
+using Linewright.Runtime.Scene;
+
+namespace Linewright.Runtime.Templates;
+
+/// <summary>
+/// Built-in resources by path: "DrawBridge/Level 12" is assets/levels/DrawBridge/Level 12.json,
+/// "Cars/Car 0" is assets/templates/Cars/Car 0.json. Templates are read once and kept dormant;
+/// materials are shared by name.
+/// </summary>
+public sealed class ResourceLibrary
+{
+    public static ResourceLibrary Default { get; set; } = new(AssetPaths.Root);
+
+    public string Root { get; }
+    readonly Dictionary<string, SceneObject> templates = new();
+    readonly Dictionary<string, Material> materials = new(StringComparer.Ordinal);
+
+    public ResourceLibrary(string root) { Root = root; }
+
+    /// <summary>Where a template path lives on disk, or null when it names nothing inside the assets.</summary>
+    public string TemplateFile(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path) || path.Contains("..") || Path.IsPathRooted(path)) return null;
+        foreach (var folder in new[] { "levels", "templates" })
+        {
+            var file = Path.Combine(Root, folder, path + ".json");
+            if (File.Exists(file)) return file;
+        }
+        return null;
+    }
+
+    /// <summary>The dormant template at the path; null (and a log line) when it is missing or malformed.</summary>
+    public SceneObject LoadTemplate(string path)
+    {
+        if (path != null && templates.TryGetValue(path, out var cached)) return cached;
+        var file = TemplateFile(path);
+        if (file == null) { Log.Error($"RESOURCES: no template at '{path}'"); return null; }
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var tree = new TemplateReader(this, path).Read(doc.RootElement);
+            templates[path] = tree;
+            return tree;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"RESOURCES: template '{path}' is unreadable: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Forgets cached templates (the level tools rewrite files while running).</summary>
+    public void Forget(string path = null) { if (path == null) templates.Clear(); else templates.Remove(path); }
+
+    public void RegisterMaterial(Material m) => materials[m.name] = m;
+
+    public Material GetMaterial(string name)
+    {
+        if (name != null && materials.TryGetValue(name, out var m)) return m;
+        Log.Once("material:" + name, LogLevel.Warning, $"RESOURCES: no material named '{name}', using a plain one");
+        var plain = new Material(name ?? "Missing", Color.Hex("#ff00ff"));
+        if (name != null) materials[name] = plain;
+        return plain;
+    }
+}
+
+/// <summary>Finds the assets folder: beside the program, or in a parent folder (source checkouts).</summary>
+public static class AssetPaths
+{
+    static string root;
+
+    public static string Root
+    {
+        get
+        {
+            if (root != null) return root;
+            var env = Environment.GetEnvironmentVariable("LINEWRIGHT_ASSETS");
+            if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return root = env;
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "assets");
+                if (Directory.Exists(Path.Combine(candidate, "levels"))) return root = candidate;
+            }
+            return root = Path.Combine(AppContext.BaseDirectory, "assets");
+        }
+        set => root = value;
+    }
+}
