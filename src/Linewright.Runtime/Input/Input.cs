@@ -63,3 +63,9 @@ public sealed class ScriptedInput : IInputSource
 
     public bool KeyPressed(Key key) => frameKeys.Contains(key);
 }
+
+/// <summary>The UI's answer to "is this screen position over a UI element".</summary>
+public interface IUiHitTest
+{
+    bool IsOverUi(Vector2 screenPosition);
+}

@@ -34,6 +34,8 @@ public sealed class GameWorld : IDisposable
     public IDisplay Display { get; set; }
     public ResourceLibrary Resources { get; set; }
     public Screen Screen { get; } = new();
+    /// <summary>Answers whether a screen position is over a UI element; none until a UI canvas registers.</summary>
+    public IUiHitTest UiHitTest { get; set; }
 
     readonly List<SceneObject> roots = new();
     readonly List<SceneObject> pendingDestroy = new();
@@ -74,6 +76,12 @@ public sealed class GameWorld : IDisposable
         return Cloner.Clone(this, source, parent, worldPositionStays);
     }
 
+    /// <summary>Clones with the copy's root placed at a world position before any of its components wake.</summary>
+    public SceneObject Clone(SceneObject source, Transform parent, System.Numerics.Vector3 position)
+    {
+        return Cloner.Clone(this, source, parent, false, position);
+    }
+
     public SceneObject Find(string name)
     {
         foreach (var r in roots)
@@ -109,6 +117,14 @@ public sealed class GameWorld : IDisposable
     {
         if (o == null || o.destroyed) return;
         RemoveObject(o);
+    }
+
+    /// <summary>Removes a component at once; only for editing tools.</summary>
+    public void DestroyComponentImmediate(Component c)
+    {
+        if (c == null || c.isDestroyed) return;
+        Lifecycle.Kill(c);
+        c.sceneObject.components.Remove(c);
     }
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>

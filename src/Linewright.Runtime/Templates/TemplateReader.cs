@@ -113,6 +113,7 @@ public sealed class TemplateReader
         if (t == typeof(Color)) return ReadColor(v);
         if (t == typeof(Material)) return ReadMaterial(v);
         if (t == typeof(Mesh)) return ReadMesh(v);
+        if (t == typeof(Sprite)) return new Sprite(v.GetString());
         if (t == typeof(SceneObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t)) return ReadReference(v, t);
         if (t.IsArray)
         {
@@ -160,8 +161,10 @@ public sealed class TemplateReader
         else throw new FormatException("a reference needs \"ref\" or \"template\"");
         if (t == typeof(SceneObject)) return target;
         if (t == typeof(Transform)) return target.transform;
-        foreach (var c in target.components) if (t.IsInstanceOfType(c)) return c;
-        throw new FormatException($"object '{target.name}' has no {t.Name}");
+        int wanted = v.TryGetProperty("index", out var idx) ? idx.GetInt32() : 0;
+        foreach (var c in target.components)
+            if (t.IsInstanceOfType(c) && wanted-- == 0) return c;
+        throw new FormatException($"object '{target.name}' has no {t.Name}" + (v.TryGetProperty("index", out _) ? $" at index {idx.GetInt32()}" : ""));
     }
 
     public static Vector3 ReadVector3(JsonElement v) { var a = Floats(v, 3); return new Vector3(a[0], a[1], a[2]); }

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Linewright.Game.Drawing;
+using Linewright.Game.Flow;
+using Linewright.Runtime.Rendering;
+using Linewright.Runtime.Scene;
+
+namespace Linewright.Game.Bot;
+
+public readonly record struct LevelOutcome(int level, bool won, string reason)
+{
+    public override string ToString() => won ? $"level {level}: won" : $"level {level}: lost ({reason})";
+}
+
+/// <summary>
+/// Plays levels through the real game the way a player would: it sets a level up, waits a second,
+/// then presses on the first point of the level's hint drawing and drags the pointer along it in
+/// small steps, one frame per step, and waits for the game's decision. With no drawing it starts
+/// the cars as if an empty line had been accepted.
+/// </summary>
+public sealed class LevelBot
+{
+    public const float DecisionTimeout = 30f;
+    public const float StepLength = 0.1f;
+    readonly GameSession session;
+
+    public LevelBot(GameSession session) { this.session = session; }
+
+    /// <summary>Called after every frame the bot runs, with the frame number of the current attempt.</summary>
+    public Action<int> Observer;
+    int frame;
+
+    void Step() { session.Frame(); Observer?.Invoke(++frame); }
+
+    GameController Game => GameController.Instance;
+
+    public LevelOutcome Play(int level, bool drawHint)
+    {
+        var input = session.ScriptedInput ?? throw new InvalidOperationException("the bot needs scripted input");
+        input.Release();
+        frame = 0;
+        Game.SetUp(level, GameMode.DrawBridge, false, false);
+        for (int i = 0; i < 60; i++) Step();
+        var map = Game.levelManager.selectedLevelMap;
+        if (map == null || map.level != level || map.content == null) return new LevelOutcome(level, false, "no level");
+
+        if (drawHint)
+        {
+            var path = HintPath(map);
+            if (path.Count < 2) return new LevelOutcome(level, false, "no hint");
+            Draw(input, path);
+        }
+        else
+        {
+            var draw = map.content.GetComponentInChildren<DrawControl>();
+            if (draw == null) return new LevelOutcome(level, false, "no draw control");
+            draw.TriggerCar();
+        }
+
+        bool decided = RunUntil(() => Game.isLevelDone, DecisionTimeout);
+        if (!decided) return new LevelOutcome(level, false, "no decision");
+        bool won = Game.lastDecisionWasWin;
+        string reason = Game.lossCause ?? "unknown";
+        // leave the game where a new level starts from: the pass recorded, or the retry begun
+        if (won) RunUntil(() => PrefInfo.IsLevelPassed(level, GameMode.DrawBridge), 5f);
+        else
+        {
+            int plays = Game.playCount;
+            RunUntil(() => Game.playCount > plays, 5f);
+        }
+        return won ? new LevelOutcome(level, true, null) : new LevelOutcome(level, false, reason);
+    }
+
+    /// <summary>The hint drawing of the loaded level, in world coordinates.</summary>
+    public static List<Vector3> HintPath(LevelMap map)
+    {
+        var hint = map.transform.Find("HintObj");
+        var line = hint?.sceneObject.GetComponent<LineRenderer>();
+        if (line == null) return new List<Vector3>();
+        return line.useWorldSpace ? new List<Vector3>(line.points) : line.points.Select(p => hint.TransformPoint(p)).ToList();
+    }
+
+    void Draw(Runtime.Input.ScriptedInput input, List<Vector3> path)
+    {
+        var cam = session.World.MainCamera;
+        Vector2 Screen(Vector3 w) { var s = cam.WorldToScreenPoint(w); return new Vector2(s.X, s.Y); }
+        input.Press(Screen(path[0]));
+        Step();
+        for (int i = 1; i < path.Count; i++)
+        {
+            var a = path[i - 1]; var b = path[i];
+            int steps = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(a, b) / StepLength));
+            for (int s = 1; s <= steps; s++)
+            {
+                input.MoveTo(Screen(Vector3.Lerp(a, b, s / (float)steps)));
+                Step();
+            }
+        }
+        Step(); // hold the last position for a frame
+        input.Release();
+        Step();
+    }
+
+    bool RunUntil(Func<bool> condition, float maxSeconds)
+    {
+        int frames = (int)MathF.Ceiling(maxSeconds / GameSession.FrameTime);
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    /// <summary>Plays a range of levels; one line per level, as the command line prints them.</summary>
+    public List<LevelOutcome> PlayRange(int from, int to, bool drawHint, Action<LevelOutcome> report = null)
+    {
+        var results = new List<LevelOutcome>();
+        for (int n = from; n <= to; n++)
+        {
+            var r = Play(n, drawHint);
+            results.Add(r);
+            report?.Invoke(r);
+        }
+        return results;
+    }
+}

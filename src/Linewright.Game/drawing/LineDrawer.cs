@@ -1,0 +1,75 @@
+using System.Numerics;
+using Linewright.Runtime.Physics;
+using Linewright.Runtime.Scene;
+using MyManager.GameElements.AudioSystem.Lightweight;
+
+namespace Linewright.Game.Drawing;
+
+/// <summary>
+/// Turns the pointer's path into the line's points, at least 0.4 units apart. The points are
+/// positions of a small pointer body that follows the pointer one physics step behind.
+/// </summary>
+public class LineDrawer : Component
+{
+    public const float MinSpacing = 0.4f;
+
+    public List<Vector3> points = new();
+    public Rigidbody2D mouseRigidbody;
+    public MeshGenerator meshDrawer;
+    public bool canDraw;
+    [EditorField] AudioSoundIdentify sound_Draw;
+    [EditorField] AudioSoundIdentify sound_EndDraw;
+
+    protected override void Start() => canDraw = true;
+
+    public void InitStartPoint(Vector3 pos)
+    {
+        points.Clear();
+        PlacePointer(pos);
+        meshDrawer.SetUp();
+        points.Add(pos);
+    }
+
+    void PlacePointer(Vector3 pos)
+    {
+        var t = mouseRigidbody.transform;
+        t.position = new Vector3(pos.X, pos.Y, t.position.Z);
+    }
+
+    public void UpdateLine(Vector3 newPoint)
+    {
+        if (!canDraw) return;
+        mouseRigidbody.MovePosition(new Vector2(newPoint.X, newPoint.Y));
+        var p2 = mouseRigidbody.transform.position;
+        var p = new Vector3(p2.X, p2.Y, newPoint.Z);
+        if (points.Count == 0)
+        {
+            PlacePointer(newPoint);
+            mouseRigidbody.MovePosition(new Vector2(newPoint.X, newPoint.Y));
+            var q2 = mouseRigidbody.transform.position;
+            meshDrawer.SetUp();
+            points.Add(new Vector3(q2.X, q2.Y, newPoint.Z));
+            return;
+        }
+        var last = points[^1];
+        if (Vector2.Distance(new Vector2(last.X, last.Y), new Vector2(p.X, p.Y)) > MinSpacing)
+        {
+            points.Add(p);
+            meshDrawer.RenderNow(points);
+            AudioLightweightManager.Play(sound_Draw);
+        }
+    }
+
+    public bool FinishDraw()
+    {
+        AudioLightweightManager.Play(sound_EndDraw);
+        if (points.Count < 2)
+        {
+            points.Clear();
+            return false;
+        }
+        canDraw = false;
+        meshDrawer.FinishRender();
+        return true;
+    }
+}

@@ -1,0 +1,180 @@
+using System.Numerics;
+using Linewright.Game.Flow;
+using Linewright.Runtime.Physics;
+using Linewright.Runtime.Rendering;
+using Linewright.Runtime.Scene;
+
+namespace Linewright.Game.Drawing;
+
+/// <summary>A closed terrain outline: control points in the object's local space.</summary>
+public class SplineShape : Component
+{
+    public List<Vector3> points = new();
+}
+
+/// <summary>
+/// Terrain of a level: each outline becomes a strip running 4 units deep along +z, and its
+/// collider child takes the outline. In play it only paints every terrain mesh with the game's
+/// surface material; the strips are built by the level tools and stored in the templates.
+/// </summary>
+public class MapGenerator : Component
+{
+    public const float Depth = 4f;
+    public List<SplineShape> listOutline = new();
+
+    protected override void Start()
+    {
+        var surface = GameController.Instance?.surfaceMaterial;
+        if (surface == null) return;
+        foreach (var r in GetComponentsInChildren<MeshRenderer>()) r.sharedMaterial = surface;
+    }
+
+    public void GenerateMesh()
+    {
+        listOutline.Clear();
+        listOutline.AddRange(GetComponentsInChildren<SplineShape>(true));
+        foreach (var shape in listOutline) RenderMesh(GetVertices(shape), shape.sceneObject);
+    }
+
+    public List<Vector3> GetVertices(SplineShape shape)
+    {
+        var list = new List<Vector3>(shape.points);
+        if (list.Count > 0) list.Add(list[0]);
+        return list;
+    }
+
+    public void RenderMesh(List<Vector3> points, SceneObject go)
+    {
+        var filter = go.GetComponent<MeshFilter>() ?? go.AddComponent<MeshFilter>();
+        var mesh = MakeFlatShading(MakeDoubleSided(GenerateMesh(points, go)));
+        mesh.Optimize();
+        filter.mesh = mesh;
+        var renderer = go.GetComponent<MeshRenderer>() ?? go.AddComponent<MeshRenderer>();
+        var surface = GameController.Instance?.surfaceMaterial;
+        renderer.materials = new List<Material> { surface };
+        if (go.transform.childCount > 0)
+        {
+            var col = go.transform.GetChild(0).sceneObject.GetComponent<PolygonCollider2D>();
+            if (col != null)
+            {
+                col.points = points.Select(p => new Vector2(p.X, p.Y)).ToList();
+                col.Rebuild();
+            }
+        }
+    }
+
+    public Mesh GenerateMesh(List<Vector3> points, SceneObject go)
+    {
+        var mesh = new Mesh { name = "Custom Map Quad" };
+        var vertices = new List<Vector3>();
+        var triangles = new List<int>();
+        for (int i = 0; i < points.Count; i++) MakeQuad(points[i], vertices, triangles, i, points.Count - 1);
+        mesh.SetVertices(vertices);
+        mesh.SetTriangles(triangles, 0);
+        return mesh;
+    }
+
+    public void MakeQuad(Vector3 startPoint, List<Vector3> vertices, List<int> triangles, int offset, int max)
+    {
+        vertices.Add(startPoint);
+        vertices.Add(startPoint + new Vector3(0, 0, Depth));
+        if (offset < max)
+        {
+            int b = 2 * offset;
+            triangles.AddRange(new[] { b, b + 1, b + 2, b + 2, b + 1, b + 3 });
+        }
+    }
+
+    public Mesh MakeDoubleSided(Mesh mesh)
+    {
+        var t = mesh.triangles;
+        var result = new int[t.Length * 2];
+        Array.Copy(t, result, t.Length);
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            result[t.Length + i] = t[i + 2];
+            result[t.Length + i + 1] = t[i + 1];
+            result[t.Length + i + 2] = t[i];
+        }
+        mesh.triangles = result;
+        return mesh;
+    }
+
+    public Mesh MakeFlatShading(Mesh mesh)
+    {
+        var src = mesh.vertices; var tris = mesh.triangles;
+        var nv = new Vector3[tris.Length]; var nn = new Vector3[tris.Length]; var nt = new int[tris.Length];
+        for (int i = 0; i + 2 < tris.Length; i += 3)
+        {
+            var a = src[tris[i]]; var b = src[tris[i + 1]]; var c = src[tris[i + 2]];
+            var n = Vector3.Cross(b - a, c - a);
+            n = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
+            nv[i] = a; nv[i + 1] = b; nv[i + 2] = c;
+            nt[i] = i; nt[i + 1] = i + 1; nt[i + 2] = i + 2;
+            nn[i] = nn[i + 1] = nn[i + 2] = n;
+        }
+        mesh.vertices = nv; mesh.triangles = nt; mesh.normals = nn;
+        return mesh;
+    }
+
+    /// <summary>A flat copy of the outline at the back end of the strip (an editing aid).</summary>
+    public void CloneOutline(SplineShape shape)
+    {
+        var clone = world.Clone(shape.sceneObject, transform);
+        clone.transform.position = shape.transform.position + new Vector3(0, 0, Depth);
+        var filter = clone.GetComponent<MeshFilter>();
+        world.DestroyComponentImmediate(filter);
+        var renderer = clone.GetComponent<MeshRenderer>();
+        world.DestroyComponentImmediate(renderer);
+        if (clone.transform.childCount > 0) world.DestroyImmediate(clone.transform.GetChild(0).sceneObject);
+    }
+}
+
+/// <summary>Builds a unit cube mesh when it starts, coloured pure green.</summary>
+public class CubeMeshGenerator : Component
+{
+    static readonly Vector3[] Corners =
+    {
+        new(0, 0, 0), new(1, 0, 0), new(1, 1, 0), new(0, 1, 0),
+        new(0, 1, 1), new(1, 1, 1), new(1, 0, 1), new(0, 0, 1),
+    };
+    static readonly int[] Indices =
+    {
+        0, 2, 1, 0, 3, 2, 2, 3, 4, 2, 4, 5, 1, 2, 5, 1, 5, 6,
+        0, 7, 4, 0, 4, 3, 5, 4, 7, 5, 7, 6, 0, 6, 7, 0, 1, 6,
+    };
+
+    protected override void Start() => CreateCube();
+
+    public void CreateCube()
+    {
+        var filter = GetComponent<MeshFilter>() ?? sceneObject.AddComponent<MeshFilter>();
+        var mesh = filter.mesh ?? new Mesh();
+        mesh.Clear();
+        mesh.vertices = (Vector3[])Corners.Clone();
+        mesh.triangles = (int[])Indices.Clone();
+        var renderer = GetComponent<MeshRenderer>() ?? sceneObject.AddComponent<MeshRenderer>();
+        renderer.material = renderer.material?.Copy() ?? new Material();
+        renderer.material.color = Color.Green;
+        mesh.Optimize();
+        mesh.RecalculateNormals();
+        filter.mesh = mesh;
+    }
+}
+
+/// <summary>Scrolls a material's texture offset a little every frame, without bound.</summary>
+public class ScrollOffsetControl : Component
+{
+    public Material _material;
+    float speed = 1f;
+    public int direct = -1;
+    public float speedMove = 0.01f;
+
+    public float Offset => speed;
+
+    protected override void Update()
+    {
+        speed -= speedMove * direct;
+        _material?.SetVector("_Offset", new Vector4(speed, 1, 0, 0));
+    }
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+using Linewright.Runtime.Physics;
+using Linewright.Runtime.Rendering;
+using Linewright.Runtime.Scene;
+
+namespace Linewright.Game.Drawing;
+
+/// <summary>
+/// Sweeps an upright box section (2 deep in z, 0.26 high) along the drawn line, rebuilding the whole
+/// beam after every new point, and on acceptance turns it into a dynamic body with an edge collider
+/// of radius 0.05 along the points and a mass of 0.06 per point.
+/// </summary>
+public class MeshGenerator : Component
+{
+    public const float EdgeRadius = 0.05f;
+    public const float MassPerPoint = 0.06f;
+    public const float BridgeGravityScale = 2f;
+
+    public List<Vector3> points = new();
+    public List<Vector3> vertices = new();
+    public List<int> triangles = new();
+    public Mesh meshOri;
+    public Material meshMaterial;
+    Vector3 centerPoint;
+    [EditorField] MeshFilter meshFilter;
+    [EditorField] MeshRenderer meshRenderer;
+    Vector3 forward = new(0, 0, 0.5f);
+    Vector3 up = new(0, 1, 0);
+    Vector3 point0, point1, point2, point3;
+
+    public Vector3 CenterPoint => centerPoint;
+
+    protected override void Awake()
+    {
+        meshFilter ??= GetComponent<MeshFilter>() ?? sceneObject.AddComponent<MeshFilter>();
+        meshRenderer ??= GetComponent<MeshRenderer>() ?? sceneObject.AddComponent<MeshRenderer>();
+    }
+
+    public void SetUp()
+    {
+        meshOri = new Mesh { name = "Bridge" };
+        vertices = new List<Vector3>();
+        triangles = new List<int>();
+        points = new List<Vector3>();
+        InitMesh();
+    }
+
+    public void InitMesh()
+    {
+        meshFilter.mesh = meshOri;
+        meshRenderer.materials = new List<Material> { meshMaterial };
+    }
+
+    public void RenderNow(List<Vector3> newPoints)
+    {
+        points = newPoints;
+        if (points.Count < 2) return;
+        vertices = new List<Vector3>();
+        triangles = new List<int>();
+        transform.position = centerPoint;
+        float sumX = 0, sumY = 0;
+        int n = points.Count;
+        for (int i = 0; i < n; i++)
+        {
+            MakeCube(points[i] - centerPoint, vertices, triangles, i, n - 1);
+            sumX += points[i].X; sumY += points[i].Y;
+        }
+        centerPoint = new Vector3(sumX / n, sumY / n, 0);
+        meshOri ??= new Mesh { name = "Bridge" };
+        meshOri.Clear();
+        meshOri.SetVertices(vertices);
+        meshOri.SetTriangles(triangles, 0);
+        meshOri = MakeDoubleSided(meshOri, triangles);
+        meshOri.RecalculateNormals();
+        meshOri.Optimize();
+        InitMesh();
+    }
+
+    public void MakeCube(Vector3 startPoint, List<Vector3> vertices, List<int> triangles, int offset, int max)
+    {
+        point0 = startPoint + 2 * forward - 0.13f * up;
+        point1 = startPoint + 2 * forward + 0.13f * up;
+        point2 = startPoint - 2 * forward + 0.13f * up;
+        point3 = startPoint - 2 * forward - 0.13f * up;
+        vertices.Add(point0); vertices.Add(point1); vertices.Add(point2); vertices.Add(point3);
+        int a = 4 * offset;
+        if (offset == 0) triangles.AddRange(new[] { 0, 2, 1, 0, 3, 2 });
+        if (offset < max)
+        {
+            triangles.AddRange(new[]
+            {
+                a, a + 5, a + 4, a, a + 1, a + 5,
+                a + 1, a + 6, a + 5, a + 1, a + 2, a + 6,
+                a + 7, a + 3, a + 2, a + 7, a + 2, a + 6,
+                a + 3, a + 4, a, a + 3, a + 7, a + 4,
+            });
+        }
+        if (offset == max) triangles.AddRange(new[] { a, a + 2, a + 3, a, a + 1, a + 2 });
+    }
+
+    /// <summary>The index list followed by every triangle reversed; vertices are shared by both faces.</summary>
+    public Mesh MakeDoubleSided(Mesh mesh, List<int> listTriangle)
+    {
+        var result = new int[listTriangle.Count * 2];
+        listTriangle.CopyTo(result);
+        for (int i = 0; i + 2 < listTriangle.Count; i += 3)
+        {
+            int o = listTriangle.Count + i;
+            result[o] = listTriangle[i + 2];
+            result[o + 1] = listTriangle[i + 1];
+            result[o + 2] = listTriangle[i];
+        }
+        mesh.triangles = result;
+        return mesh;
+    }
+
+    public void FinishRender()
+    {
+        FinishDrawMesh();
+        meshOri = MakeFlatShading(meshOri);
+        meshOri.Optimize();
+        meshFilter.mesh = meshOri;
+        meshRenderer.materials = new List<Material> { meshMaterial };
+    }
+
+    public Mesh FinishDrawMesh()
+    {
+        int n = points.Count;
+        float sx = 0, sy = 0;
+        foreach (var p in points) { sx += p.X; sy += p.Y; }
+        var c = new Vector3(sx / n, sy / n, 0);
+        centerPoint = c;
+        transform.position = c;
+
+        var body = GetComponent<Rigidbody2D>() ?? sceneObject.AddComponent<Rigidbody2D>();
+        var edge = GetComponent<EdgeCollider2D>();
+        bool added = edge == null;
+        if (added)
+        {
+            // built with the points set, so the collider is shaped once
+            edge = new EdgeCollider2D();
+            edge.points = points.Select(p => new Vector2(p.X - c.X, p.Y - c.Y)).ToList();
+            edge.edgeRadius = EdgeRadius;
+            sceneObject.AddComponent(edge);
+        }
+        else
+        {
+            edge.edgeRadius = EdgeRadius;
+            edge.SetPoints(points.Select(p => new Vector2(p.X - c.X, p.Y - c.Y)).ToList());
+        }
+
+        vertices = new List<Vector3>();
+        triangles = new List<int>();
+        for (int i = 0; i < n; i++) MakeCube(points[i] - c, vertices, triangles, i, n - 1);
+        meshOri.Clear();
+        meshOri.SetVertices(vertices);
+        meshOri.SetTriangles(triangles, 0);
+        meshOri = MakeDoubleSided(meshOri, triangles);
+
+        body.gravityScale = BridgeGravityScale;
+        body.mass = MassPerPoint * n;
+        body.bodyType = RigidbodyType2D.Dynamic;
+        return null;
+    }
+
+    public Mesh MakeFlatShading(Mesh mesh)
+    {
+        var src = mesh.vertices; var tris = mesh.triangles;
+        var nv = new Vector3[tris.Length]; var nn = new Vector3[tris.Length]; var nt = new int[tris.Length];
+        for (int i = 0; i + 2 < tris.Length; i += 3)
+        {
+            var a = src[tris[i]]; var b = src[tris[i + 1]]; var cc = src[tris[i + 2]];
+            var normal = Vector3.Cross(b - a, cc - a);
+            normal = normal.LengthSquared() > 0 ? Vector3.Normalize(normal) : Vector3.UnitY;
+            nv[i] = a; nv[i + 1] = b; nv[i + 2] = cc;
+            nt[i] = i; nt[i + 1] = i + 1; nt[i + 2] = i + 2;
+            nn[i] = nn[i + 1] = nn[i + 2] = normal;
+        }
+        mesh.vertices = nv; mesh.triangles = nt; mesh.normals = nn;
+        return mesh;
+    }
+
+    public void RemoveColinearPoints()
+    {
+        if (points.Count < 3) return;
+        var marked = new List<int>();
+        for (int i = 0; i <= points.Count - 3; i++)
+        {
+            var d1 = Vector3.Normalize(points[i + 1] - points[i]);
+            var d2 = Vector3.Normalize(points[i + 2] - points[i + 1]);
+            if (Vector3.Distance(d1, d2) < 0.05f) marked.Add(i + 1);
+        }
+        for (int k = marked.Count - 1; k >= 0; k--) points.RemoveAt(marked[k]);
+    }
+}

@@ -1,0 +1,273 @@
+using System.Collections;
+using Linewright.Game.Rewards;
+using Linewright.Game.Services;
+using Linewright.Game.UI;
+using Linewright.Runtime.Diagnostics;
+using Linewright.Runtime.Rendering;
+using Linewright.Runtime.Scene;
+using Linewright.Runtime.Storage;
+using Linewright.Runtime.Timing;
+
+namespace Linewright.Game.Flow;
+
+/// <summary>
+/// The game flow: starts levels, decides each attempt once (win or loss), keeps the unlock
+/// bookkeeping, picks the next level (a shuffled order once every level has been won), and sends
+/// the level events.
+/// </summary>
+public class GameController : Component
+{
+    public static GameController Instance;
+    public static void ResetInstance() => Instance = null;
+
+    public LevelManager levelManager;
+    public GameMode currentMode = GameMode.DrawBridge;
+    public int currentLevel;
+    public bool canTap;
+    public bool isPlaying;
+    public bool isLevelDone;
+    public int randomIndex = 1;
+    public int playCount;
+    public float timeWaitToShowWin = 1.5f;
+    public int currentEarnCoin;
+    public Material surfaceMaterial;
+    public bool canClickChangePopup { get; set; }
+    public bool isHintOpenned { get; set; }
+    int[] randomArray;
+    List<int> randomListLevel;
+    bool isRetry;
+    bool isInit;
+
+    /// <summary>Why the attempt was lost, when a level object said so (for automated runs and the log).</summary>
+    [Transient] public string lossCause;
+    /// <summary>True once the attempt was decided as a win.</summary>
+    [Transient] public bool lastDecisionWasWin;
+
+    protected override void Awake()
+    {
+        if (Instance != null && !Instance.isDestroyed) return;
+        Instance = this;
+        Init();
+    }
+
+    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+
+    public void Init()
+    {
+        levelManager?.Init();
+        canClickChangePopup = true;
+    }
+
+    public void InitStart()
+    {
+        if (!levelManager.isRandom) SetUp(levelManager.GetMaxLevelCanPlay(GameMode.DrawBridge), GameMode.DrawBridge, false, false);
+        else SetUp(RandomLevelIndex(), currentMode, false, false);
+    }
+
+    public void SetUp(int level, GameMode mode, bool isFromMenu, bool delay)
+    {
+        Log.Info("SET UP GAME " + level + " " + mode);
+        bool random = LevelManager.Instance != null ? LevelManager.Instance.isRandom : levelManager.isRandom;
+        RemoteServicesManager.Instance?.LogEvent((random ? "RANDOM_LEVEL_" : "LEVEL_") + level.ToString("000"));
+        currentEarnCoin = 0;
+        canTap = true;
+        MasterAdsController.countGame += 1;
+        PrepareLevel(level, mode);
+    }
+
+    public void PrepareLevel(int level, GameMode mode)
+    {
+        isRetry = false;
+        isLevelDone = false;
+        lossCause = null;
+        lastDecisionWasWin = false;
+        if (level != currentLevel || mode != currentMode) isHintOpenned = false;
+        currentLevel = level;
+        currentMode = mode;
+        try { levelManager.SetUp(level, (int)mode); }
+        catch (Exception e) { Log.Error(e.Message); }
+        isPlaying = true;
+        canClickChangePopup = true;
+        playCount += 1;
+        PanelBackGround.Instance?.SetUpBG();
+    }
+
+    public void NextLevel()
+    {
+        Log.Info("NEXT LEVEL");
+        DailyRewardController.count += 1;
+        if (currentLevel < levelManager.GetTotalLevel((int)currentMode))
+        {
+            if (currentMode != GameMode.DrawBridge) SetUp(currentLevel + 1, currentMode, false, false);
+            else if (currentLevel == Prefs.GetInt("level_show_rate", 5))
+            {
+                if (Prefs.GetInt("Rate", 0) == 0)
+                {
+                    GameReviewController.Instance?.ShowReview();
+                    Prefs.SetInt("Rate", 1);
+                }
+                SetUp(currentLevel + 1, currentMode, false, false);
+            }
+            else if (LevelManager.Instance != null && LevelManager.Instance.isRandom && Prefs.GetInt("RandomLevel", 1) == 1)
+                SetUp(RandomLevelIndex(), currentMode, false, false);
+            else SetUp(currentLevel + 1, currentMode, false, false);
+        }
+        else
+        {
+            SetUp(RandomLevelIndex(), currentMode, false, false);
+            world.Time.timeScale = 1f;
+        }
+    }
+
+    public void SkipLevel()
+    {
+        isRetry = false;
+        canClickChangePopup = false;
+        isHintOpenned = false;
+        PrefInfo.PassLevel(currentLevel, currentMode);
+        if (currentLevel < levelManager.GetTotalLevel((int)currentMode))
+        {
+            if (!PrefInfo.IsLevelOpenned(currentLevel + 1, currentMode))
+            {
+                PrefInfo.OpenLevel(currentLevel + 1, currentMode);
+                PrefInfo.SetTotalUnlockedLevel(PrefInfo.GetTotalUnlockedLevel(currentMode) + 1, currentMode);
+            }
+            SetUp(currentLevel + 1, currentMode, false, false);
+        }
+        else SetUp(RandomLevelIndex(), currentMode, false, false);
+    }
+
+    public void QuickSkip()
+    {
+        int a = StarsOf(PrefInfo.GetLevelStats(currentLevel, currentMode));
+        if (a == 0) PrefInfo.SetTotalUnlockedLevel(PrefInfo.GetTotalUnlockedLevel(currentMode) + 1, currentMode);
+        PrefInfo.SetLevelStats(currentLevel, currentMode, Math.Max(a, 3), true);
+        int b = StarsOf(PrefInfo.GetLevelStats(currentLevel + 1, currentMode));
+        PrefInfo.SetLevelStats(currentLevel + 1, currentMode, Math.Max(b, 0), true);
+        int r = Controller.Instance.IsAtUnlockLevel(currentLevel, out bool isFirst);
+        if (currentMode == GameMode.DrawBridge && !(r != -1 && isFirst)) NextLevel();
+    }
+
+    /// <summary>The star digit of a statistics record; a record that does not start with a digit counts 0.</summary>
+    static int StarsOf(string record) => !string.IsNullOrEmpty(record) && char.IsAsciiDigit(record[0]) ? record[0] - '0' : 0;
+
+    public void QuickContinue() => SetUp(currentLevel, currentMode, false, false);
+    public void ReloadLevel() => SetUp(currentLevel, currentMode, false, false);
+
+    public void Retry()
+    {
+        isRetry = true;
+        ShowAdsInter();
+        SetUp(currentLevel, currentMode, false, false);
+    }
+
+    public void RetryNoAds()
+    {
+        isRetry = true;
+        SetUp(currentLevel, currentMode, false, false);
+    }
+
+    public void PlayRandomLevel() => SetUp(RandomLevelIndex(), currentMode, false, false);
+
+    public int RandomLevelIndex()
+    {
+        if (randomArray == null || randomArray.Length == 0 || randomListLevel == null || randomListLevel.Count == 0)
+        {
+            int total = levelManager.GetTotalLevel(0);
+            int n = Math.Max(0, total - randomIndex - 1);
+            randomArray = Enumerable.Range(randomIndex, n).ToArray();
+            MixArray.Shuffle(randomArray);
+            randomListLevel = randomArray.Where(l => PrefInfo.IsLevelOpenned(l, currentMode) && l != currentLevel).ToList();
+        }
+        if (randomListLevel.Count == 0)
+        {
+            // nothing eligible (every other level closed): go on in sequence rather than stall
+            int total = levelManager.GetTotalLevel((int)currentMode);
+            int fallback = currentLevel < total ? currentLevel + 1 : 1;
+            Log.Warning("RANDOM LEVEL: no eligible level, playing " + fallback);
+            return fallback;
+        }
+        int next = randomListLevel[0];
+        randomListLevel.RemoveAt(0);
+        return next;
+    }
+
+    public bool IsNoMoreLevel() => currentLevel >= levelManager.GetTotalLevel((int)currentMode);
+
+    public void FinishLevel(float t)
+    {
+        if (isLevelDone) return;
+        canClickChangePopup = false;
+        isPlaying = false;
+        isLevelDone = true;
+        lastDecisionWasWin = true;
+        Log.Info("FINISH LEVEL " + currentLevel);
+        if (PrefInfo.IsLevelPassed(currentLevel, currentMode)) TicketProgress.Instance?.OnProgressGainAgain();
+        else TicketProgress.Instance?.OnProgressGain();
+        StartRoutine(DoShowWin(t));
+    }
+
+    public IEnumerator DoShowWin(float t)
+    {
+        yield return new WaitForSeconds(t);
+        yield return new WaitForSeconds(timeWaitToShowWin);
+        PanelEnd.Instance?.ShowWin();
+        ShowAdsInter();
+        yield return null;
+        PrefInfo.PassLevel(currentLevel, currentMode);
+        if (!PrefInfo.IsLevelOpenned(currentLevel + 1, currentMode))
+        {
+            PrefInfo.OpenLevel(currentLevel + 1, currentMode);
+            PrefInfo.SetTotalUnlockedLevel(PrefInfo.GetTotalUnlockedLevel(currentMode) + 1, currentMode);
+        }
+        levelManager.isRandom = levelManager.GetTotalLevel(0) < PrefInfo.GetTotalUnlockedLevel(GameMode.DrawBridge);
+    }
+
+    public void GameOver(float time)
+    {
+        if (isLevelDone) return;
+        isPlaying = false;
+        isLevelDone = true;
+        canClickChangePopup = false;
+        Log.Info("GAME OVER " + currentLevel + (lossCause != null ? " (" + lossCause + ")" : ""));
+        StartRoutine(DoShowLose(time));
+    }
+
+    /// <summary>Records why the attempt is about to be lost; only the first cause of an attempt counts.</summary>
+    public void NoteLossCause(string cause)
+    {
+        if (!isLevelDone && lossCause == null) lossCause = cause;
+    }
+
+    public IEnumerator DoShowLose(float timeDelay)
+    {
+        yield return new WaitForSeconds(timeDelay);
+        Retry();
+    }
+
+    public void ShowAdsInter() => MasterControl.Instance?.adsController?.ShowInterstitial();
+
+    public void PauseGame() { isPlaying = false; canClickChangePopup = false; }
+    public void EndGame() { isPlaying = false; canClickChangePopup = false; }
+    public void ContinueGame() { isPlaying = true; canClickChangePopup = true; }
+    public void OpenHint() => isHintOpenned = true;
+    public void ClearHint() { }
+
+    public void Clear()
+    {
+        isLevelDone = false;
+        if (levelManager?.selectedLevelMap != null) levelManager.selectedLevelMap.Deactive();
+    }
+
+    public void Close() => world.Time.timeScale = 1f;
+    public void ToLevelMenu() { world.Time.timeScale = 1f; Clear(); }
+    public void ToIQPackMenu() { world.Time.timeScale = 1f; Clear(); }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!isInit) { isInit = true; return; }
+        if (paused) world.Time.timeScale = 0f;
+    }
+
+    protected override void OnApplicationFocus(bool focused) => world.Time.timeScale = 1f;
+}

@@ -1,0 +1,80 @@
+using Linewright.Runtime.Diagnostics;
+using Linewright.Runtime.Input;
+using Linewright.Runtime.Rendering;
+using Linewright.Runtime.Scene;
+using Linewright.Runtime.Storage;
+using Linewright.Runtime.Templates;
+
+namespace Linewright.Game.Flow;
+
+/// <summary>
+/// One run of the game: the store in a data folder, a world with the chosen backends and the main
+/// scene in it. Tests, the level tools and the executable all start the game through this.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+    public GameWorld World { get; }
+    public PreferenceStore Store { get; }
+    public string DataDir { get; }
+    readonly bool ownsDataDir;
+    Action<LogLevel, string> fileSink;
+
+    GameSession(GameWorld world, PreferenceStore store, string dataDir, bool ownsDataDir)
+    {
+        World = world; Store = store; DataDir = dataDir; this.ownsDataDir = ownsDataDir;
+    }
+
+    /// <summary>
+    /// Starts a game. A null data folder makes a fresh temporary one that is removed on dispose.
+    /// The log file goes into the data folder.
+    /// </summary>
+    public static GameSession Start(string dataDir, IInputSource input = null, IDisplay display = null, MainSceneOptions options = null, bool logToFile = true)
+    {
+        GameStatics.ResetAll();
+        bool temp = dataDir == null;
+        dataDir ??= Path.Combine(Path.GetTempPath(), "linewright-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(dataDir);
+        Action<LogLevel, string> sink = null;
+        if (logToFile)
+        {
+            sink = Log.FileSink(Path.Combine(dataDir, "linewright.log"));
+            Log.AddSink(sink);
+        }
+        var store = new PreferenceStore(Path.Combine(dataDir, "progress.db"));
+        Prefs.Use(store);
+        var world = new GameWorld(input ?? new ScriptedInput(), display ?? new HeadlessDisplay(540, 960), ResourceLibrary.Default);
+        MainScene.Build(world, options ?? new MainSceneOptions());
+        return new GameSession(world, store, dataDir, temp) { fileSink = sink };
+    }
+
+    public ScriptedInput ScriptedInput => World.Input as ScriptedInput;
+
+    public void Frame() => World.Tick(FrameTime);
+    public void Frames(int n) { for (int i = 0; i < n; i++) World.Tick(FrameTime); }
+
+    /// <summary>Runs frames until the condition holds or the game time runs out; answers whether it held.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds)
+    {
+        int frames = (int)MathF.Ceiling(maxSeconds / FrameTime);
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            Frame();
+        }
+        return condition();
+    }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        GameStatics.ResetAll();
+        Prefs.Use(null);
+        Store.Dispose();
+        if (fileSink != null) Log.RemoveSink(fileSink);
+        if (ownsDataDir)
+        {
+            try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}

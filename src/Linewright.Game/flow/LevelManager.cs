@@ -1,0 +1,99 @@
+using System.Collections;
+using Linewright.Game.Rewards;
+using Linewright.Game.UI;
+using Linewright.Runtime.Diagnostics;
+using Linewright.Runtime.Scene;
+using Linewright.Runtime.Timing;
+
+namespace Linewright.Game.Flow;
+
+/// <summary>Owns the level counts per mode and the one level map loaded at a time.</summary>
+public class LevelManager : Component
+{
+    public static LevelManager Instance;
+    public static void ResetInstance() => Instance = null;
+
+    public LevelMap selectedLevelMap;
+    public int currentLevel;
+    public int currentMode = -1;
+    public bool isRandom;
+    bool isInit;
+    [EditorField] int[] totalLevels = { 275, 70, 70, 60, 60 };
+
+    protected override void Start()
+    {
+        if (Instance == null || Instance.isDestroyed) Instance = this;
+        if (!PrefInfo.IsLevelOpenned(1, GameMode.DrawBridge)) PrefInfo.OpenLevel(1, GameMode.DrawBridge);
+        if (Controller.Instance != null && Controller.Instance.isTest)
+            for (int i = 1; i < totalLevels[0]; i++) PrefInfo.OpenLevel(i, GameMode.DrawBridge);
+    }
+
+    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+
+    public void Init()
+    {
+        if (isInit) return;
+        isInit = true;
+        isRandom = GetTotalLevel(0) < PrefInfo.GetTotalUnlockedLevel(GameMode.DrawBridge);
+    }
+
+    public int GetTotalLevel(int mode = 0) => totalLevels[mode];
+
+    /// <summary>Sets how many levels a mode ships; the main scene lowers it while fewer levels exist.</summary>
+    public void SetTotalLevel(int mode, int count) => totalLevels[mode] = count;
+
+    public int GetMaxLevelCanPlay(GameMode mode)
+    {
+        for (int n = totalLevels[(int)mode]; n >= 1; n--)
+            if (PrefInfo.IsLevelOpenned(n, mode)) return n;
+        return 1;
+    }
+
+    public void SetUp(int level, int mode)
+    {
+        StopAllRoutines();
+        StartRoutine(DoSetUp(level, mode));
+    }
+
+    public IEnumerator DoSetUp(int level, int mode)
+    {
+        Log.Info("LEVEL MANAGER: " + level + " mode " + mode);
+        if (currentMode != mode || currentLevel != level)
+        {
+            Guarded(() =>
+            {
+                if (selectedLevelMap != null)
+                {
+                    // out of play at once: the old map must not report anything for the new level
+                    selectedLevelMap.sceneObject.SetActive(false);
+                    Destroy(selectedLevelMap.sceneObject);
+                }
+                selectedLevelMap = null;
+            });
+            Guarded(() =>
+            {
+                var path = ((GameMode)mode) + "/Level " + level;
+                var template = world.Resources.LoadTemplate(path) ?? throw new InvalidOperationException($"level template '{path}' is missing or unreadable");
+                var clone = Instantiate(template, transform);
+                clone.name = "Level " + level;
+                selectedLevelMap = clone.GetComponent<LevelMap>() ?? throw new InvalidOperationException($"'{path}' has no level map on its root");
+                selectedLevelMap.Init();
+            });
+        }
+        currentLevel = level;
+        currentMode = mode;
+        Guarded(() => Require().SetUp(level));
+        Guarded(() => PanelGame.Instance?.ReloadUI());
+        Guarded(() => Require().Show());
+        yield return new WaitForSeconds(0.5f);
+        if (DailyRewardController.count == 1) DailyRewardController.Instance?.CheckForDailyReward();
+    }
+
+    LevelMap Require() => selectedLevelMap ?? throw new InvalidOperationException("no level map is loaded");
+
+    static void Guarded(Action step)
+    {
+        try { step(); }
+        catch (Exception e) { Log.Error(e.Message); }
+    }
+}

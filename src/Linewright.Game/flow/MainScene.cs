@@ -1,0 +1,112 @@
+using System.Numerics;
+using Linewright.Game.Effects;
+using Linewright.Game.Rewards;
+using Linewright.Game.Services;
+using Linewright.Game.UI;
+using Linewright.Runtime.Diagnostics;
+using Linewright.Runtime.Rendering;
+using Linewright.Runtime.Scene;
+
+namespace Linewright.Game.Flow;
+
+/// <summary>What a main scene is built with.</summary>
+public sealed class MainSceneOptions
+{
+    /// <summary>The test switch of <see cref="Controller"/>.</summary>
+    public bool isTest;
+    /// <summary>Automated runs: advertisements never fill, the daily gift and the review never open.</summary>
+    public bool automated;
+}
+
+/// <summary>
+/// Assembles the main scene: camera and light, the flow components, the skin catalogue, and the
+/// services and screens the flow talks to. Its objects are made in the order the flow expects:
+/// Controller, then GameController (which initialises the level manager), then the rest.
+/// </summary>
+public static class MainScene
+{
+    public const string SurfaceMaterial = "Surface";
+    public const string BridgeMaterial = "Bridge";
+    public static readonly Vector3 CameraPosition = new(0, 2f, -20f);
+
+    /// <summary>The car skins; skin k drives the template "Cars/Car k".</summary>
+    public static readonly string[] SkinNames = { "Sunny", "Berry", "Mint", "Midnight", "Tangerine", "Bubblegum" };
+
+    public static void RegisterMaterials(GameWorld world)
+    {
+        world.Resources.RegisterMaterial(new Material(SurfaceMaterial, Color.Hex("#c9834a"), Shading.Terrain) { topColor = Color.Hex("#6fd04f") });
+        world.Resources.RegisterMaterial(new Material(BridgeMaterial, Color.Hex("#ff8f2b"), Shading.Glossy));
+    }
+
+    public static void Build(GameWorld world, MainSceneOptions options)
+    {
+        RegisterMaterials(world);
+        if (options.automated)
+        {
+            MasterAdsController.noFill = true;
+            DailyRewardController.suppressed = true;
+            GameReviewController.suppressed = true;
+        }
+
+        var cam = world.CreateObject("Main Camera");
+        cam.tag = "MainCamera";
+        cam.transform.position = CameraPosition;
+        cam.AddComponent<Camera>().fieldOfView = 60f;
+        var sun = world.CreateObject("Sun");
+        sun.AddComponent<DirectionalLight>();
+
+        var services = world.CreateObject("Services");
+        services.AddComponent<MasterAdsController>();
+        services.AddComponent<MasterControl>();
+        services.AddComponent<RemoteServicesManager>();
+        services.AddComponent<GameReviewController>();
+
+        var controller = world.CreateObject("Controller");
+        controller.AddComponent(new Controller { isTest = options.isTest });
+
+        var flow = world.CreateObject("Game");
+        var levels = world.CreateObject("LevelManager", flow.transform);
+        levels.SetActive(false);
+        var lm = levels.AddComponent<LevelManager>();
+        int shipped = CountShippedLevels(world, GameMode.DrawBridge, lm.GetTotalLevel(0));
+        if (shipped > 0 && shipped < lm.GetTotalLevel(0))
+        {
+            Log.Info($"LEVEL MANAGER: {shipped} levels ship in this build");
+            lm.SetTotalLevel(0, shipped);
+        }
+        var gcObj = world.CreateObject("GameController", flow.transform);
+        gcObj.SetActive(false);
+        gcObj.AddComponent(new GameController { levelManager = lm, surfaceMaterial = world.Resources.GetMaterial(SurfaceMaterial) });
+        gcObj.SetActive(true);
+        levels.SetActive(true);
+
+        var skins = world.CreateObject("SkinManager");
+        var sm = new SkinManager();
+        for (int i = 0; i < SkinNames.Length; i++)
+            sm.listSkinData.Add(new SkinData { id = i, skinName = SkinNames[i], skinSprite = new Sprite($"skins/skin{i}.png") });
+        skins.AddComponent(sm);
+
+        var ui = world.CreateObject("UI");
+        ui.AddComponent<PanelGame>();
+        ui.AddComponent<PanelEnd>();
+        ui.AddComponent<PanelBackGround>();
+        var gift = world.CreateObject("GiftDailyPopUp", ui.transform);
+        gift.AddComponent<GiftDailyPopUp>();
+        gift.SetActive(false);
+
+        var rewards = world.CreateObject("Rewards");
+        rewards.AddComponent<TicketProgress>();
+        rewards.AddComponent<DailyRewardController>();
+
+        var effects = world.CreateObject("Effects");
+        effects.AddComponent<EffectManager>();
+    }
+
+    /// <summary>How many consecutive levels of a mode exist as templates, from level 1.</summary>
+    public static int CountShippedLevels(GameWorld world, GameMode mode, int max)
+    {
+        int n = 0;
+        while (n < max && world.Resources.TemplateFile(mode + "/Level " + (n + 1)) != null) n++;
+        return n;
+    }
+}

@@ -1,0 +1,73 @@
+using System.Globalization;
+using Linewright.Runtime.Storage;
+
+namespace Linewright.Game.Flow;
+
+/// <summary>
+/// The game's core records in the preference store. Every call reads or writes the store at once;
+/// nothing is cached here. Adding operations have no bounds (a spend may go below zero).
+/// </summary>
+public static class PrefInfo
+{
+    /// <summary>A mode in a key: its member name, or its digits when it names no member.</summary>
+    static string ModeName(GameMode mode) => Enum.IsDefined(mode) ? mode.ToString() : ((int)mode).ToString(CultureInfo.InvariantCulture);
+
+    public static int GetCoin() => Prefs.GetInt("TotalCoin", 0);
+    public static void SetCoin(int value) => Prefs.SetInt("TotalCoin", GetCoin() + value);
+
+    public static int GetHint() => Prefs.GetInt("HintCount", 0);
+    public static void AddHint(int value) => Prefs.SetInt("HintCount", GetHint() + value);
+
+    public static int GetTotalUnlockedLevel(GameMode mode) => Prefs.GetInt("TotalUnlockedLevel_" + ModeName(mode), 1);
+    public static void SetTotalUnlockedLevel(int total, GameMode mode) => Prefs.SetInt("TotalUnlockedLevel_" + ModeName(mode), total);
+
+    static string LockKey(int level, GameMode mode) => "LOCK_" + level + "_" + ModeName(mode);
+    public static bool IsLevelOpenned(int level, GameMode mode) => Prefs.GetInt(LockKey(level, mode), 0) > 0;
+    public static bool IsLevelPassed(int level, GameMode mode) => Prefs.GetInt(LockKey(level, mode), 0) > 1;
+    public static void OpenLevel(int level, GameMode mode) => Prefs.SetInt(LockKey(level, mode), 1);
+    public static void PassLevel(int level, GameMode mode) => Prefs.SetInt(LockKey(level, mode), 2);
+
+    public static string GetLevelStats(int level, GameMode mode) =>
+        Prefs.GetString("Stats_" + level + "_" + ModeName(mode), "0" + (level == 1 ? "1" : "0"));
+    public static void SetLevelStats(int level, GameMode mode, int totalStar, bool isUnlocked) =>
+        Prefs.SetString("Stats_" + level + "_" + ModeName(mode), string.Format(CultureInfo.InvariantCulture, "{0}{1}", totalStar, isUnlocked ? 1 : 0));
+
+    public static bool IsLevelHinted(int level, int mode) => Prefs.GetInt("Hint_" + level + "_" + mode, 0) == 1;
+    public static void SetLevelHinted(int level, int mode) => Prefs.SetInt("Hint_" + level + "_" + mode, 1);
+
+    public static void OpenGame() => Prefs.SetInt("GameOpenCount", GetGameOpenCount() + 1);
+    public static int GetGameOpenCount() => Prefs.GetInt("GameOpenCount", 0);
+
+    public static int ViewAd(string v) { int n = GetViewedAd(v) + 1; Prefs.SetInt(v + "AD", n); return n; }
+    public static int GetViewedAd(string v) => Prefs.GetInt(v + "AD", 0);
+
+    public static int TotalExtraLife() => Prefs.GetInt("TotalExtraLife", 5);
+    public static void SetTotalExtraLife(int total) => Prefs.SetInt("TotalExtraLife", total);
+
+    public static int GetHeart()
+    {
+        bool unlimited = IsUnlimited();
+        int capacity = TotalExtraLife();
+        if (unlimited) return capacity;
+        return Math.Max(0, Prefs.GetInt("Heart", capacity));
+    }
+    public static void SetHeart(int c) => Prefs.SetInt("Heart", c);
+
+    public static bool IsUnlimited() => Prefs.GetInt("UnlimitedHeart", 0) == 1;
+    public static void SetUnlimited(bool active = false) => Prefs.SetInt("UnlimitedHeart", active ? 1 : 0);
+
+    /// <summary>The last death time; an unreadable stored text falls back to now.</summary>
+    public static DateTime GetLastDieTime()
+    {
+        var text = Prefs.GetString("LastDieTime", null);
+        if (text == null) return DateTime.Now;
+        return DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out var t) ? t : DateTime.Now;
+    }
+    public static void SetLastDieTime(DateTime time) =>
+        Prefs.SetString("LastDieTime", time.ToString(CultureInfo.CurrentCulture.DateTimeFormat.ShortDatePattern + " " + CultureInfo.CurrentCulture.DateTimeFormat.LongTimePattern, CultureInfo.CurrentCulture));
+
+    public static string GetName() => Prefs.GetString("PlayerName", "You");
+    public static void SetName(string name) => Prefs.SetString("PlayerName", name);
+
+    public static int GetCurrentCar() => Prefs.GetInt("CurrentCar", 0);
+}

@@ -1,0 +1,34 @@
+using Linewright.Game.Flow;
+using Linewright.Runtime.Diagnostics;
+
+namespace Linewright.Game.Rewards;
+
+/// <summary>The ticket meter, as far as the flow needs it today: it counts the gains it is told of.</summary>
+public class TicketProgress : SingleInstance<TicketProgress>
+{
+    public int gains, gainsAgain;
+    public virtual void OnProgressGain() { gains++; Log.Info("PROGRESS: GAIN"); }
+    public virtual void OnProgressGainAgain() { gainsAgain++; Log.Info("PROGRESS: GAIN AGAIN"); }
+}
+
+/// <summary>The daily gift, as far as the flow needs it today: the run counter and the check hook.</summary>
+public class DailyRewardController : SingleInstance<DailyRewardController>
+{
+    /// <summary>Raised by each NextLevel in this run of the app.</summary>
+    public static int count;
+    /// <summary>Automated runs keep the gift from opening.</summary>
+    public static bool suppressed;
+    public int checks;
+
+    public static void ResetRun() { count = 0; }
+
+    public virtual void CheckForDailyReward()
+    {
+        checks++;
+        if (suppressed) return;
+        Log.Info("DAILY: CHECK");
+    }
+}
+
+/// <summary>The daily gift pop-up; while its object is active, drawing input is ignored.</summary>
+public class GiftDailyPopUp : SingleInstance<GiftDailyPopUp> { }

@@ -1,0 +1,98 @@
+using Linewright.Runtime.Diagnostics;
+using Linewright.Runtime.Rendering;
+using Linewright.Runtime.Scene;
+using Linewright.Runtime.Storage;
+
+namespace Linewright.Game.Rewards;
+
+/// <summary>One car skin of the catalogue; its id equals its position.</summary>
+public class SkinData
+{
+    public int id;
+    public string skinName;
+    public Sprite skinSprite;
+}
+
+public delegate void OnSkinChanged();
+
+/// <summary>The skin catalogue: which skins are unlocked and which one the car wears.</summary>
+public class SkinManager : Component
+{
+    public static SkinManager Instance;
+    public static int currentSkinID;
+    public static OnSkinChanged onSkinChanged;
+    public static OnSkinChanged onNewSkinOpenned;
+
+    public static void ResetInstance() { Instance = null; currentSkinID = 0; onSkinChanged = null; onNewSkinOpenned = null; }
+
+    public List<SkinData> listSkinData = new();
+    static readonly Random random = new();
+
+    public int totalSkinCount => listSkinData.Count;
+    public List<SkinData> listSkinData_Public => listSkinData;
+
+    protected override void Awake()
+    {
+        if (Instance == null || Instance.isDestroyed) Instance = this;
+        else { Destroy(sceneObject); }
+        if (!Prefs.HasKey(StateKey(0))) Prefs.SetInt(StateKey(0), 1);
+    }
+
+    protected override void Start() => CheckSkin();
+
+    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+
+    static string StateKey(int id) => "SKIN_STATE_" + id;
+
+    public SkinData GetSkinData(int index) => index < 0 || index >= totalSkinCount ? null : listSkinData[index];
+
+    /// <summary>The selected skin; a stored selection outside the catalogue falls back to skin 0.</summary>
+    public SkinData GetSelectedSkinData()
+    {
+        var s = GetSkinData(currentSkinID);
+        if (s != null) return s;
+        Log.Once("skin-fallback", LogLevel.Warning, $"SET SKIN: stored skin {currentSkinID} is not in the catalogue, using skin 0");
+        return GetSkinData(0);
+    }
+
+    public bool IsSkinUnLocked(int id) => Prefs.GetInt(StateKey(id), 0) == 1;
+
+    public int GetTotalSkinUnlockedCount() => listSkinData.Count(s => IsSkinUnLocked(s.id));
+
+    public void OpenSkin(int id)
+    {
+        Prefs.SetInt(StateKey(id), 1);
+        onNewSkinOpenned?.Invoke();
+    }
+
+    public void SelectSkin(int id)
+    {
+        if (id < 0 || id >= totalSkinCount)
+        {
+            Log.Error("SET SKIN: Wrong id " + id);
+            return;
+        }
+        currentSkinID = id;
+        Prefs.SetInt("SKIN_SELECTED", id);
+        onSkinChanged?.Invoke();
+    }
+
+    public void CheckSkin()
+    {
+        currentSkinID = Prefs.GetInt("SKIN_SELECTED", 0);
+        onSkinChanged?.Invoke();
+    }
+
+    public List<int> GetListIdSkinLock()
+    {
+        var list = new List<int>();
+        for (int i = 0; i < totalSkinCount; i++) if (!IsSkinUnLocked(i)) list.Add(i);
+        return list;
+    }
+
+    public int GetRandomSkin()
+    {
+        var locked = GetListIdSkinLock();
+        return locked.Count == 0 ? -1 : locked[random.Next(locked.Count)];
+    }
+}

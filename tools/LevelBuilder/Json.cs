@@ -1,0 +1,65 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Linewright.Runtime.Rendering;
+
+namespace Linewright.Tools.LevelBuilder;
+
+/// <summary>Small helpers that write the template format (docs/level-format.md).</summary>
+static class J
+{
+    public static JsonArray V(float x, float y) => new(R(x), R(y));
+    public static JsonArray V(float x, float y, float z) => new(R(x), R(y), R(z));
+    public static JsonArray V(Vector3 v) => V(v.X, v.Y, v.Z);
+    public static JsonArray V(Vector2 v) => V(v.X, v.Y);
+    public static float R(float f) => MathF.Round(f, 4);
+    public static JsonObject Ref(string id) => new() { ["ref"] = id };
+    public static JsonObject Ref(string id, int index) => new() { ["ref"] = id, ["index"] = index };
+    public static JsonObject Template(string path) => new() { ["template"] = path };
+
+    public static JsonObject Obj(string name, params JsonObject[] components) =>
+        new() { ["name"] = name, ["components"] = new JsonArray(components.Select(c => (JsonNode)c).ToArray()) };
+
+    public static JsonObject Comp(string type, params (string key, JsonNode value)[] fields)
+    {
+        var o = new JsonObject { ["type"] = type };
+        foreach (var (k, v) in fields) o[k] = v;
+        return o;
+    }
+
+    public static JsonObject Children(this JsonObject o, params JsonObject[] kids)
+    {
+        if (o["children"] is not JsonArray arr) { arr = new JsonArray(); o["children"] = arr; }
+        foreach (var k in kids) arr.Add(k);
+        return o;
+    }
+
+    public static JsonObject At(this JsonObject o, float x, float y, float z = 0) { o["position"] = V(x, y, z); return o; }
+    public static JsonObject Rot(this JsonObject o, float x, float y, float z) { o["rotation"] = V(x, y, z); return o; }
+    public static JsonObject Scale(this JsonObject o, float x, float y, float z) { o["scale"] = V(x, y, z); return o; }
+    public static JsonObject Tag(this JsonObject o, string tag) { o["tag"] = tag; return o; }
+    public static JsonObject Layer(this JsonObject o, int layer) { o["layer"] = layer; return o; }
+    public static JsonObject Id(this JsonObject o, string id) { o["id"] = id; return o; }
+    public static JsonObject Inactive(this JsonObject o) { o["active"] = false; return o; }
+
+    public static JsonObject Mat(Color c, string shading = "Lit") =>
+        new() { ["color"] = Hex(c), ["shading"] = shading };
+
+    public static string Hex(Color c) => "#" + B(c.r) + B(c.g) + B(c.b);
+    static string B(float f) => ((int)MathF.Round(Math.Clamp(f, 0, 1) * 255)).ToString("x2");
+
+    /// <summary>A visible primitive: a mesh filter and renderer with a colour.</summary>
+    public static JsonObject Shape(string name, string mesh, Color color, float x, float y, float z, float sx, float sy, float sz, string shading = "Lit") =>
+        Obj(name,
+            Comp("MeshFilter", ("mesh", mesh)),
+            Comp("MeshRenderer", ("materials", new JsonArray(Mat(color, shading)))))
+        .At(x, y, z).Scale(sx, sy, sz);
+
+    public static JsonObject MeshJson(Mesh m)
+    {
+        var o = new JsonObject { ["name"] = m.name };
+        o["vertices"] = new JsonArray(m.vertices.SelectMany(v => new[] { R(v.X), R(v.Y), R(v.Z) }).Select(f => (JsonNode)f).ToArray());
+        o["normals"] = new JsonArray(m.normals.SelectMany(v => new[] { R(v.X), R(v.Y), R(v.Z) }).Select(f => (JsonNode)f).ToArray());
+        o["triangles"] = new JsonArray(m.triangles.Select(i => (JsonNode)i).ToArray());
+        return o;
+    }
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Linewright.Game.Drawing;
+using Linewright.Runtime.Rendering;
+using static Linewright.Tools.LevelBuilder.J;
+
+namespace Linewright.Tools.LevelBuilder;
+
+/// <summary>
+/// One level as building blocks: ground pieces given by their top edge (left to right), the car's
+/// start, the flag, the hint drawing and a speed preset. <see cref="Write"/> turns it into a template.
+/// </summary>
+sealed class LevelSpec
+{
+    public const float GroundBottom = -14f;
+    public int number;
+    public string lesson = "";
+    public readonly List<List<Vector2>> grounds = new();
+    public Vector2 car;
+    public Vector2 flag;
+    public List<Vector2> hint = new();
+    public string speed;
+    public float fallY = -8f;
+    public int seed;
+
+    public LevelSpec Ground(params float[] xy)
+    {
+        var top = new List<Vector2>();
+        for (int i = 0; i + 1 < xy.Length; i += 2) top.Add(new Vector2(xy[i], xy[i + 1]));
+        grounds.Add(top);
+        return this;
+    }
+
+    public LevelSpec Hint(params float[] xy)
+    {
+        hint.Clear();
+        for (int i = 0; i + 1 < xy.Length; i += 2) hint.Add(new Vector2(xy[i], xy[i + 1]));
+        return this;
+    }
+
+    /// <summary>The closed outline of a ground piece, counter-clockwise from its bottom-left corner.</summary>
+    public static List<Vector2> Outline(List<Vector2> top)
+    {
+        var o = new List<Vector2> { new(top[0].X, GroundBottom), new(top[^1].X, GroundBottom) };
+        for (int i = top.Count - 1; i >= 0; i--) o.Add(top[i]);
+        return o;
+    }
+
+    public JsonObject Write()
+    {
+        var dynamic = Obj("Dynamic", Comp("GamePlayController"))
+            .Children(Cars(), Bridge(), Pointer(), FallZone());
+        var statics = Obj("Static", Comp("MapGenerator"));
+        for (int i = 0; i < grounds.Count; i++) statics.Children(GroundPiece(i));
+        var input = Obj("Input",
+            Comp("DrawControl", ("lineDrawer", Ref("input")), ("carManager", Ref("cars"))),
+            Comp("LineDrawer", ("mouseRigidbody", Ref("pointer")), ("meshDrawer", Ref("bridge")),
+                ("sound_Draw", Sound("Draw")), ("sound_EndDraw", Sound("EndDraw")))).Id("input");
+        var content = Obj("Content").Inactive().Children(dynamic, statics, input, Decor());
+
+        var hintLine = Obj("HintObj",
+            Comp("LineRenderer", ("points", new JsonArray(hint.Select(p => (JsonNode)V(p.X, p.Y, -0.6f)).ToArray())),
+                ("width", 0.16f), ("color", "#ffffff"), ("dash", 0.35f))).Inactive();
+
+        var root = Obj("Level " + number, Comp("DrawBridgeLevelMap", ("timeToEndWin", 0f), ("timeToEndLose", 0f)));
+        return root.Children(content, hintLine);
+    }
+
+    static JsonObject Sound(string name) => new() { ["assetName"] = "Game", ["soundName"] = name };
+
+    JsonObject Cars()
+    {
+        var templates = new JsonArray(Enumerable.Range(0, CarTemplates.Count).Select(i => (JsonNode)Template("Cars/Car " + i)).ToArray());
+        var fields = new List<(string, JsonNode)>
+        {
+            ("listCars", templates), ("endFlag", Ref("flag")), ("carTrans", Ref("start")),
+        };
+        if (speed != null) fields.Add((speed + "Speed", true));
+        return Obj("Cars", Comp("CarManager", fields.ToArray())).Id("cars")
+            .Children(Obj("CarStart").Id("start").At(car.X, car.Y + 0.75f), Flag());
+    }
+
+    JsonObject Flag()
+    {
+        var box = new JsonArray(V(-0.3f, 0), V(0.3f, 0), V(0.3f, 2.4f), V(-0.3f, 2.4f));
+        var graphic = Obj("Graphic").Children(
+            Shape("Pole", "cylinder8", Color.Hex("#f1f3f5"), 0, 1.2f, 0, 0.09f, 0.09f, 2.4f).Rot(90, 0, 0),
+            Shape("Cloth", "cube", Color.Hex("#fa5252"), 0.45f, 2.05f, 0, 0.8f, 0.5f, 0.05f),
+            Shape("Stripe", "cube", Color.Hex("#ffffff"), 0.45f, 2.05f, -0.01f, 0.8f, 0.14f, 0.05f),
+            Shape("Knob", "sphere", Color.Hex("#ffd43b"), 0, 2.45f, 0, 0.2f, 0.2f, 0.2f),
+            Shape("Base", "cylinder8", Color.Hex("#868e96"), 0, 0.05f, 0, 0.5f, 0.5f, 0.12f).Rot(90, 0, 0));
+        return Obj("Flag", Comp("PolygonCollider2D", ("points", box), ("isTrigger", true))).Id("flag").At(flag.X, flag.Y).Children(graphic);
+    }
+
+    static JsonObject Bridge() =>
+        Obj("Bridge",
+            Comp("MeshFilter"), Comp("MeshRenderer"),
+            Comp("Rigidbody2D", ("bodyType", "Kinematic")),
+            Comp("MeshGenerator", ("meshMaterial", "Bridge"), ("meshFilter", Ref("bridge")), ("meshRenderer", Ref("bridge"))))
+        .Id("bridge").Tag("DrawObj");
+
+    static JsonObject Pointer() =>
+        Obj("Pointer",
+            Comp("Rigidbody2D", ("bodyType", "Kinematic")),
+            Comp("CircleCollider2D", ("radius", 0.1f), ("isTrigger", true)))
+        .Id("pointer").Layer(2);
+
+    JsonObject FallZone() =>
+        Obj("FallZone",
+            Comp("BoxCollider2D", ("size", V(60f, 3f)), ("isTrigger", true)),
+            Comp("CarFallDetector", ("listTagCollider", new JsonArray("Car", "Tier"))))
+        .At(0, fallY);
+
+    JsonObject GroundPiece(int i)
+    {
+        var outline = Outline(grounds[i]);
+        var pts3 = outline.Select(p => new Vector3(p, 0)).ToList();
+        var gen = new MapGenerator();
+        var strip = gen.MakeFlatShading(gen.MakeDoubleSided(gen.GenerateMesh(gen.GetVertices(new SplineShape { points = pts3 }), null)));
+        var fill = TerrainFill.Build(outline);
+        var colliderPoints = new JsonArray(gen.GetVertices(new SplineShape { points = pts3 }).Select(p => (JsonNode)V(p.X, p.Y)).ToArray());
+        return Obj("Ground " + (i + 1),
+                Comp("SplineShape", ("points", new JsonArray(pts3.Select(p => (JsonNode)V(p)).ToArray()))),
+                Comp("MeshFilter", ("mesh", MeshJson(strip))),
+                Comp("MeshRenderer", ("materials", new JsonArray("Surface"))))
+            .Children(
+                Obj("Collider", Comp("PolygonCollider2D", ("points", colliderPoints), ("friction", 0.9f))).Tag("CanDraw"),
+                Obj("Fill", Comp("MeshFilter", ("mesh", MeshJson(fill))), Comp("MeshRenderer", ("materials", new JsonArray("Surface")))));
+    }
+
+    /// <summary>Trees on the grounds behind the road, a few bushes and clouds; no colliders.</summary>
+    JsonObject Decor()
+    {
+        var rng = new Random(1000 + number * 17 + seed);
+        var decor = Obj("Decor");
+        var greens = new[] { Color.Hex("#51cf66"), Color.Hex("#40c057"), Color.Hex("#69db7c"), Color.Hex("#94d82d") };
+        int t = 0;
+        foreach (var top in grounds)
+        {
+            float x0 = top[0].X, x1 = top[^1].X;
+            for (float x = MathF.Max(x0 + 0.6f, -7f); x < MathF.Min(x1 - 0.6f, 7f); x += 1.4f + (float)rng.NextDouble() * 1.6f)
+            {
+                float y = TopAt(top, x);
+                float z = 2.2f + (float)rng.NextDouble() * 1.4f;
+                float h = 0.9f + (float)rng.NextDouble() * 0.8f;
+                var g = greens[rng.Next(greens.Length)];
+                decor.Children(Obj("Tree " + (++t)).At(x, y, z).Children(
+                    Shape("Trunk", "cylinder8", Color.Hex("#a0522d"), 0, h * 0.5f, 0, 0.16f, 0.16f, h).Rot(90, 0, 0),
+                    Shape("Crown", "sphere", g, 0, h + 0.35f, 0, 0.95f, 0.9f, 0.95f),
+                    Shape("Crown2", "sphere", g.Scale(0.9f), 0.25f, h + 0.7f, -0.1f, 0.6f, 0.6f, 0.6f)));
+            }
+        }
+        for (int c = 0; c < 4; c++)
+        {
+            float cx = -6f + c * 4f + (float)rng.NextDouble() * 1.5f, cy = 8.5f + (float)rng.NextDouble() * 3.5f;
+            decor.Children(Obj("Cloud " + (c + 1)).At(cx, cy, 12f).Children(
+                Shape("Puff", "sphere", Color.White, 0, 0, 0, 2.2f, 1.3f, 1f, "Unlit"),
+                Shape("Puff2", "sphere", Color.White, 1.1f, -0.2f, 0, 1.6f, 1.0f, 1f, "Unlit"),
+                Shape("Puff3", "sphere", Color.Hex("#f1f8ff"), -1.0f, -0.25f, 0, 1.4f, 0.9f, 1f, "Unlit")));
+        }
+        return decor;
+    }
+
+    static float TopAt(List<Vector2> top, float x)
+    {
+        for (int i = 0; i + 1 < top.Count; i++)
+            if (x >= top[i].X && x <= top[i + 1].X)
+                return top[i].Y + (top[i + 1].Y - top[i].Y) * (x - top[i].X) / MathF.Max(1e-4f, top[i + 1].X - top[i].X);
+        return top[^1].Y;
+    }
+}

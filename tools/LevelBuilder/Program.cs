@@ -1,0 +1,88 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Linewright.Game.Bot;
+using Linewright.Game.Flow;
+using Linewright.Runtime.Diagnostics;
+using Linewright.Runtime.Templates;
+
+namespace Linewright.Tools.LevelBuilder;
+
+/// <summary>
+/// Writes the car templates and the hand-made levels into assets/, then plays every level headless
+/// twice (with its hint and without a line) and reports what happened.
+///   dotnet run --project tools/LevelBuilder            write and check
+///   dotnet run --project tools/LevelBuilder -- --check  only check what is on disk
+/// </summary>
+static class Program
+{
+    static int Main(string[] args)
+    {
+        var assets = FindAssets();
+        bool writeFiles = !args.Contains("--check");
+        Log.AddSink((lvl, msg) => { if (lvl != LogLevel.Info) Console.Error.WriteLine($"{lvl}: {msg}"); });
+        var opts = new JsonSerializerOptions { WriteIndented = true };
+        if (writeFiles)
+        {
+            var carDir = Path.Combine(assets, "templates", "Cars");
+            Directory.CreateDirectory(carDir);
+            for (int i = 0; i < CarTemplates.Count; i++)
+                File.WriteAllText(Path.Combine(carDir, $"Car {i}.json"), CarTemplates.Build(i).ToJsonString(opts) + "\n");
+            var levelDir = Path.Combine(assets, "levels", "DrawBridge");
+            Directory.CreateDirectory(levelDir);
+            foreach (var spec in Levels.All())
+                File.WriteAllText(Path.Combine(levelDir, $"Level {spec.number}.json"), Compact(spec.Write()) + "\n");
+            Console.WriteLine($"wrote {CarTemplates.Count} cars and {Levels.All().Count()} levels into {assets}");
+        }
+        AssetPaths.Root = assets;
+        ResourceLibrary.Default = new ResourceLibrary(assets);
+        int traceAt = Array.IndexOf(args, "--trace");
+        if (traceAt >= 0 && traceAt + 1 < args.Length) return Trace(int.Parse(args[traceAt + 1]));
+        int bad = 0;
+        var numbers = Levels.All().Select(l => l.number).ToList();
+        foreach (bool draw in new[] { true, false })
+        {
+            using var session = GameSession.Start(null, options: new MainSceneOptions { automated = true }, logToFile: false);
+            var bot = new LevelBot(session);
+            foreach (int n in numbers)
+            {
+                var r = bot.Play(n, draw);
+                bool ok = r.won == draw;
+                if (!ok) bad++;
+                Console.WriteLine($"{(draw ? "hint" : "none")} {r}{(ok ? "" : "   <-- wrong")}");
+            }
+        }
+        return bad == 0 ? 0 : 1;
+    }
+
+    /// <summary>Plays one level with its hint and prints where the main car is twice a second.</summary>
+    static int Trace(int level)
+    {
+        using var session = GameSession.Start(null, options: new MainSceneOptions { automated = true }, logToFile: false);
+        var bot = new LevelBot(session);
+        bot.Observer = frame =>
+        {
+            if (frame % 30 != 0) return;
+            var car = Linewright.Game.Vehicle.CarManager.Instance?.MainCar;
+            var bridge = GameController.Instance.levelManager.selectedLevelMap?.content?.transform.Find("Dynamic/Bridge");
+            if (car != null && !car.isDestroyed)
+                Console.WriteLine($"t={frame / 60f:0.0}s car=({car.transform.position.X:0.00},{car.transform.position.Y:0.00}) angle={car.transform.eulerAngles.Z:0} bridge={bridge?.position.X:0.00},{bridge?.position.Y:0.00}");
+        };
+        Console.WriteLine(bot.Play(level, true));
+        return 0;
+    }
+
+    /// <summary>Indented JSON, with number arrays (meshes, points) kept on one line.</summary>
+    static string Compact(JsonObject o)
+    {
+        var text = o.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        return System.Text.RegularExpressions.Regex.Replace(text, @"\[\s*(-?[\d.eE+-]+(?:,\s*-?[\d.eE+-]+)*)\s*\]",
+            m => "[" + System.Text.RegularExpressions.Regex.Replace(m.Groups[1].Value, @"\s+", "") + "]");
+    }
+
+    static string FindAssets()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Linewright.slnx"))) return Path.Combine(dir.FullName, "assets");
+        throw new DirectoryNotFoundException("run inside the repository");
+    }
+}
