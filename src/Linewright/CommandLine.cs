@@ -1,0 +1,54 @@
+namespace Linewright;
+
+/// <summary>The command line of the game (see README).</summary>
+public sealed class CommandLine
+{
+    public bool headless;
+    public string dataDir;
+    public (int from, int to)? playHints;
+    public (int from, int to)? playNone;
+    public string smokeDir;
+    public int? benchFrames;
+    public string error;
+
+    public const string Usage =
+        "usage: Linewright [--data-dir DIR] [--headless] [--play-hints A-B | --play-none A-B] [--smoke DIR] [--bench-frames N]";
+
+    public static CommandLine Parse(string[] args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (a)
+            {
+                case "--headless": c.headless = true; break;
+                case "--data-dir": c.dataDir = Next() ?? Fail(c, "--data-dir needs a folder"); break;
+                case "--play-hints": c.playHints = Range(c, Next()); c.headless = true; break;
+                case "--play-none": c.playNone = Range(c, Next()); c.headless = true; break;
+                case "--smoke": c.smokeDir = Next() ?? Fail(c, "--smoke needs a folder"); break;
+                case "--bench-frames":
+                    c.benchFrames = int.TryParse(Next(), out var n) && n > 0 ? n : null;
+                    if (c.benchFrames == null) Fail(c, "--bench-frames needs a positive number");
+                    break;
+                case "-h": case "--help": Fail(c, ""); break;
+                default: Fail(c, $"unknown option '{a}'"); break;
+            }
+        }
+        if (c.playHints != null && c.playNone != null) Fail(c, "--play-hints and --play-none exclude each other");
+        if (c.smokeDir != null && c.headless) Fail(c, "--smoke needs a window");
+        return c;
+    }
+
+    static string Fail(CommandLine c, string message) { c.error ??= message; return null; }
+
+    static (int, int)? Range(CommandLine c, string text)
+    {
+        var parts = text?.Split('-');
+        if (parts is { Length: 2 } && int.TryParse(parts[0], out int a) && int.TryParse(parts[1], out int b) && a >= 1 && b >= a)
+            return (a, b);
+        Fail(c, $"a level range is A-B with 1 <= A <= B, not '{text}'");
+        return null;
+    }
+}

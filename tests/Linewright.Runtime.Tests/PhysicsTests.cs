@@ -1,0 +1,111 @@
+using System.Numerics;
+using Linewright.Runtime.Physics;
+using Linewright.Runtime.Scene;
+
+namespace Linewright.Runtime.Tests;
+
+public class PhysicsTests
+{
+    sealed class ContactLog : Component
+    {
+        public readonly List<string> events = new();
+        public float lastSpeed;
+        protected internal override void OnCollisionEnter2D(Collision2D c) { events.Add("enter:" + c.collider.tag); lastSpeed = c.relativeVelocity.Length(); }
+        protected internal override void OnCollisionExit2D(Collision2D c) => events.Add("exit:" + c.collider.tag);
+        protected internal override void OnTriggerEnter2D(Collider2D other) => events.Add("trigger:" + other.tag);
+        protected internal override void OnTriggerExit2D(Collider2D other) => events.Add("untrigger:" + other.tag);
+    }
+
+    static SceneObject Box(GameWorld w, string name, Vector2 pos, Vector2 size, RigidbodyType2D? body, string tag = "Untagged", bool trigger = false)
+    {
+        var o = w.CreateObject(name);
+        o.tag = tag;
+        o.transform.position = new Vector3(pos, 0);
+        if (body is RigidbodyType2D t) o.AddComponent(new Rigidbody2D { bodyType = t });
+        o.AddComponent(new BoxCollider2D { size = size, isTrigger = trigger });
+        return o;
+    }
+
+    [Fact]
+    public void A_falling_box_lands_reports_the_contact_with_the_other_tag_and_its_speed()
+    {
+        using var tw = new TestWorld();
+        Box(tw.World, "ground", new Vector2(0, -1), new Vector2(10, 1), null, "Ground");
+        var box = Box(tw.World, "box", new Vector2(0, 2), Vector2.One, RigidbodyType2D.Dynamic);
+        var log = box.AddComponent<ContactLog>();
+        tw.Seconds(2);
+        Assert.Equal(new[] { "enter:Ground" }, log.events);
+        Assert.InRange(log.lastSpeed, 5f, 9f); // fell about 2.5 m
+        Assert.InRange(box.transform.position.Y, -0.06f, 0.06f);
+    }
+
+    [Fact]
+    public void Gravity_scale_two_falls_twice_as_far()
+    {
+        using var tw = new TestWorld();
+        var a = Box(tw.World, "a", new Vector2(-5, 0), Vector2.One, RigidbodyType2D.Dynamic);
+        var b = Box(tw.World, "b", new Vector2(5, 0), Vector2.One, RigidbodyType2D.Dynamic);
+        b.GetComponent<Rigidbody2D>().gravityScale = 2;
+        tw.Seconds(0.5f);
+        Assert.Equal(2f, b.transform.position.Y / a.transform.position.Y, 1);
+    }
+
+    [Fact]
+    public void Triggers_report_enter_and_exit_to_both_sides()
+    {
+        using var tw = new TestWorld();
+        var zone = Box(tw.World, "zone", new Vector2(0, -3), new Vector2(4, 1), null, "Zone", trigger: true);
+        var zoneLog = zone.AddComponent<ContactLog>();
+        var ball = Box(tw.World, "ball", new Vector2(0, 0), new Vector2(0.5f, 0.5f), RigidbodyType2D.Dynamic, "Car");
+        var ballLog = ball.AddComponent<ContactLog>();
+        tw.Seconds(1.5f);
+        Assert.Equal(new[] { "trigger:Car", "untrigger:Car" }, zoneLog.events);
+        Assert.Equal(new[] { "trigger:Zone", "untrigger:Zone" }, ballLog.events);
+    }
+
+    [Fact]
+    public void Point_probes_skip_the_ignore_raycast_layer_and_disabled_colliders()
+    {
+        using var tw = new TestWorld();
+        var a = Box(tw.World, "a", Vector2.Zero, new Vector2(2, 2), null, "CanDraw");
+        var hidden = Box(tw.World, "hidden", Vector2.Zero, new Vector2(2, 2), null, "Other");
+        hidden.layer = Layers.IgnoreRaycast;
+        var hit = tw.World.Physics.Raycast(new Vector2(0.5f, 0.5f), Vector2.Zero, 1f);
+        Assert.Equal("CanDraw", hit.collider?.tag);
+        a.GetComponent<BoxCollider2D>().enabled = false;
+        Assert.Null(tw.World.Physics.Raycast(new Vector2(0.5f, 0.5f), Vector2.Zero, 1f).collider);
+        var ray = tw.World.Physics.Raycast(new Vector2(-5, 0.2f), Vector2.UnitX, 10f);
+        Assert.Null(ray.collider);
+        a.GetComponent<BoxCollider2D>().enabled = true;
+        ray = tw.World.Physics.Raycast(new Vector2(-5, 0.2f), Vector2.UnitX, 10f);
+        Assert.Equal(4f, ray.distance, 2);
+    }
+
+    [Fact]
+    public void A_motorised_wheel_with_negative_speed_drives_towards_positive_x()
+    {
+        using var tw = new TestWorld();
+        Box(tw.World, "ground", new Vector2(0, -1), new Vector2(40, 1), null);
+        var car = Box(tw.World, "car", new Vector2(0, 0.4f), new Vector2(1.2f, 0.3f), RigidbodyType2D.Dynamic);
+        var wheel = tw.World.CreateObject("wheel", car.transform);
+        wheel.transform.position = new Vector3(0, 0, 0);
+        var wrb = wheel.AddComponent<Rigidbody2D>();
+        wheel.AddComponent(new CircleCollider2D { radius = 0.3f, friction = 1f });
+        var joint = new WheelJoint2D { connectedBody = wrb };
+        car.AddComponent(joint);
+        joint.motor = new JointMotor2D { motorSpeed = -600, maxMotorTorque = 30 };
+        tw.Seconds(2);
+        Assert.True(car.transform.position.X > 3f, $"car at {car.transform.position.X}");
+    }
+
+    [Fact]
+    public void Moving_a_transform_teleports_its_body_and_children_bodies_follow_their_parent()
+    {
+        using var tw = new TestWorld();
+        var body = Box(tw.World, "body", Vector2.Zero, Vector2.One, RigidbodyType2D.Kinematic);
+        tw.Frames(1);
+        body.transform.position = new Vector3(3, 4, 0);
+        tw.Frames(1);
+        Assert.Equal(new Vector2(3, 4), body.GetComponent<Rigidbody2D>().position);
+    }
+}

@@ -1,0 +1,83 @@
+using System.Text.Json;
+using Linewright.Runtime.Scene;
+using Linewright.Runtime.Templates;
+
+namespace Linewright.Runtime.Tests;
+
+public class Holder : Component
+{
+    public SceneObject target;
+    public Holder other;
+    public List<Transform> list = new();
+    public int[] numbers = { 1, 2 };
+    public float speed = 1;
+}
+
+public class TemplateTests
+{
+    static SceneObject Read(string json, out List<string> warnings)
+    {
+        using var doc = JsonDocument.Parse(json);
+        var reader = new TemplateReader(new ResourceLibrary(Path.GetTempPath()), "test");
+        var tree = reader.Read(doc.RootElement);
+        warnings = reader.Warnings;
+        return tree;
+    }
+
+    const string Tree = """
+    { "name": "root", "components": [ { "type": "Holder", "target": {"ref": "b"}, "other": {"ref": "b"}, "list": [{"ref": "a"}, {"ref": "b"}], "speed": 2.5 } ],
+      "children": [
+        { "name": "a", "id": "a", "position": [1, 2, 3] },
+        { "name": "b", "id": "b", "active": false, "components": [ { "type": "Holder", "speed": 7, "nonsense": 1 } ] } ] }
+    """;
+
+    [Fact]
+    public void A_template_reads_fields_references_and_reports_unknown_keys()
+    {
+        var root = Read(Tree, out var warnings);
+        var h = root.GetComponent<Holder>();
+        Assert.Equal(2.5f, h.speed);
+        Assert.Equal("b", h.target.name);
+        Assert.Equal(7f, h.other.speed);
+        Assert.Equal(new[] { "a", "b" }, h.list.Select(t => t.sceneObject.name));
+        Assert.Single(warnings, w => w.Contains("nonsense"));
+        Assert.Null(root.World); // dormant
+    }
+
+    [Fact]
+    public void Clones_are_independent_and_remap_references_inside_the_tree()
+    {
+        using var tw = new TestWorld();
+        var template = Read(Tree, out _);
+        var outside = tw.World.CreateObject("outside");
+        template.GetComponent<Holder>().list.Add(outside.transform);
+        var a = tw.World.Clone(template);
+        var b = tw.World.Clone(a);
+        var ha = a.GetComponent<Holder>();
+        var hb = b.GetComponent<Holder>();
+        Assert.Same(b.transform.Find("b").sceneObject, hb.target);
+        Assert.Same(b.transform.Find("b").sceneObject.GetComponent<Holder>(), hb.other);
+        Assert.Same(outside.transform, hb.list[2]);
+        Assert.NotSame(ha.list, hb.list);
+        Assert.NotSame(ha.numbers, hb.numbers);
+        hb.numbers[0] = 9;
+        Assert.Equal(1, ha.numbers[0]);
+        Assert.False(b.transform.Find("b").sceneObject.activeSelfFlag);
+    }
+
+    [Fact]
+    public void A_missing_or_broken_template_is_logged_and_yields_nothing()
+    {
+        using var tw = new TestWorld();
+        var dir = Directory.CreateTempSubdirectory("lw-res").FullName;
+        Directory.CreateDirectory(Path.Combine(dir, "levels"));
+        File.WriteAllText(Path.Combine(dir, "levels", "Broken.json"), "{ not json");
+        var lib = new ResourceLibrary(dir);
+        Assert.Null(lib.LoadTemplate("Nope/Level 1"));
+        Assert.Null(lib.LoadTemplate("Broken"));
+        Assert.Null(lib.LoadTemplate("../etc/passwd"));
+        Assert.Contains(tw.LogLines, l => l.Contains("no template at 'Nope/Level 1'"));
+        Assert.Contains(tw.LogLines, l => l.Contains("'Broken' is unreadable"));
+        Directory.Delete(dir, true);
+    }
+}
