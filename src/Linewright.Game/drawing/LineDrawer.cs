@@ -36,10 +36,16 @@ public class LineDrawer : Component
         t.position = new Vector3(pos.X, pos.Y, t.position.Z);
     }
 
+    /// <summary>Where the pointer body is sent this frame: straight to the pointer.</summary>
+    protected virtual Vector2 PointerTarget(Vector2 current, Vector2 pointer) => pointer;
+    protected virtual float Spacing => MinSpacing;
+    protected virtual bool PlaysSounds => true;
+
     public void UpdateLine(Vector3 newPoint)
     {
         if (!canDraw) return;
-        mouseRigidbody.MovePosition(new Vector2(newPoint.X, newPoint.Y));
+        var current = new Vector2(mouseRigidbody.transform.position.X, mouseRigidbody.transform.position.Y);
+        mouseRigidbody.MovePosition(PointerTarget(current, new Vector2(newPoint.X, newPoint.Y)));
         var p2 = mouseRigidbody.transform.position;
         var p = new Vector3(p2.X, p2.Y, newPoint.Z);
         if (points.Count == 0)
@@ -52,15 +58,15 @@ public class LineDrawer : Component
             return;
         }
         var last = points[^1];
-        if (Vector2.Distance(new Vector2(last.X, last.Y), new Vector2(p.X, p.Y)) > MinSpacing)
+        if (Vector2.Distance(new Vector2(last.X, last.Y), new Vector2(p.X, p.Y)) > Spacing)
         {
             points.Add(p);
             meshDrawer.RenderNow(points);
-            AudioLightweightManager.Play(sound_Draw);
+            if (PlaysSounds) AudioLightweightManager.Play(sound_Draw);
         }
     }
 
-    public bool FinishDraw()
+    public virtual bool FinishDraw()
     {
         AudioLightweightManager.Play(sound_EndDraw);
         if (points.Count < 2)
@@ -70,6 +76,34 @@ public class LineDrawer : Component
         }
         canDraw = false;
         meshDrawer.FinishRender();
+        return true;
+    }
+}
+
+/// <summary>
+/// The alternative drawer: the pointer body eases 20 % of the way to the pointer each update,
+/// points are 0.25 apart and nothing is heard. No level uses it today.
+/// </summary>
+public class LineDrawer1 : LineDrawer
+{
+    protected override Vector2 PointerTarget(Vector2 current, Vector2 pointer) => Vector2.Lerp(current, pointer, 0.2f);
+    protected override float Spacing => 0.25f;
+    protected override bool PlaysSounds => false;
+
+    /// <summary>Its generator refuses a short line; the refusal is logged and the line rejected.</summary>
+    public override bool FinishDraw()
+    {
+        try
+        {
+            meshDrawer.FinishRender();
+        }
+        catch (InvalidOperationException e)
+        {
+            Runtime.Diagnostics.Log.Error("LINE: " + e.Message);
+            points.Clear();
+            return false;
+        }
+        canDraw = false;
         return true;
     }
 }

@@ -30,6 +30,15 @@ public class MeshGenerator : Component
 
     public Vector3 CenterPoint => centerPoint;
 
+    /// <summary>Half the section's depth along z.</summary>
+    protected virtual Vector3 HalfDepth => 2 * forward;
+    /// <summary>Whether each rebuild moves the object to the previous centre and updates the centre.</summary>
+    protected virtual bool RecentresWhileDrawing => true;
+    protected virtual float EdgeRadiusValue => EdgeRadius;
+    protected virtual bool SetsRadiusOnExistingCollider => true;
+    protected virtual float MassFactor => MassPerPoint;
+    protected virtual bool ReturnsMesh => false;
+
     protected override void Awake()
     {
         meshFilter ??= GetComponent<MeshFilter>() ?? sceneObject.AddComponent<MeshFilter>();
@@ -57,7 +66,7 @@ public class MeshGenerator : Component
         if (points.Count < 2) return;
         vertices = new List<Vector3>();
         triangles = new List<int>();
-        transform.position = centerPoint;
+        if (RecentresWhileDrawing) transform.position = centerPoint;
         float sumX = 0, sumY = 0;
         int n = points.Count;
         for (int i = 0; i < n; i++)
@@ -65,7 +74,7 @@ public class MeshGenerator : Component
             MakeCube(points[i] - centerPoint, vertices, triangles, i, n - 1);
             sumX += points[i].X; sumY += points[i].Y;
         }
-        centerPoint = new Vector3(sumX / n, sumY / n, 0);
+        if (RecentresWhileDrawing) centerPoint = new Vector3(sumX / n, sumY / n, 0);
         meshOri ??= new Mesh { name = "Bridge" };
         meshOri.Clear();
         meshOri.SetVertices(vertices);
@@ -78,10 +87,11 @@ public class MeshGenerator : Component
 
     public void MakeCube(Vector3 startPoint, List<Vector3> vertices, List<int> triangles, int offset, int max)
     {
-        point0 = startPoint + 2 * forward - 0.13f * up;
-        point1 = startPoint + 2 * forward + 0.13f * up;
-        point2 = startPoint - 2 * forward + 0.13f * up;
-        point3 = startPoint - 2 * forward - 0.13f * up;
+        var depth = HalfDepth;
+        point0 = startPoint + depth - 0.13f * up;
+        point1 = startPoint + depth + 0.13f * up;
+        point2 = startPoint - depth + 0.13f * up;
+        point3 = startPoint - depth - 0.13f * up;
         vertices.Add(point0); vertices.Add(point1); vertices.Add(point2); vertices.Add(point3);
         int a = 4 * offset;
         if (offset == 0) triangles.AddRange(new[] { 0, 2, 1, 0, 3, 2 });
@@ -126,6 +136,7 @@ public class MeshGenerator : Component
     public Mesh FinishDrawMesh()
     {
         int n = points.Count;
+        if (n < 2) throw new InvalidOperationException("Cannot render a line with fewer than 2 points");
         float sx = 0, sy = 0;
         foreach (var p in points) { sx += p.X; sy += p.Y; }
         var c = new Vector3(sx / n, sy / n, 0);
@@ -140,12 +151,12 @@ public class MeshGenerator : Component
             // built with the points set, so the collider is shaped once
             edge = new EdgeCollider2D();
             edge.points = points.Select(p => new Vector2(p.X - c.X, p.Y - c.Y)).ToList();
-            edge.edgeRadius = EdgeRadius;
+            edge.edgeRadius = EdgeRadiusValue;
             sceneObject.AddComponent(edge);
         }
         else
         {
-            edge.edgeRadius = EdgeRadius;
+            if (SetsRadiusOnExistingCollider) edge.edgeRadius = EdgeRadiusValue;
             edge.SetPoints(points.Select(p => new Vector2(p.X - c.X, p.Y - c.Y)).ToList());
         }
 
@@ -158,9 +169,9 @@ public class MeshGenerator : Component
         meshOri = MakeDoubleSided(meshOri, triangles);
 
         body.gravityScale = BridgeGravityScale;
-        body.mass = MassPerPoint * n;
+        body.mass = MassFactor * n;
         body.bodyType = RigidbodyType2D.Dynamic;
-        return null;
+        return ReturnsMesh ? meshOri : null;
     }
 
     public Mesh MakeFlatShading(Mesh mesh)
@@ -192,4 +203,20 @@ public class MeshGenerator : Component
         }
         for (int k = marked.Count - 1; k >= 0; k--) points.RemoveAt(marked[k]);
     }
+}
+
+/// <summary>
+/// The alternative generator: a deeper section (4 in z), no recentring while drawing, a rounder
+/// collider only when it adds one, and 0.15 mass per point. No level uses it today.
+/// </summary>
+public class MeshGenerator1 : MeshGenerator
+{
+    protected override Vector3 HalfDepth => 2 * Vector3.UnitZ;
+    protected override bool RecentresWhileDrawing => false;
+    protected override float EdgeRadiusValue => 0.15f;
+    protected override bool SetsRadiusOnExistingCollider => false;
+    protected override float MassFactor => 0.15f;
+    protected override bool ReturnsMesh => true;
+
+    public Mesh MakeDoubleSided(Mesh mesh) => MakeDoubleSided(mesh, mesh.triangles.ToList());
 }
