@@ -29,8 +29,8 @@ static class Program
                 File.WriteAllText(Path.Combine(carDir, $"Car {i}.json"), CarTemplates.Build(i).ToJsonString(opts) + "\n");
             var levelDir = Path.Combine(assets, "levels", "DrawBridge");
             Directory.CreateDirectory(levelDir);
-            foreach (var spec in Levels.All())
-                File.WriteAllText(Path.Combine(levelDir, $"Level {spec.number}.json"), Compact(spec.Write()) + "\n");
+            foreach (var level in Levels.All())
+                File.WriteAllText(Path.Combine(levelDir, $"Level {level.number}.json"), Compact(level.Write()) + "\n");
             Console.WriteLine($"wrote {CarTemplates.Count} cars and {Levels.All().Count()} levels into {assets}");
         }
         AssetPaths.Root = assets;
