@@ -63,3 +63,30 @@ static class J
         return o;
     }
 }
+
+/// <summary>Writes plain records (public fields) in the template's value forms.</summary>
+static class RecordJson
+{
+    public static JsonNode Of(object value) => value switch
+    {
+        null => null,
+        string s => s,
+        bool b => b,
+        int i => i,
+        float f => J.R(f),
+        double d => (float)d,
+        Enum e => e.ToString(),
+        Vector2 v => J.V(v),
+        Vector3 v => J.V(v),
+        System.Collections.IEnumerable list => new JsonArray(list.Cast<object>().Select(Of).ToArray()),
+        _ => Fields(value),
+    };
+
+    static JsonObject Fields(object value)
+    {
+        var o = new JsonObject();
+        foreach (var f in value.GetType().GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public))
+            o[f.Name] = Of(f.GetValue(value));
+        return o;
+    }
+}

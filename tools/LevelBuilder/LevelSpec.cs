@@ -85,8 +85,10 @@ sealed class LevelSpec
         var box = new JsonArray(V(-0.3f, 0), V(0.3f, 0), V(0.3f, 2.4f), V(-0.3f, 2.4f));
         var graphic = Obj("Graphic").Children(
             Shape("Pole", "cylinder8", Color.Hex("#f1f3f5"), 0, 1.2f, 0, 0.09f, 0.09f, 2.4f).Rot(90, 0, 0),
-            Shape("Cloth", "cube", Color.Hex("#fa5252"), 0.45f, 2.05f, 0, 0.8f, 0.5f, 0.05f),
-            Shape("Stripe", "cube", Color.Hex("#ffffff"), 0.45f, 2.05f, -0.01f, 0.8f, 0.14f, 0.05f),
+            Obj("ClothPivot", Comp("Animator", ("clips", new JsonArray(RecordJson.Of(Linewright.Runtime.Animation.ClipRecipes.Wave(new Vector3(0, 28, 0), 1.1f)))), ("defaultClip", "Wave")))
+                .At(0, 2.05f, 0).Children(
+                    Shape("Cloth", "cube", Color.Hex("#fa5252"), 0.45f, 0, 0, 0.8f, 0.5f, 0.05f),
+                    Shape("Stripe", "cube", Color.Hex("#ffffff"), 0.45f, 0, -0.03f, 0.8f, 0.14f, 0.05f)),
             Shape("Knob", "sphere", Color.Hex("#ffd43b"), 0, 2.45f, 0, 0.2f, 0.2f, 0.2f),
             Shape("Base", "cylinder8", Color.Hex("#868e96"), 0, 0.05f, 0, 0.5f, 0.5f, 0.12f).Rot(90, 0, 0));
         return Obj("Flag", Comp("PolygonCollider2D", ("points", box), ("isTrigger", true))).Id("flag").At(flag.X, flag.Y).Children(graphic);
