@@ -187,8 +187,9 @@ public sealed class PolygonCollider2D : Collider2D
 }
 
 /// <summary>
-/// An open polyline with a rounded thickness of <see cref="edgeRadius"/> on each side. Built as a chain
-/// of thin boxes with discs at the joints, so it has area and mass and meets edges and chains alike.
+/// An open polyline with a thickness of <see cref="edgeRadius"/> on each side. Built as a chain of
+/// thin boxes overlapping at the joints, with discs at the two ends, so it has area and mass and
+/// meets edges and chains alike.
 /// </summary>
 public sealed class EdgeCollider2D : Collider2D
 {
@@ -209,9 +210,15 @@ public sealed class EdgeCollider2D : Collider2D
             float len = d.Length();
             if (len < 1e-4f) continue;
             var n = new Vector2(-d.Y, d.X) / len * r;
-            sink.Polygon(new[] { a - n, b - n, b + n, a + n });
+            // each box reaches a radius past its ends, so neighbours overlap at the joints
+            var ext = d / len * r;
+            sink.Polygon(new[] { a - ext - n, b + ext - n, b + ext + n, a - ext + n });
         }
-        if (edgeRadius > 0f)
-            foreach (var p in points) sink.Circle(p + offset, r);
+        // the rounded ends of the chain: discs only at the two free ends keep the fixture count low
+        if (edgeRadius > 0f && points.Count > 1)
+        {
+            sink.Circle(points[0] + offset, r);
+            sink.Circle(points[^1] + offset, r);
+        }
     }
 }

@@ -63,7 +63,7 @@ public sealed class PhysicsWorld : IDisposable
     internal void RemoveLink(BodyLink l) => links.Remove(l);
     internal void HierarchyChanged() => linksSorted = false;
 
-    internal void Step(float dt)
+    internal void Step(float dt, FrameProfile profile = null)
     {
         if (!linksSorted)
         {
@@ -72,7 +72,9 @@ public sealed class PhysicsWorld : IDisposable
             linksSorted = true;
         }
         for (int i = 0; i < links.Count; i++) links[i].PreStep(dt, gravity);
+        long t = profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         aether.Step(dt);
+        if (profile != null) profile.aetherStep += System.Diagnostics.Stopwatch.GetTimestamp() - t;
         for (int i = 0; i < links.Count; i++) links[i].PostStep();
     }
 

@@ -130,10 +130,13 @@ public sealed class GameWorld : IDisposable
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>
     public void Tick(float realDelta)
     {
+        var prof = Profile;
+        long t0 = prof != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         Screen.width = Display.Width; Screen.height = Display.Height;
         Input.BeginFrame(this);
         Time.Advance(realDelta);
         Lifecycle.RunPendingStarts();
+        prof?.Mark(ref t0, ref prof.starts);
 
         stepAccumulator += Time.deltaTime;
         int steps = 0;
@@ -145,23 +148,35 @@ public sealed class GameWorld : IDisposable
             try
             {
                 Lifecycle.RunFixedUpdate();
-                Physics.Step(GameTime.FixedStep);
+                prof?.Mark(ref t0, ref prof.fixedUpdate);
+                Physics.Step(GameTime.FixedStep, prof);
+                prof?.Mark(ref t0, ref prof.physics);
             }
             finally { Time.inFixedStep = false; }
             Physics.DeliverContacts();
+            prof?.Mark(ref t0, ref prof.contacts);
         }
         if (steps == MaxStepsPerFrame && stepAccumulator >= GameTime.FixedStep) stepAccumulator = 0;
 
         Lifecycle.RunPendingStarts();
         Lifecycle.RunUpdate();
+        prof?.Mark(ref t0, ref prof.update);
         Routines.Tick();
+        prof?.Mark(ref t0, ref prof.routines);
         Tweens.Tick();
         Lifecycle.RunLateUpdate();
+        prof?.Mark(ref t0, ref prof.tweens);
 
         Display.Present(this);
+        prof?.Mark(ref t0, ref prof.present);
         Routines.TickEndOfFrame();
         ApplyDestruction();
+        prof?.Mark(ref t0, ref prof.endOfFrame);
+        if (prof != null) prof.frames++;
     }
+
+    /// <summary>When set, each frame adds the time of its phases here (benchmarks and the bench command).</summary>
+    public FrameProfile Profile { get; set; }
 
     /// <summary>The window was minimised (true) or restored (false).</summary>
     public void NotifyPause(bool isPaused)
@@ -249,4 +264,24 @@ public sealed class Screen
 {
     public int width = 540;
     public int height = 960;
+}
+
+/// <summary>Accumulated stopwatch ticks per frame phase.</summary>
+public sealed class FrameProfile
+{
+    public long starts, fixedUpdate, physics, aetherStep, contacts, update, routines, tweens, present, endOfFrame;
+    public long frames;
+
+    internal void Mark(ref long since, ref long bucket)
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        bucket += now - since;
+        since = now;
+    }
+
+    static double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
+    public override string ToString() =>
+        $"frames {frames}: starts {Ms(starts):0.00} fixed {Ms(fixedUpdate):0.00} physics {Ms(physics):0.00} (aether {Ms(aetherStep):0.00}) " +
+        $"contacts {Ms(contacts):0.00} update {Ms(update):0.00} routines {Ms(routines):0.00} tweens+late {Ms(tweens):0.00} present {Ms(present):0.00} end {Ms(endOfFrame):0.00} ms";
 }
