@@ -1,0 +1,105 @@
+using System.Numerics;
+using Linewright.Runtime.Diagnostics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlFont = Raylib_cs.Font;
+
+namespace Linewright.Runtime.Rendering;
+
+/// <summary>The overlay drawer of the raylib display: 2D drawing in bottom-left-origin pixels over raylib's top-left.</summary>
+internal sealed class RaylibOverlayDrawer : IOverlayDrawer, IDisposable
+{
+    readonly Dictionary<string, OverlayFont> fonts = new();
+    readonly Dictionary<string, OverlayTexture> textures = new();
+
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+
+    public static RlColor ToRl(Color c) => new(PackedMesh.ToByte(c.r), PackedMesh.ToByte(c.g), PackedMesh.ToByte(c.b), PackedMesh.ToByte(c.a));
+
+    /// <summary>A bottom-left-origin rectangle as raylib's top-left one.</summary>
+    Rectangle Flip(OverlayRect r) => new(r.x, Height - (r.y + r.height), r.width, r.height);
+
+    public OverlayFont LoadFont(string path, int baseSize = 64)
+    {
+        var full = Path.GetFullPath(path);
+        var key = full + "@" + baseSize;
+        if (fonts.TryGetValue(key, out var f)) return f;
+        f = new OverlayFont(full, baseSize);
+        if (!File.Exists(full)) Log.Warning($"font '{full}' not found: the built-in font is used");
+        else
+        {
+            var font = Raylib.LoadFontEx(full, baseSize, null, 0);
+            if (font.Texture.Id != 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+            {
+                Raylib.GenTextureMipmaps(ref font.Texture);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                f.handle = font;
+            }
+            else Log.Warning($"font '{full}' did not load: the built-in font is used");
+        }
+        fonts[key] = f;
+        return f;
+    }
+
+    public OverlayTexture LoadTexture(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (textures.TryGetValue(full, out var t)) return t;
+        Texture2D tex = default;
+        if (File.Exists(full)) tex = Raylib.LoadTexture(full);
+        if (tex.Id == 0) Log.Warning($"picture '{full}' did not load");
+        else
+        {
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
+        t = new OverlayTexture(full, tex.Width, tex.Height);
+        if (tex.Id != 0) t.handle = tex;
+        textures[full] = t;
+        return t;
+    }
+
+    public void DrawRectangle(OverlayRect rect, Color color) => Raylib.DrawRectangleRec(Flip(rect), ToRl(color));
+
+    public void DrawRectangleRounded(OverlayRect rect, float radius, Color color)
+    {
+        float shorter = MathF.Min(rect.width, rect.height);
+        if (shorter <= 0f) return;
+        float roundness = Math.Clamp(2f * radius / shorter, 0f, 1f);
+        Raylib.DrawRectangleRounded(Flip(rect), roundness, 0, ToRl(color));
+    }
+
+    RlFont FontOf(OverlayFont font) => font?.handle is RlFont f ? f : Raylib.GetFontDefault();
+    static float Spacing(OverlayFont font, float size, float spacing) => font?.handle == null && spacing == 0f ? size / 10f : spacing;
+
+    public Vector2 MeasureText(string text, float size, OverlayFont font = null, float spacing = 0f)
+    {
+        if (string.IsNullOrEmpty(text)) return Vector2.Zero;
+        return Raylib.MeasureTextEx(FontOf(font), text, size, Spacing(font, size, spacing));
+    }
+
+    public void DrawText(string text, Vector2 position, float size, Color color, OverlayFont font = null, float spacing = 0f)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        float sp = Spacing(font, size, spacing);
+        var f = FontOf(font);
+        var box = Raylib.MeasureTextEx(f, text, size, sp);
+        Raylib.DrawTextEx(f, text, new Vector2(position.X, Height - (position.Y + box.Y)), size, sp, ToRl(color));
+    }
+
+    public void DrawTexture(OverlayTexture texture, OverlayRect dest, Color tint, OverlayRect? source = null)
+    {
+        if (texture?.handle is not Texture2D tex) return;
+        var s = source ?? new OverlayRect(0, 0, tex.Width, tex.Height);
+        var src = new Rectangle(s.x, tex.Height - (s.y + s.height), s.width, s.height);
+        Raylib.DrawTexturePro(tex, src, Flip(dest), Vector2.Zero, 0f, ToRl(tint));
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in fonts.Values) if (f.handle is RlFont font) Raylib.UnloadFont(font);
+        foreach (var t in textures.Values) if (t.handle is Texture2D tex) Raylib.UnloadTexture(tex);
+        fonts.Clear(); textures.Clear();
+    }
+}
