@@ -12,10 +12,10 @@ namespace Linewright.Game.Audio;
 /// </summary>
 public sealed class AudioData
 {
-    public AudioMixer Mixer { get; private init; }
-    public AudioBusAsset Buses { get; private init; }
-    public AudioSoundAsset[] SoundAssets { get; private init; }
-    public ClipLibrary Clips { get; private init; }
+    public AudioMixer Mixer { get; init; }
+    public AudioBusAsset Buses { get; init; }
+    public AudioSoundAsset[] SoundAssets { get; init; }
+    public ClipLibrary Clips { get; init; }
 
     /// <param name="assetsRoot">the assets folder (holding audio/ and sounds/)</param>
     /// <param name="preloadClips">load every non-streaming clip now, so no sound is silent on its first request</param>
