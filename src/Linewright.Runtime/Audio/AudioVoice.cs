@@ -18,7 +18,7 @@ public sealed class AudioVoice : Component
     int appliedMixerVersion = -1;
     float appliedGain = 1f;
 
-    /// <summary>The device's voice; a <see cref="SilentVoice"/> headless, which tests inspect.</summary>
+    /// <summary>The device's voice; a <see cref="SilentVoice"/> headless, whose record tests read.</summary>
     public IVoice Backend => backend ??= AudioDevice.Current.CreateVoice(world?.Time);
 
     /// <summary>
