@@ -1,0 +1,36 @@
+using Linewright.Runtime.Scene;
+
+namespace MyManager.GameElements.AudioSystem;
+
+/// <summary>
+/// The library's keeper of audio state across scenes. It survives scene changes; a second one
+/// removes its own object. Nothing in the game reads it.
+/// </summary>
+public sealed class AudioManager : Component
+{
+    public static AudioManager Instance { get; set; }
+    public static void ResetInstance() => Instance = null;
+
+    public bool disableAudioWhenFocus = true;
+    public bool isDisableAudio;
+    public bool isInitialized;
+    public bool isQuitting;
+    public Linewright.Runtime.Audio.AudioMixer audioMixer;
+
+    protected override void Awake()
+    {
+        sceneObject.keepOnSceneChange = true;
+        if (Instance != null && !ReferenceEquals(Instance, this)) { Destroy(sceneObject); return; }
+        Instance = this;
+        isDisableAudio = false;
+        isInitialized = false;
+    }
+
+    public void LateAwake() { isDisableAudio = false; isInitialized = false; }
+    public void LateStart() { }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+}

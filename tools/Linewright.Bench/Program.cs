@@ -1,0 +1,9 @@
+using BenchmarkDotNet.Running;
+using Linewright.Bench;
+
+// Benchmarks: dotnet run -c Release --project tools/Linewright.Bench -- --filter '*'
+// Checks that need a real device or window come first, each behind its own option.
+if (args.Length > 0 && args[0] == "--audio-check") return AudioDeviceCheck.Run();
+
+BenchmarkSwitcher.FromAssembly(typeof(AudioBenchmarks).Assembly).Run(args);
+return 0;
