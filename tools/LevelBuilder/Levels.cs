@@ -22,9 +22,9 @@ static class Levels
             .Ground(-12, -1.5f, -1.3f, -1.5f).Ground(1.3f, -2.5f, 12, -2.5f)
             .Hint(-3.4f, -1.45f, -1.0f, -1.45f, 2.6f, -2.45f);
         // 5: a slope up to a gap
-        yield return new LevelSpec { number = 5, lesson = "a slope", car = new(-5.5f, -3f), flag = new(5f, -1f) }
-            .Ground(-12, -3, -4.5f, -3, -1.2f, -1.2f).Ground(2f, -1f, 12, -1f)
-            .Hint(-1.8f, -1.5f, 2.8f, -0.95f);
+        yield return new LevelSpec { number = 5, lesson = "a slope", car = new(-6f, -3f), flag = new(5f, -1.8f) }
+            .Ground(-12, -3, -5f, -3, -2.2f, -1.8f, -1.3f, -1.8f).Ground(1.6f, -1.8f, 12, -1.8f)
+            .Hint(-1.9f, -1.75f, 2.3f, -1.75f);
         // 6: a deep pit that swallows the car
         yield return new LevelSpec { number = 6, lesson = "a fall into a fall zone", car = new(-5f, -1.5f), flag = new(5f, -1.5f), fallY = -9f }
             .Ground(-12, -1.5f, -2f, -1.5f).Ground(2.2f, -1.5f, 12, -1.5f)

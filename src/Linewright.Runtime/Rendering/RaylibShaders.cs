@@ -63,9 +63,9 @@ internal sealed class RaylibLitShader : IDisposable
             {
                 vec3 h = normalize(toLight + toEye);
                 // a broad highlight: low-poly facets are far apart, a tight one would miss them all
-                float spec = pow(max(dot(n, h), 0.0), 12.0);
+                float specular = pow(max(dot(n, h), 0.0), 12.0);
                 float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0);
-                rgb = rgb * 1.05 + lightColor * (0.55 * spec) + vec3(0.15 * rim);
+                rgb = rgb * 1.05 + lightColor * (0.55 * specular) + vec3(0.15 * rim);
             }
             finalColor = vec4(min(rgb, vec3(1.0)), albedo.a);
         }
