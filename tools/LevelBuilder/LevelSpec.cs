@@ -66,7 +66,7 @@ sealed class LevelSpec
         return root.Children(content, hintLine);
     }
 
-    static JsonObject Sound(string name) => new() { ["assetName"] = "Game", ["soundName"] = name };
+    static JsonObject Sound(string name) => new() { ["assetName"] = "Gameplay", ["soundName"] = name };
 
     JsonObject Cars()
     {

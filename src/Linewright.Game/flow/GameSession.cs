@@ -1,3 +1,4 @@
+using Linewright.Game.Audio;
 using Linewright.Runtime.Diagnostics;
 using Linewright.Runtime.Input;
 using Linewright.Runtime.Rendering;
@@ -45,6 +46,7 @@ public sealed class GameSession : IDisposable
         Prefs.Use(store);
         var world = new GameWorld(input ?? new ScriptedInput(), display ?? new HeadlessDisplay(540, 960), ResourceLibrary.Default);
         MainScene.Build(world, options ?? new MainSceneOptions());
+        GameAudio.Create(world, AudioData.Load(world.Resources.Root));
         return new GameSession(world, store, dataDir, temp) { fileSink = sink };
     }
 

@@ -27,7 +27,7 @@ public static class MainScene
 {
     public const string SurfaceMaterial = "Surface";
     public const string BridgeMaterial = "Bridge";
-    public static readonly Vector3 CameraPosition = new(0, 2f, -20f);
+    public static readonly Vector3 CameraPosition = new(0, 0.5f, -20f);
 
     /// <summary>The car skins; skin k drives the template "Cars/Car k".</summary>
     public static readonly string[] SkinNames = { "Sunny", "Berry", "Mint", "Midnight", "Tangerine", "Bubblegum" };

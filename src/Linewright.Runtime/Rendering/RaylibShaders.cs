@@ -46,10 +46,15 @@ internal sealed class RaylibLitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec3 n = fragNormal;
+            // faceted look for every mesh: the face normal from the screen-space derivatives, so a
+            // mesh whose vertices are shared between faces (the beam while it grows) still reads flat
+            vec3 n = cross(dFdx(fragPosition), dFdy(fragPosition));
             float len = length(n);
-            n = len > 1e-6 ? n / len : vec3(0.0, 1.0, 0.0);
+            n = len > 1e-9 ? n / len : normalize(fragNormal);
+            if (dot(n, viewPos - fragPosition) < 0.0) n = -n;
             vec4 albedo = (shadingMode == 1 && n.y > 0.6) ? topColor : baseColor;
+            // terrain earth darkens with depth below the surface
+            if (shadingMode == 1 && n.y <= 0.6) albedo.rgb *= clamp(0.62 + 0.38 * (fragPosition.y + 12.0) / 10.0, 0.62, 1.0);
             if (useVertexColor == 1) albedo *= fragColor;
             if (shadingMode == 3) { finalColor = albedo; return; }
 
