@@ -70,13 +70,17 @@ public sealed class LevelBot
         return won ? new LevelOutcome(level, true, null) : new LevelOutcome(level, false, reason);
     }
 
-    /// <summary>The hint drawing of the loaded level, in world coordinates.</summary>
+    /// <summary>
+    /// The hint drawing of the loaded level on the drawing plane z = 0 (the drawing itself is shown a
+    /// little in front of the terrain, which must not shift where the pointer goes).
+    /// </summary>
     public static List<Vector3> HintPath(LevelMap map)
     {
         var hint = map.transform.Find("HintObj");
         var line = hint?.sceneObject.GetComponent<LineRenderer>();
         if (line == null) return new List<Vector3>();
-        return line.useWorldSpace ? new List<Vector3>(line.points) : line.points.Select(p => hint.TransformPoint(p)).ToList();
+        var world = line.useWorldSpace ? line.points : line.points.Select(p => hint.TransformPoint(p)).ToList();
+        return world.Select(p => new Vector3(p.X, p.Y, 0)).ToList();
     }
 
     void Draw(Runtime.Input.ScriptedInput input, List<Vector3> path)
