@@ -142,4 +142,51 @@ public class CarTests
         g.Seconds(1.6f);
         Assert.True(car.sceneObject.isDestroyed);
     }
+    [Theory]
+    [InlineData(9, 0.5f)]
+    [InlineData(10, 1.2f)]
+    [InlineData(12, 0.75f)]
+    [InlineData(2, 1f)]
+    public void ShippedLevelsCarryTheirPresets(int level, float factor)
+    {
+        using var g = new TestGame();
+        g.StartLevel(1);
+        float designed = Cars(g).MainCar.speedF;
+        g.StartLevel(level);
+        Assert.Equal(designed * factor, Cars(g).MainCar.speedF, 3);
+    }
+
+    [Fact]
+    public void StartRampsTheMotorsUpOverThreeQuartersOfASecond()
+    {
+        using var g = new TestGame();
+        g.StartLevel(1);
+        var car = Cars(g).MainCar;
+        Assert.Equal(0f, car.frontwheel.motor.motorSpeed);
+        car.Move();
+        g.Seconds(0.375f);
+        // negative motor speed drives towards +x
+        Assert.InRange(-car.frontwheel.motor.motorSpeed, 0.4f * car.speedF, 0.6f * car.speedF);
+        Assert.Equal(car.frontwheel.motor.motorSpeed, car.backwheel.motor.motorSpeed);
+        g.Seconds(0.5f);
+        Assert.Equal(-car.speedF, car.frontwheel.motor.motorSpeed, 3);
+        Assert.Equal(car.torqueF, car.frontwheel.motor.maxMotorTorque);
+    }
+
+    [Fact]
+    public void StopReplacesTheRampAndHoldsTheWheelsAtOnce()
+    {
+        using var g = new TestGame();
+        g.StartLevel(1);
+        var car = Cars(g).MainCar;
+        car.Move();
+        g.Seconds(0.3f);
+        car.Stop();
+        g.Frames(1);
+        Assert.Equal(0f, car.frontwheel.motor.motorSpeed);
+        g.Seconds(1f);
+        // the earlier ramp must not come back
+        Assert.Equal(0f, car.frontwheel.motor.motorSpeed);
+        Assert.Equal(0f, car.backwheel.motor.motorSpeed);
+    }
 }

@@ -437,4 +437,90 @@ public class GameFlowTests
         Assert.NotSame(first, g.Map);
         Assert.Single(g.Levels.transform.Children);
     }
+    [Fact]
+    public void SkipPassesAndOpensTheNextLevelWithoutRewardOrAdvert()
+    {
+        using var g = new TestGame();
+        g.StartLevel(3);
+        int ads = Interstitials;
+        g.Game.OpenHint();
+        g.Game.SkipLevel();
+        g.Frames(3);
+        Assert.True(PrefInfo.IsLevelPassed(3, GameMode.DrawBridge));
+        Assert.True(PrefInfo.IsLevelOpenned(4, GameMode.DrawBridge));
+        Assert.Equal(2, PrefInfo.GetTotalUnlockedLevel(GameMode.DrawBridge));
+        Assert.Equal(4, g.Map.level);
+        Assert.False(g.Game.isHintOpenned);
+        Assert.Equal(ads, Interstitials);
+        Assert.Equal(0, TicketProgress.Instance.gains);
+        Assert.Equal(0, PanelEnd.Instance.shownCount);
+
+        // skipping into an already open level does not count it again
+        PrefInfo.OpenLevel(5, GameMode.DrawBridge);
+        g.Game.SkipLevel();
+        g.Frames(3);
+        Assert.Equal(5, g.Map.level);
+        Assert.Equal(2, PrefInfo.GetTotalUnlockedLevel(GameMode.DrawBridge));
+    }
+
+    [Theory]
+    [InlineData(null, 2, "31")]   // default "00": 0 stars
+    [InlineData("21", 1, "31")]
+    [InlineData("51", 1, "51")]   // more stars are kept
+    [InlineData("x1", 2, "31")]   // not a digit: 0 stars
+    [InlineData("", 2, "31")]
+    public void QuickSkipRaisesStarsAndCountsOnlyAZeroStarLevel(string record, int unlocked, string stored)
+    {
+        using var g = new TestGame();
+        if (record != null) Prefs.SetString("Stats_4_DrawBridge", record);
+        g.StartLevel(4);
+        g.Game.QuickSkip();
+        g.Frames(3);
+        Assert.Equal(unlocked, PrefInfo.GetTotalUnlockedLevel(GameMode.DrawBridge));
+        Assert.Equal(stored, PrefInfo.GetLevelStats(4, GameMode.DrawBridge));
+        Assert.Equal("01", PrefInfo.GetLevelStats(5, GameMode.DrawBridge));
+        Assert.Equal(5, g.Game.currentLevel);
+    }
+
+    [Fact]
+    public void HintFlagIsClearedOnlyByAnotherLevel()
+    {
+        using var g = new TestGame();
+        g.StartLevel(2);
+        g.Game.OpenHint();
+        g.Game.Retry();
+        Assert.True(g.Game.isHintOpenned);
+        g.Game.SetUp(3, GameMode.DrawBridge, false, false);
+        Assert.False(g.Game.isHintOpenned);
+    }
+
+    [Fact]
+    public void DailyGiftIsCheckedOnlyBetweenTheFirstAndSecondNextLevel()
+    {
+        using var g = new TestGame();
+        g.StartLevel(1);
+        g.Seconds(0.6f);
+        Assert.Equal(0, DailyRewardController.Instance.checks);
+        g.Game.NextLevel();
+        g.Seconds(0.6f);
+        Assert.Equal(1, DailyRewardController.Instance.checks);
+        g.Game.Retry();
+        g.Seconds(0.6f);
+        Assert.Equal(2, DailyRewardController.Instance.checks);
+        g.Game.NextLevel();
+        g.Seconds(0.6f);
+        Assert.Equal(2, DailyRewardController.Instance.checks);
+    }
+
+    [Fact]
+    public void EverySetUpCountsAGame()
+    {
+        using var g = new TestGame();
+        g.StartLevel(1);
+        g.Game.Retry();
+        g.Game.GameOver(0.7f);
+        g.Seconds(1f);
+        Assert.Equal(3, MasterAdsController.countGame);
+        Assert.Equal(3, g.Game.playCount);
+    }
 }

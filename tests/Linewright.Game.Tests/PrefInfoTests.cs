@@ -188,4 +188,17 @@ public class PrefInfoTests
         Assert.Null(again.Session.Store.QuarantinedFile);
         Assert.Equal(5, PrefInfo.GetCoin());
     }
+    [Fact]
+    public void LastDeathTimeRoundTripsToTheSecondAndFallsBackToNow()
+    {
+        using var g = new TestGame();
+        var t = new DateTime(2026, 3, 14, 15, 9, 26, 535);
+        PrefInfo.SetLastDieTime(t);
+        Assert.Equal(t.AddMilliseconds(-535), PrefInfo.GetLastDieTime());
+
+        Prefs.SetString("LastDieTime", "not a time");
+        var before = DateTime.Now;
+        var got = PrefInfo.GetLastDieTime();
+        Assert.InRange(got, before.AddSeconds(-1), DateTime.Now.AddSeconds(1));
+    }
 }
