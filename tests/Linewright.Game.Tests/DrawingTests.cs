@@ -1,0 +1,299 @@
+using System.Numerics;
+using Linewright.Game.Drawing;
+using Linewright.Game.Rewards;
+using Linewright.Game.Vehicle;
+using Linewright.Runtime.Input;
+using Linewright.Runtime.Physics;
+using Linewright.Runtime.Rendering;
+
+namespace Linewright.Game.Tests;
+
+/// <summary>Drawing through pointer input on level 1: ground left of x = -1.5 and right of 1.5, top at y = -2.</summary>
+public class DrawingTests
+{
+    static Car MainCar(TestGame g) => g.Map.content.GetComponentInChildren<CarManager>().MainCar;
+
+    static TestGame Level1()
+    {
+        var g = new TestGame();
+        g.StartLevel(1);
+        return g;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TapIsRejectedAndOnlyATapOnGroundLetsTheNextDragStartAnywhere(bool tapOnGround)
+    {
+        using var g = Level1();
+        if (tapOnGround) g.Press(-3f, -2.5f); else g.Press(0f, 0f);
+        Assert.Equal(tapOnGround ? 1 : 0, g.Drawer.points.Count);
+        g.Release();
+        Assert.Empty(g.Drawer.points);
+        Assert.False(g.Draw.IsDone);
+        Assert.False(MainCar(g).DidMove);
+
+        // the next drag begins in mid-air, over no drawable surface
+        g.Drag(new Vector2(0f, 0f), new Vector2(1f, 0f));
+        if (tapOnGround)
+        {
+            Assert.True(g.Draw.IsDone);
+            Assert.True(MainCar(g).DidMove);
+            Assert.Equal(0f, g.Drawer.points[0].X, 3);
+            Assert.Equal(0f, g.Drawer.points[0].Y, 3);
+            Assert.True(g.Drawer.points.Count >= 2);
+        }
+        else
+        {
+            Assert.Empty(g.Drawer.points);
+            Assert.False(g.Draw.IsDone);
+            Assert.False(MainCar(g).DidMove);
+        }
+    }
+
+    [Fact]
+    public void DragFromTheAirBeginsAtTheFirstFrameOnTheGround()
+    {
+        using var g = Level1();
+        g.Press(-3f, -1.5f);
+        float y = -1.5f;
+        while (g.Drawer.points.Count == 0 && y > -3f)
+        {
+            y -= 0.1f;
+            g.MoveTo(-3f, y);
+        }
+        Assert.Single(g.Drawer.points);
+        var first = g.Drawer.points[0];
+        Assert.Equal(-3f, first.X, 3);
+        // the first position inside the collider, not the press position
+        Assert.InRange(first.Y, -2.1f, -2.0f);
+        Assert.Equal(y, first.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(0.40f, 1, 0)]
+    [InlineData(0.41f, 2, 8)]
+    public void PointsAreAddedOnlyBeyondTheMinimumSpacing(float dx, int points, int vertices)
+    {
+        using var g = Level1();
+        // from x = -3.5 the projected 0.4 step stays within 0.4 in float; other starts round a hair above
+        g.Press(-3.5f, -2.5f);
+        Assert.Single(g.Drawer.points);
+        g.MoveTo(-3.5f + dx, -2.5f);
+        g.Frames(3);
+        Assert.Equal(points, g.Drawer.points.Count);
+        Assert.Equal(vertices, g.Bridge.vertices.Count);
+        Assert.Equal(vertices, g.Bridge.sceneObject.GetComponent<MeshFilter>().mesh.vertexCount);
+    }
+
+    [Fact]
+    public void PointsTrailThePointerByOnePhysicsStep()
+    {
+        using var g = Level1();
+        g.Press(-4f, -2.5f);
+        g.MoveTo(-3f, -2.5f);
+        // the body reaches the new place at the next physics step, so the point comes a frame later at most
+        g.Frames(1);
+        Assert.Equal(2, g.Drawer.points.Count);
+        Assert.Equal(-3f, g.Drawer.points[1].X, 3);
+    }
+
+    [Fact]
+    public void AfterAcceptanceFurtherDragsDoNothing()
+    {
+        using var g = Level1();
+        g.Drag(new Vector2(-4f, -2.5f), new Vector2(-2.5f, -2.5f));
+        Assert.True(g.Draw.IsDone);
+        Assert.False(g.Drawer.canDraw);
+        var pts = g.Drawer.points.ToList();
+        var mesh = g.Bridge.sceneObject.GetComponent<MeshFilter>().mesh;
+        int version = mesh.version;
+
+        g.Drag(new Vector2(2f, -2.5f), new Vector2(4f, -2.5f));
+        g.Press(-3f, -2.5f);
+        g.MoveTo(-2f, -2.5f);
+        g.Release();
+        Assert.Equal(pts, g.Drawer.points);
+        Assert.Same(mesh, g.Bridge.sceneObject.GetComponent<MeshFilter>().mesh);
+        Assert.Equal(version, mesh.version);
+        Assert.False(g.Draw.isDrawing);
+    }
+
+    [Fact]
+    public void AcceptedLineBecomesTheSolidBridgeWithTheLevelsOwnBody()
+    {
+        using var g = Level1();
+        var bodyBefore = g.Bridge.GetComponent<Rigidbody2D>();
+        Assert.Equal(RigidbodyType2D.Kinematic, bodyBefore.bodyType);
+
+        g.Drag(new Vector2(-2.5f, -2.3f), new Vector2(2.5f, -2.3f));
+        var bridge = g.Bridge;
+        int n = bridge.points.Count;
+        Assert.True(n >= 10, $"only {n} points");
+        var body = bridge.GetComponent<Rigidbody2D>();
+        Assert.Same(bodyBefore, body);
+        Assert.Equal(RigidbodyType2D.Dynamic, body.bodyType);
+        Assert.Equal(2f, body.gravityScale);
+        Assert.Equal(0.06f * n, body.mass, 4);
+
+        var edge = bridge.GetComponent<EdgeCollider2D>();
+        Assert.Single(bridge.sceneObject.GetComponents<EdgeCollider2D>());
+        Assert.Equal(0.05f, edge.edgeRadius);
+        Assert.Equal(n, edge.pointCount);
+        var c = bridge.CenterPoint;
+        Assert.Equal(bridge.points.Average(p => p.X), c.X, 3);
+        for (int i = 0; i < n; i++)
+        {
+            Assert.Equal(bridge.points[i].X - c.X, edge.points[i].X, 3);
+            Assert.Equal(bridge.points[i].Y - c.Y, edge.points[i].Y, 3);
+        }
+
+        var mesh = bridge.sceneObject.GetComponent<MeshFilter>().mesh;
+        Assert.Equal(48 * n - 24, mesh.vertexCount);
+        Assert.Equal(16 * n - 8, mesh.triangleCount);
+        Assert.Equal(mesh.vertexCount, mesh.normals.Length);
+    }
+
+    [Fact]
+    public void BridgeCarriesTheCarAcrossTheGap()
+    {
+        using var g = Level1();
+        g.Drag(new Vector2(-2.5f, -2.3f), new Vector2(2.5f, -2.3f));
+        Assert.True(g.Session.RunUntil(() => g.Game.isLevelDone, 10f));
+        Assert.True(g.Game.lastDecisionWasWin, g.Game.lossCause);
+    }
+
+    sealed class LeftStripIsUi : IUiHitTest
+    {
+        public bool IsOverUi(Vector2 p) => p.X < 100;
+    }
+
+    [Fact]
+    public void PressOnTheUiDrawsNothingUntilThePointerIsPressedAgain()
+    {
+        using var g = Level1();
+        g.World.UiHitTest = new LeftStripIsUi();
+        var onUi = g.ScreenOf(-5f, -2.5f);
+        Assert.True(onUi.X < 100, $"test point not under the UI strip: {onUi}");
+        Assert.True(g.ScreenOf(-3f, -2.5f).X >= 100);
+
+        g.Press(-5f, -2.5f);
+        g.MoveTo(-3f, -2.5f);
+        g.MoveTo(-2.5f, -2.5f);
+        Assert.Empty(g.Drawer.points);
+        Assert.False(g.Draw.isDrawing);
+        g.Release();
+
+        g.Drag(new Vector2(-3f, -2.5f), new Vector2(-2f, -2.5f));
+        Assert.True(g.Draw.IsDone);
+    }
+
+    [Fact]
+    public void TouchesAreIgnoredWhileTheDailyGiftIsOpen()
+    {
+        using var g = Level1();
+        var gift = GiftDailyPopUp.Instance.sceneObject;
+        gift.SetActive(true);
+        g.Press(-4f, -2.5f);
+        g.MoveTo(-3.5f, -2.5f);
+        gift.SetActive(false);
+        // the press was never seen, so moving on with the pointer held draws nothing
+        g.MoveTo(-3f, -2.5f);
+        g.MoveTo(-2.5f, -2.5f);
+        g.Release();
+        Assert.Empty(g.Drawer.points);
+        Assert.False(g.Draw.IsDone);
+
+        g.Drag(new Vector2(-4f, -2.5f), new Vector2(-3f, -2.5f));
+        Assert.True(g.Draw.IsDone);
+    }
+
+    /// <summary>A generator on a bare scene object, outside any level.</summary>
+    static MeshGenerator LooseGenerator(TestGame g)
+    {
+        var gen = g.World.CreateObject("Loose Bridge").AddComponent<MeshGenerator>();
+        gen.SetUp();
+        return gen;
+    }
+
+    [Fact]
+    public void TwoPointBeamCountsBeforeAndAfterAcceptance()
+    {
+        using var g = new TestGame();
+        var gen = LooseGenerator(g);
+        var line = new List<Vector3> { new(1f, 2f, 0), new(3f, 2f, 0) };
+        gen.RenderNow(line);
+        Assert.Equal(8, gen.vertices.Count);
+        Assert.Equal(12 * 3, gen.triangles.Count);
+        var mesh = gen.sceneObject.GetComponent<MeshFilter>().mesh;
+        Assert.Equal(24, mesh.triangleCount);
+        // the doubled half is every triangle reversed
+        for (int i = 0; i < 36; i += 3)
+            Assert.Equal(new[] { mesh.triangles[i + 2], mesh.triangles[i + 1], mesh.triangles[i] }, mesh.triangles.Skip(36 + i).Take(3));
+
+        gen.FinishRender();
+        mesh = gen.sceneObject.GetComponent<MeshFilter>().mesh;
+        Assert.Equal(72, mesh.vertexCount);
+        Assert.Equal(24, mesh.triangleCount);
+        Assert.Equal(72, mesh.normals.Length);
+        for (int i = 0; i < 72; i += 3)
+        {
+            var v = mesh.vertices;
+            var face = Vector3.Normalize(Vector3.Cross(v[i + 1] - v[i], v[i + 2] - v[i]));
+            Assert.True(Vector3.Distance(face, mesh.normals[i]) < 1e-4f, $"normal {i}");
+        }
+        var body = gen.GetComponent<Rigidbody2D>();
+        Assert.Equal(0.12f, body.mass, 4);
+        Assert.Equal(2f, body.gravityScale);
+        Assert.Equal(RigidbodyType2D.Dynamic, body.bodyType);
+        var edge = gen.GetComponent<EdgeCollider2D>();
+        Assert.Equal(new[] { new Vector2(-1f, 0), new Vector2(1f, 0) }, edge.points);
+        Assert.Equal(new Vector3(2f, 2f, 0), gen.transform.position);
+    }
+
+    [Fact]
+    public void RebuildsPlaceTheBeamAtThePreviousCentre()
+    {
+        using var g = new TestGame();
+        var gen = LooseGenerator(g);
+        var p0 = new Vector3(1f, 2f, 0); var p1 = new Vector3(3f, 4f, 0); var p2 = new Vector3(5f, 0f, 0);
+        gen.RenderNow(new List<Vector3> { p0, p1 });
+        // first rebuild: at the origin, vertices in world coordinates
+        Assert.Equal(Vector3.Zero, gen.transform.position);
+        Assert.Equal(p0 + new Vector3(0, -0.13f, 1f), gen.vertices[0]);
+        Assert.Equal(p0 + new Vector3(0, 0.13f, -1f), gen.vertices[2]);
+
+        gen.RenderNow(new List<Vector3> { p0, p1, p2 });
+        var c01 = new Vector3(2f, 3f, 0);
+        Assert.Equal(c01, gen.transform.position);
+        Assert.Equal(p0 - c01 + new Vector3(0, -0.13f, 1f), gen.vertices[0]);
+        Assert.Equal(12, gen.vertices.Count);
+        Assert.Equal((8 * 3 - 4) * 3, gen.triangles.Count);
+    }
+
+    [Fact]
+    public void VerticalSegmentKeepsAnUprightRing()
+    {
+        using var g = new TestGame();
+        var gen = LooseGenerator(g);
+        gen.RenderNow(new List<Vector3> { new(0, 0, 0), new(0, 3f, 0) });
+        var ring = gen.vertices.Take(4).ToList();
+        Assert.All(ring, v => Assert.Equal(0f, v.X));
+        Assert.Equal(new[] { -0.13f, 0.13f, 0.13f, -0.13f }, ring.Select(v => v.Y));
+        Assert.Equal(new[] { 1f, 1f, -1f, -1f }, ring.Select(v => v.Z));
+    }
+
+    [Theory]
+    [InlineData(new float[] { 0, 0, 1, 0, 2, 0 }, new float[] { 0, 0, 2, 0 })]
+    [InlineData(new float[] { 0, 0, 1, 0, 2, 1 }, new float[] { 0, 0, 1, 0, 2, 1 })]
+    [InlineData(new float[] { 0, 0, 1, 0 }, new float[] { 0, 0, 1, 0 })]
+    [InlineData(new float[] { 0, 0, 1, 0, 2, 0, 3, 0 }, new float[] { 0, 0, 3, 0 })]
+    public void RemoveColinearPoints(float[] xy, float[] expected)
+    {
+        using var g = new TestGame();
+        var gen = LooseGenerator(g);
+        gen.points = Enumerable.Range(0, xy.Length / 2).Select(i => new Vector3(xy[2 * i], xy[2 * i + 1], 0)).ToList();
+        gen.RemoveColinearPoints();
+        Assert.Equal(expected, gen.points.SelectMany(p => new[] { p.X, p.Y }));
+    }
+}

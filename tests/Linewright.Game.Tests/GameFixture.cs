@@ -1,0 +1,100 @@
+using System.Numerics;
+using Linewright.Game.Drawing;
+using Linewright.Game.Flow;
+using Linewright.Runtime.Diagnostics;
+using Linewright.Runtime.Input;
+using Linewright.Runtime.Scene;
+
+namespace Linewright.Game.Tests;
+
+/// <summary>A headless game in a fresh data folder (or a given one), with the log captured.</summary>
+public sealed class TestGame : IDisposable
+{
+    public readonly GameSession Session;
+    public readonly List<string> LogLines = new();
+    readonly Action<LogLevel, string> sink;
+
+    public TestGame(string dataDir = null, MainSceneOptions options = null, bool warmUp = true)
+    {
+        Log.Reset();
+        sink = (lvl, msg) => { lock (LogLines) LogLines.Add($"{lvl}: {msg}"); };
+        Log.AddSink(sink);
+        Session = GameSession.Start(dataDir, new ScriptedInput(), null, options ?? new MainSceneOptions { automated = true }, logToFile: false);
+        // let every component of the main scene run Awake and Start
+        if (warmUp) Session.Frames(2);
+    }
+
+    public GameWorld World => Session.World;
+    public ScriptedInput Input => Session.ScriptedInput;
+    public GameController Game => GameController.Instance;
+    public LevelManager Levels => GameController.Instance.levelManager;
+    public LevelMap Map => Levels.selectedLevelMap;
+
+    public void Frames(int n) => Session.Frames(n);
+    public void Seconds(float s) => Session.Frames((int)MathF.Round(s / GameSession.FrameTime));
+
+    /// <summary>Sets up a level and lets its set-up routine and the level's own Start run.</summary>
+    public void StartLevel(int level)
+    {
+        Game.SetUp(level, GameMode.DrawBridge, false, false);
+        Frames(3);
+    }
+
+    public DrawControl Draw => Map.content.GetComponentInChildren<DrawControl>();
+    public LineDrawer Drawer => Map.content.GetComponentInChildren<LineDrawer>();
+    public MeshGenerator Bridge => Map.content.GetComponentInChildren<MeshGenerator>();
+
+    public Vector2 ScreenOf(Vector3 world)
+    {
+        var s = World.MainCamera.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    public Vector2 ScreenOf(float x, float y) => ScreenOf(new Vector3(x, y, 0));
+
+    /// <summary>The pointer's world position as the game projects it.</summary>
+    public Vector3 WorldOfPointer() => Draw.GetInputPosition();
+
+    public void Press(float x, float y) { Input.Press(ScreenOf(x, y)); Frames(1); }
+    public void MoveTo(float x, float y) { Input.MoveTo(ScreenOf(x, y)); Frames(1); }
+    public void Release() { Input.Release(); Frames(1); }
+
+    /// <summary>Drags from the first point to the last in steps of about 0.1 units, one frame per step.</summary>
+    public void Drag(params Vector2[] path)
+    {
+        Press(path[0].X, path[0].Y);
+        for (int i = 1; i < path.Length; i++)
+        {
+            var a = path[i - 1]; var b = path[i];
+            int steps = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(a, b) / 0.1f));
+            for (int s = 1; s <= steps; s++)
+            {
+                var p = Vector2.Lerp(a, b, s / (float)steps);
+                MoveTo(p.X, p.Y);
+            }
+        }
+        Frames(1);
+        Release();
+    }
+
+    /// <summary>A data folder that outlives one session, for relaunch tests; removed on dispose.</summary>
+    public sealed class DataFolder : IDisposable
+    {
+        public readonly string Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "linewright-test-" + Guid.NewGuid().ToString("N")[..12]);
+        public DataFolder() => Directory.CreateDirectory(Path);
+        public void Dispose() { try { Directory.Delete(Path, true); } catch (IOException) { } }
+    }
+
+    public bool LogHas(string part) { lock (LogLines) return LogLines.Any(l => l.Contains(part)); }
+
+    bool disposed;
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Session.Dispose();
+        Log.RemoveSink(sink);
+        Log.Reset();
+    }
+}
