@@ -181,12 +181,105 @@ public class CarTests
         var car = Cars(g).MainCar;
         car.Move();
         g.Seconds(0.3f);
+        Assert.NotEqual(0f, car.frontwheel.motor.motorSpeed);
         car.Stop();
-        g.Frames(1);
+        // the first step of a speed change runs at once
         Assert.Equal(0f, car.frontwheel.motor.motorSpeed);
         g.Seconds(1f);
         // the earlier ramp must not come back
         Assert.Equal(0f, car.frontwheel.motor.motorSpeed);
         Assert.Equal(0f, car.backwheel.motor.motorSpeed);
+    }
+    public enum Blue { Left, Right }
+
+    [Theory]
+    [InlineData(Blue.Right, true, true, true)]
+    [InlineData(Blue.Right, true, false, false)]  // the main car alone does not win
+    [InlineData(Blue.Right, false, true, false)]
+    [InlineData(Blue.Left, true, true, true)]
+    [InlineData(Blue.Left, true, false, false)]
+    public void BlueCarLevelNeedsBothCarsInTheirZones(Blue side, bool mainIn, bool blueIn, bool wins)
+    {
+        using var g = new TestGame();
+        g.StartLevel(1);
+        var cars = Cars(g);
+        var flag = g.World.CreateObject("Blue Flag", cars.transform).transform;
+        var blue = g.World.CreateObject("Blue Car", cars.transform).transform;
+        flag.position = new Vector3(-3f, -2f, 0);
+        cars.flagBlue = flag;
+        if (side == Blue.Left) cars.carBlueLeft = blue; else cars.carBlueRight = blue;
+
+        cars.MainCar.transform.position = cars.endFlag.position + new Vector3(mainIn ? 0.5f : -0.5f, 0, 0);
+        // a left-driving blue car is in its zone at or left of its flag
+        float past = side == Blue.Left ? -0.5f : 0.5f;
+        blue.position = flag.position + new Vector3(blueIn ? past : -past, 0, 0);
+        Assert.Equal(wins, cars.CheckWin());
+    }
+
+    [Theory]
+    [InlineData(false, false, false)]  // a plain sub car is only removed
+    [InlineData(true, false, true)]
+    [InlineData(false, true, true)]    // a blue car always loses the level
+    public void SubCarExplosion(bool explodeLoses, bool blueCar, bool levelLost)
+    {
+        using var g = new TestGame();
+        g.StartLevel(1);
+        var cars = Cars(g);
+        var sub = g.World.Clone(cars.listCars[0], cars.transform, new Vector3(-8f, -1.25f, 0)).GetComponent<Car>();
+        sub.isSubCar = true;
+        sub.isExplodeLose = explodeLoses;
+        sub.isBlueCar = blueCar;
+        cars.listCar.Add(sub);
+        g.Frames(1);
+
+        sub.DoExplode();
+        g.Frames(1);
+        Assert.Equal(levelLost, g.Game.isLevelDone);
+        if (levelLost) Assert.Equal("explosion", g.Game.lossCause);
+        g.Seconds(1.1f);
+        if (!levelLost)
+        {
+            Assert.True(sub.sceneObject.isDestroyed);
+            Assert.False(g.Game.isLevelDone);
+            Assert.False(cars.MainCar.sceneObject.isDestroyed);
+        }
+    }
+
+    [Fact]
+    public void SubCarsHaveNoTimeout()
+    {
+        using var g = new TestGame();
+        g.StartLevel(1);
+        var cars = Cars(g);
+        cars.MainCar.speedF = 0f;
+        var sub = g.World.Clone(cars.listCars[0], cars.transform, new Vector3(-8f, -1.25f, 0)).GetComponent<Car>();
+        sub.isSubCar = true;
+        sub.speedF = 0f;
+        cars.listCar.Add(sub);
+        g.Frames(1);
+        g.Draw.TriggerCar();
+        Assert.True(sub.DidMove);
+        g.Seconds(7.2f);
+        Assert.Equal("timeout", g.Game.lossCause);
+        Assert.Equal(7f, sub.TimeLeft);
+    }
+    [Fact(Skip = "bug: Car.DoExplode notes the loss cause \"explosion\" even for a sub car whose explosion does not lose the level")]
+    public void SubCarExplosionThatDoesNotLoseLeavesTheLossCauseOpen()
+    {
+        using var g = new TestGame();
+        g.StartLevel(1);
+        var cars = Cars(g);
+        cars.MainCar.speedF = 0f;
+        var sub = g.World.Clone(cars.listCars[0], cars.transform, new Vector3(-8f, -1.25f, 0)).GetComponent<Car>();
+        sub.isSubCar = true;
+        cars.listCar.Add(sub);
+        g.Frames(1);
+        g.Draw.TriggerCar();
+        sub.DoExplode();
+        Assert.False(g.Game.isLevelDone);
+
+        // the attempt is really lost later, by the main car's timeout
+        Assert.True(g.Session.RunUntil(() => g.Game.isLevelDone, 8f));
+        Assert.Equal("timeout", g.Game.lossCause);
     }
 }

@@ -523,4 +523,21 @@ public class GameFlowTests
         Assert.Equal(3, MasterAdsController.countGame);
         Assert.Equal(3, g.Game.playCount);
     }
+    [Fact]
+    public void RelaunchDoesNotReopenAPassedFirstLevel()
+    {
+        using var dir = new TestGame.DataFolder();
+        using (var g = new TestGame(dir.Path)) PrefInfo.PassLevel(1, GameMode.DrawBridge);
+        using (var g = new TestGame(dir.Path)) Assert.True(PrefInfo.IsLevelPassed(1, GameMode.DrawBridge));
+    }
+
+    [Fact]
+    public void TestSwitchOpensAllButTheLastLevelAndLeavesTheCount()
+    {
+        using var g = new TestGame(options: new MainSceneOptions { isTest = true, automated = true });
+        Assert.All(Enumerable.Range(1, 11), l => Assert.True(PrefInfo.IsLevelOpenned(l, GameMode.DrawBridge), $"level {l}"));
+        Assert.False(PrefInfo.IsLevelOpenned(12, GameMode.DrawBridge));
+        Assert.Equal(1, PrefInfo.GetTotalUnlockedLevel(GameMode.DrawBridge));
+        Assert.False(g.Levels.isRandom);
+    }
 }
