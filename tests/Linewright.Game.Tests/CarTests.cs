@@ -263,7 +263,7 @@ public class CarTests
         Assert.Equal("timeout", g.Game.lossCause);
         Assert.Equal(7f, sub.TimeLeft);
     }
-    [Fact(Skip = "bug: Car.DoExplode notes the loss cause \"explosion\" even for a sub car whose explosion does not lose the level")]
+    [Fact]
     public void SubCarExplosionThatDoesNotLoseLeavesTheLossCauseOpen()
     {
         using var g = new TestGame();

@@ -28,10 +28,10 @@ public class DrawingTests
         using var g = Level1();
         if (tapOnGround) g.Press(-3f, -2.5f); else g.Press(0f, 0f);
         Assert.Equal(tapOnGround ? 1 : 0, g.Drawer.points.Count);
-        Assert.False(g.LogHas("Game/EndDraw"));
+        Assert.Equal(0, g.SoundPlays("draw_release"));
         g.Release();
-        Assert.True(g.LogHas("Game/EndDraw"), "a release plays the end sound");
-        Assert.False(g.LogHas("Game/Draw'"));
+        Assert.Equal(1, g.SoundPlays("draw_release"));
+        Assert.Equal(0, g.SoundPlays("draw_blip"));
         Assert.Empty(g.Drawer.points);
         Assert.False(g.Draw.IsDone);
         Assert.False(MainCar(g).DidMove);

@@ -87,6 +87,13 @@ public sealed class TestGame : IDisposable
 
     public bool LogHas(string part) { lock (LogLines) return LogLines.Any(l => l.Contains(part)); }
 
+    /// <summary>How often a clip whose file name contains the text was started on the silent voices.</summary>
+    public int SoundPlays(string clipName) =>
+        World.FindComponents<Linewright.Runtime.Audio.AudioVoice>(true)
+            .Select(v => v.Backend as Linewright.Runtime.Audio.SilentVoice)
+            .Where(v => v?.Clip != null && v.Clip.path.Contains(clipName))
+            .Sum(v => v.PlayCount);
+
     bool disposed;
 
     public void Dispose()

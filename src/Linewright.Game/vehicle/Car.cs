@@ -158,11 +158,15 @@ public class Car : Component
         carManager?.DoLose();
     }
 
-    public void DoExplode()
+    /// <summary>True when losing this car loses the level (a plain sub car is only removed).</summary>
+    bool LossEndsLevel => !isSubCar || isBlueCar || isExplodeLose;
+
+    /// <param name="cause">why, for the log and automated runs: "explosion", or "fall" from a fall zone</param>
+    public void DoExplode(string cause = "explosion")
     {
         if (didExplore) return;
         didExplore = true;
-        GameController.Instance?.NoteLossCause("explosion");
+        if (LossEndsLevel) GameController.Instance?.NoteLossCause(cause);
         canMove = false;
         ChangeSpeed(0, 0.2f);
         if (isBlueCar) GetComponentInParent<CarManager>()?.DoLose();
@@ -173,8 +177,9 @@ public class Car : Component
         EffectManager.Play("Explode", transform.position);
     }
 
-    public void DoReset()
+    public void DoReset(string cause = "fall")
     {
+        GameController.Instance?.NoteLossCause(cause);
         canMove = false;
         ChangeSpeed(0, 0.2f);
         (carManager ?? GetComponentInParent<CarManager>())?.DoLose();

@@ -1,4 +1,3 @@
-using Linewright.Game.Flow;
 using Linewright.Runtime.Physics;
 using Linewright.Runtime.Scene;
 
@@ -15,7 +14,6 @@ public class CarFallDetector : Component
         foreach (var tag in listTagCollider)
         {
             if (other.tag != tag) continue;
-            GameController.Instance?.NoteLossCause("fall");
             if (subCarDoLose) DoLose(tag, other.sceneObject);
             else DoExplode(tag, other.sceneObject);
         }
@@ -29,6 +27,6 @@ public class CarFallDetector : Component
         _ => null,
     };
 
-    public void DoExplode(string tag, SceneObject go) => FindCar(tag, go)?.DoExplode();
-    public void DoLose(string tag, SceneObject go) => FindCar(tag, go)?.DoReset();
+    public void DoExplode(string tag, SceneObject go) => FindCar(tag, go)?.DoExplode("fall");
+    public void DoLose(string tag, SceneObject go) => FindCar(tag, go)?.DoReset("fall");
 }
