@@ -87,35 +87,11 @@ public class MapGenerator : Component
 
     public Mesh MakeDoubleSided(Mesh mesh)
     {
-        var t = mesh.triangles;
-        var result = new int[t.Length * 2];
-        Array.Copy(t, result, t.Length);
-        for (int i = 0; i + 2 < t.Length; i += 3)
-        {
-            result[t.Length + i] = t[i + 2];
-            result[t.Length + i + 1] = t[i + 1];
-            result[t.Length + i + 2] = t[i];
-        }
-        mesh.triangles = result;
+        mesh.triangles = MeshOps.DoubleSided(mesh.triangles);
         return mesh;
     }
 
-    public Mesh MakeFlatShading(Mesh mesh)
-    {
-        var src = mesh.vertices; var tris = mesh.triangles;
-        var nv = new Vector3[tris.Length]; var nn = new Vector3[tris.Length]; var nt = new int[tris.Length];
-        for (int i = 0; i + 2 < tris.Length; i += 3)
-        {
-            var a = src[tris[i]]; var b = src[tris[i + 1]]; var c = src[tris[i + 2]];
-            var n = Vector3.Cross(b - a, c - a);
-            n = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
-            nv[i] = a; nv[i + 1] = b; nv[i + 2] = c;
-            nt[i] = i; nt[i + 1] = i + 1; nt[i + 2] = i + 2;
-            nn[i] = nn[i + 1] = nn[i + 2] = n;
-        }
-        mesh.vertices = nv; mesh.triangles = nt; mesh.normals = nn;
-        return mesh;
-    }
+    public Mesh MakeFlatShading(Mesh mesh) => MeshOps.FlatShade(mesh);
 
     /// <summary>A flat copy of the outline at the back end of the strip (an editing aid).</summary>
     public void CloneOutline(SplineShape shape)

@@ -111,16 +111,7 @@ public class MeshGenerator : Component
     /// <summary>The index list followed by every triangle reversed; vertices are shared by both faces.</summary>
     public Mesh MakeDoubleSided(Mesh mesh, List<int> listTriangle)
     {
-        var result = new int[listTriangle.Count * 2];
-        listTriangle.CopyTo(result);
-        for (int i = 0; i + 2 < listTriangle.Count; i += 3)
-        {
-            int o = listTriangle.Count + i;
-            result[o] = listTriangle[i + 2];
-            result[o + 1] = listTriangle[i + 1];
-            result[o + 2] = listTriangle[i];
-        }
-        mesh.triangles = result;
+        mesh.triangles = MeshOps.DoubleSided(listTriangle);
         return mesh;
     }
 
@@ -174,22 +165,7 @@ public class MeshGenerator : Component
         return ReturnsMesh ? meshOri : null;
     }
 
-    public Mesh MakeFlatShading(Mesh mesh)
-    {
-        var src = mesh.vertices; var tris = mesh.triangles;
-        var nv = new Vector3[tris.Length]; var nn = new Vector3[tris.Length]; var nt = new int[tris.Length];
-        for (int i = 0; i + 2 < tris.Length; i += 3)
-        {
-            var a = src[tris[i]]; var b = src[tris[i + 1]]; var cc = src[tris[i + 2]];
-            var normal = Vector3.Cross(b - a, cc - a);
-            normal = normal.LengthSquared() > 0 ? Vector3.Normalize(normal) : Vector3.UnitY;
-            nv[i] = a; nv[i + 1] = b; nv[i + 2] = cc;
-            nt[i] = i; nt[i + 1] = i + 1; nt[i + 2] = i + 2;
-            nn[i] = nn[i + 1] = nn[i + 2] = normal;
-        }
-        mesh.vertices = nv; mesh.triangles = nt; mesh.normals = nn;
-        return mesh;
-    }
+    public Mesh MakeFlatShading(Mesh mesh) => MeshOps.FlatShade(mesh);
 
     public void RemoveColinearPoints()
     {
