@@ -23,10 +23,15 @@ sealed class LevelSpec
     public float fallY = -8f;
     public int seed;
 
+    /// <summary>Ground that reaches the level's side edge (x = ±12) runs on far beyond it, so wide windows never see its end.</summary>
+    public const float EdgeX = 12f, FarX = 40f;
+
     public LevelSpec Ground(params float[] xy)
     {
         var top = new List<Vector2>();
         for (int i = 0; i + 1 < xy.Length; i += 2) top.Add(new Vector2(xy[i], xy[i + 1]));
+        if (top[0].X <= -EdgeX) top[0] = new Vector2(-FarX, top[0].Y);
+        if (top[^1].X >= EdgeX) top[^1] = new Vector2(FarX, top[^1].Y);
         grounds.Add(top);
         return this;
     }
@@ -109,7 +114,7 @@ sealed class LevelSpec
 
     JsonObject FallZone() =>
         Obj("FallZone",
-            Comp("BoxCollider2D", ("size", V(60f, 3f)), ("isTrigger", true)),
+            Comp("BoxCollider2D", ("size", V(2 * FarX + 20f, 3f)), ("isTrigger", true)),
             Comp("CarFallDetector", ("listTagCollider", new JsonArray("Car", "Tier"))))
         .At(0, fallY);
 
@@ -140,7 +145,7 @@ sealed class LevelSpec
         foreach (var top in grounds)
         {
             float x0 = top[0].X, x1 = top[^1].X;
-            for (float x = MathF.Max(x0 + 0.6f, -7f); x < MathF.Min(x1 - 0.6f, 7f); x += 1.4f + (float)rng.NextDouble() * 1.6f)
+            for (float x = MathF.Max(x0 + 0.6f, -16f); x < MathF.Min(x1 - 0.6f, 16f); x += 1.4f + (float)rng.NextDouble() * 1.6f)
             {
                 float y = TopAt(top, x);
                 float z = 2.2f + (float)rng.NextDouble() * 1.4f;
@@ -152,9 +157,9 @@ sealed class LevelSpec
                     Shape("Crown2", "sphere", g.Scale(0.9f), 0.25f, h + 0.7f, -0.1f, 0.6f, 0.6f, 0.6f)));
             }
         }
-        for (int c = 0; c < 4; c++)
+        for (int c = 0; c < 7; c++)
         {
-            float cx = -6f + c * 4f + (float)rng.NextDouble() * 1.5f, cy = 8.5f + (float)rng.NextDouble() * 3.5f;
+            float cx = -13f + c * 4.3f + (float)rng.NextDouble() * 1.5f, cy = 8.5f + (float)rng.NextDouble() * 3.5f;
             decor.Children(Obj("Cloud " + (c + 1)).At(cx, cy, 12f).Children(
                 Shape("Puff", "sphere", Color.White, 0, 0, 0, 2.2f, 1.3f, 1f, "Unlit"),
                 Shape("Puff2", "sphere", Color.White, 1.1f, -0.2f, 0, 1.6f, 1.0f, 1f, "Unlit"),
