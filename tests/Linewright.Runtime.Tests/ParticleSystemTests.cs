@@ -336,4 +336,27 @@ public class ParticleSystemTests
         t.Frames(1);
         Assert.Equal(6, copy.particleCount);
     }
+
+    [Fact]
+    public void Play_stop_and_alive_reach_the_systems_below()
+    {
+        using var t = new TestWorld();
+        var parent = Make(t, new ParticleSystem { playOnAwake = false, duration = 0.1f, bursts = { new ParticleBurst(0, 2) }, startLifetime = new(0.2f, 0.2f) });
+        var child = (ParticleSystem)t.World.CreateObject("child", parent.transform).AddComponent(new ParticleSystem
+        {
+            playOnAwake = false, duration = 0.1f, bursts = { new ParticleBurst(0, 3) }, startLifetime = new(1f, 1f),
+        });
+        parent.Play();
+        t.Frames(1);
+        Assert.Equal((2, 3), (parent.particleCount, child.particleCount));
+        t.Seconds(0.5f);
+        Assert.False(parent.isPlaying);
+        Assert.True(parent.IsAlive());
+        Assert.False(parent.IsAlive(withChildren: false));
+        parent.Stop(clear: true);
+        Assert.False(parent.IsAlive());
+        parent.Play(withChildren: false);
+        t.Frames(1);
+        Assert.Equal((2, 0), (parent.particleCount, child.particleCount));
+    }
 }

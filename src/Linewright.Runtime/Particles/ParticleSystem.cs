@@ -96,8 +96,17 @@ public sealed class ParticleSystem : Component
 
     protected internal override void Update() => Simulate(world.Time.deltaTime);
 
-    /// <summary>Starts a new cycle; a system that is still emitting carries on untouched.</summary>
-    public void Play()
+    /// <summary>
+    /// Starts a new cycle, and with <paramref name="withChildren"/> one of every live system below it
+    /// (an effect made of several systems replays as a whole); one that is still emitting carries on untouched.
+    /// </summary>
+    public void Play(bool withChildren = true)
+    {
+        PlayOwn();
+        if (withChildren) foreach (var c in ChildSystems()) c.PlayOwn();
+    }
+
+    void PlayOwn()
     {
         if (emitting) return;
         cycleTime = 0f; rateCarry = 0f;
@@ -105,7 +114,13 @@ public sealed class ParticleSystem : Component
     }
 
     /// <summary>Stops emitting; live particles fade out on their own unless <paramref name="clear"/>.</summary>
-    public void Stop(bool clear = false)
+    public void Stop(bool clear = false, bool withChildren = true)
+    {
+        StopOwn(clear);
+        if (withChildren) foreach (var c in ChildSystems()) c.StopOwn(clear);
+    }
+
+    void StopOwn(bool clear)
     {
         emitting = false;
         if (clear) count = 0;
@@ -113,10 +128,26 @@ public sealed class ParticleSystem : Component
     }
 
     /// <summary>Removes every live particle at once.</summary>
-    public void Clear()
+    public void Clear(bool withChildren = true)
     {
         count = 0;
         FinishIfDone();
+        if (withChildren) foreach (var c in ChildSystems()) c.Clear(false);
+    }
+
+    /// <summary>Whether this system, or with <paramref name="withChildren"/> any below it, still plays.</summary>
+    public bool IsAlive(bool withChildren = true)
+    {
+        if (playing) return true;
+        if (withChildren) foreach (var c in ChildSystems()) if (c.playing) return true;
+        return false;
+    }
+
+    IEnumerable<ParticleSystem> ChildSystems()
+    {
+        if (sceneObject == null) yield break;
+        foreach (var c in GetComponentsInChildren<ParticleSystem>())
+            if (c != this) yield return c;
     }
 
     /// <summary>Emits <paramref name="n"/> particles now, playing or not (up to <see cref="maxParticles"/>).</summary>
