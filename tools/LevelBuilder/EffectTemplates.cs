@@ -74,33 +74,37 @@ static class EffectTemplates
 
     static JsonObject Explode() => Effect("Explode", "Explode",
         // the smoke lasts longest, so it is the system that says when the effect is free again
-        PS(("duration", 0.3f), ("bursts", Bursts((0f, 9), (0.08f, 5))), ("shape", "Sphere"), ("shapeRadius", 0.45f),
+        PS(("duration", 0.3f), ("bursts", Bursts((0.05f, 9), (0.12f, 5))), ("shape", "Sphere"), ("shapeRadius", 0.45f),
             ("startSpeed", V(0.4f, 1.4f)), ("startSize", V(0.45f, 0.8f)), ("startLifetime", V(0.9f, 1.4f)), ("startSpin", V(20f, 90f)),
             ("startColor", "#868e96"), ("startColorMax", "#ced4da"), ("colorOverLifetime", Colors("#ffffffff", "#ffffffd0", "#ffffff00")),
             ("sizeOverLifetime", V(0.6f, 1.5f)), ("gravityModifier", -0.06f), ("drag", 1.5f), ("look", "Cube"), ("randomSeed", 11)),
-        Child("Fireball", PS(("duration", 0.2f), ("bursts", Bursts((0f, 16))), ("shape", "Sphere"), ("shapeRadius", 0.3f),
-            ("startSpeed", V(2f, 5f)), ("startSize", V(0.35f, 0.7f)), ("startLifetime", V(0.3f, 0.55f)), ("startSpin", V(90f, 360f)),
+        Child("Flash", PS(("duration", 0.1f), ("bursts", Bursts((0f, 3))), ("shape", "Point"), ("startSpeed", V(0f, 0.3f)),
+            ("startSize", V(1.1f, 1.5f)), ("startLifetime", V(0.12f, 0.2f)), ("startSpin", V(90f, 270f)),
+            ("startColor", "#fffbe6"), ("startColorMax", "#ffe066"), ("sizeOverLifetime", V(0.7f, 1.4f)),
+            ("look", "Tetrahedron"), ("shading", "Unlit"), ("randomSeed", 14))),
+        Child("Fireball", PS(("duration", 0.2f), ("bursts", Bursts((0f, 20))), ("shape", "Sphere"), ("shapeRadius", 0.3f),
+            ("startSpeed", V(2.5f, 6f)), ("startSize", V(0.5f, 0.9f)), ("startLifetime", V(0.35f, 0.6f)), ("startSpin", V(90f, 360f)),
             ("startColor", "#ffe066"), ("startColorMax", "#ff922b"), ("colorOverLifetime", Colors("#ffffffff", "#ff8a3dff", "#e0313100")),
-            ("sizeOverLifetime", V(1f, 0.25f)), ("drag", 3f), ("look", "Tetrahedron"), ("shading", "Unlit"), ("randomSeed", 12))),
+            ("sizeOverLifetime", V(1f, 0.25f)), ("drag", 3.5f), ("look", "Tetrahedron"), ("shading", "Unlit"), ("randomSeed", 12))),
         Child("Debris", PS(("duration", 0.1f), ("bursts", Bursts((0f, 12))), ("shape", "Cone"), ("shapeAngle", 60f), ("shapeRadius", 0.3f),
             ("startSpeed", V(4f, 8f)), ("startSize", V(0.12f, 0.24f)), ("startLifetime", V(0.8f, 1.2f)), ("startSpin", V(180f, 720f)),
             ("palette", Colors("#343a40", "#495057", "#f76707")), ("gravityModifier", 1.2f), ("look", "Tetrahedron"), ("randomSeed", 13))));
 
     static JsonObject Confeti() => Effect("Confeti", "Confeti",
-        PS(("duration", 0.3f), ("bursts", Bursts((0f, 60), (0.15f, 30))), ("shape", "Cone"), ("shapeAngle", 35f), ("shapeRadius", 0.3f),
-            ("startSpeed", V(6f, 10f)), ("startSize", V(0.14f, 0.24f)), ("startLifetime", V(1.6f, 2.4f)), ("startSpin", V(200f, 700f)),
+        PS(("duration", 0.3f), ("bursts", Bursts((0f, 60), (0.15f, 30))), ("shape", "Cone"), ("shapeAngle", 40f), ("shapeRadius", 0.3f),
+            ("startSpeed", V(9f, 14f)), ("startSize", V(0.16f, 0.26f)), ("startLifetime", V(1.6f, 2.4f)), ("startSpin", V(200f, 700f)),
             ("palette", Colors(Confetti)), ("colorOverLifetime", Colors("#ffffffff", "#ffffffff", "#ffffff00")),
-            ("gravityModifier", 0.7f), ("drag", 1.4f), ("look", "Quad"), ("maxParticles", 120), ("randomSeed", 21)));
+            ("gravityModifier", 0.45f), ("drag", 1.1f), ("look", "Quad"), ("shading", "Unlit"), ("maxParticles", 120), ("randomSeed", 21)));
 
     static JsonObject CoinSparkle() => Effect("Coin", "Coin",
         PS(("duration", 0.1f), ("bursts", Bursts((0f, 12))), ("shape", "Sphere"), ("shapeRadius", 0.2f),
-            ("startSpeed", V(1.5f, 3f)), ("startSize", V(0.12f, 0.2f)), ("startLifetime", V(0.4f, 0.7f)), ("startSpin", V(180f, 540f)),
-            ("startColor", "#fff3bf"), ("startColorMax", "#fab005"), ("sizeOverLifetime", V(1f, 0f)), ("gravityModifier", -0.2f), ("drag", 2f),
-            ("look", "Tetrahedron"), ("shading", "Unlit"), ("randomSeed", 31)));
+            ("startSpeed", V(1.5f, 3.5f)), ("startSize", V(0.18f, 0.3f)), ("startLifetime", V(0.45f, 0.75f)), ("startSpin", V(180f, 540f)),
+            ("startColor", "#ffe066"), ("startColorMax", "#fcc419"), ("sizeOverLifetime", V(1f, 0f)), ("gravityModifier", -0.2f), ("drag", 2f),
+            ("look", "Tetrahedron"), ("shading", "Glossy"), ("randomSeed", 31)));
 
     static JsonObject HitHuman() => Effect("HitHuman", "HitHuman",
         PS(("duration", 0.1f), ("bursts", Bursts((0f, 14))), ("shape", "Sphere"), ("shapeRadius", 0.25f),
-            ("startSpeed", V(2f, 4.5f)), ("startSize", V(0.12f, 0.24f)), ("startLifetime", V(0.5f, 0.8f)), ("startSpin", V(180f, 540f)),
+            ("startSpeed", V(2f, 4.5f)), ("startSize", V(0.2f, 0.32f)), ("startLifetime", V(0.5f, 0.8f)), ("startSpin", V(180f, 540f)),
             ("palette", Colors("#ff6b6b", "#fa5252", "#ffffff")), ("sizeOverLifetime", V(1f, 0.3f)), ("gravityModifier", 0.8f),
             ("look", "Tetrahedron"), ("randomSeed", 41)));
 
@@ -123,8 +127,8 @@ static class EffectTemplates
     static JsonObject CoinDaily() => Effect("CoinDaily", "Coin",
         PS(("duration", 0.2f), ("bursts", Bursts((0f, 24))), ("shape", "Sphere"), ("shapeRadius", 0.3f),
             ("startSpeed", V(2.5f, 5f)), ("startSize", V(0.16f, 0.28f)), ("startLifetime", V(0.6f, 1f)), ("startSpin", V(180f, 540f)),
-            ("startColor", "#ffe066"), ("startColorMax", "#f59f00"), ("sizeOverLifetime", V(1f, 0.2f)), ("gravityModifier", 0.6f),
-            ("look", "Cube"), ("randomSeed", 71)));
+            ("startColor", "#ffe066"), ("startColorMax", "#fcc419"), ("sizeOverLifetime", V(1f, 0.2f)), ("gravityModifier", 0.6f),
+            ("look", "Cube"), ("shading", "Glossy"), ("randomSeed", 71)));
 
     /// <summary>The "+N" prototype (inactive): rising text over a small sparkle, hidden again after 1.7 s.</summary>
     static JsonObject AddEffect() =>
@@ -144,7 +148,7 @@ static class EffectTemplates
     public static JsonObject CarSmokeSystem() =>
         Comp("ParticleSystem", ("playOnAwake", true), ("looping", true), ("duration", 1f), ("rateOverTime", 14f), ("maxParticles", 40),
             ("shape", "Cone"), ("shapeAngle", 15f), ("shapeRadius", 0.05f),
-            ("startSpeed", V(0.6f, 1.2f)), ("startSize", V(0.1f, 0.18f)), ("startLifetime", V(0.5f, 0.8f)), ("startSpin", V(30f, 180f)),
+            ("startSpeed", V(0.6f, 1.2f)), ("startSize", V(0.12f, 0.2f)), ("startLifetime", V(0.5f, 0.8f)), ("startSpin", V(30f, 180f)),
             ("startColor", "#dee2e6"), ("startColorMax", "#f8f9fa"), ("colorOverLifetime", Colors("#ffffffe6", "#ffffff00")),
             ("sizeOverLifetime", V(1f, 2.2f)), ("gravityModifier", -0.05f), ("drag", 1f), ("look", "Cube"), ("randomSeed", 91));
 

@@ -25,8 +25,11 @@ public class GameEffectsTests
         var e = EffectManager.Instance.PlayParticle(tag, new Vector3(1, 2, 0));
         g.Frames(1);
         Assert.True(e.IsUsing());
-        Assert.True(((EffectNormal)e).particle.particleCount > 0);
+        Assert.True(Live(e) > 0);
     }
+
+    /// <summary>Live particles of an effect, over all its systems.</summary>
+    static int Live(EffectAbstract e) => e.GetComponentsInChildren<ParticleSystem>().Sum(p => p.particleCount);
 
     [Fact]
     public void A_level_one_fall_explodes_through_the_pool_with_its_sound_and_sets_the_car_on_fire()
@@ -43,7 +46,7 @@ public class GameEffectsTests
         Assert.Equal(played.position, explosion.transform.position);
         Assert.True(explosion.sceneObject.activeInHierarchy);
         g.Frames(2);
-        Assert.True(((EffectNormal)explosion).particle.particleCount > 0);
+        Assert.True(Live(explosion) > 0);
         Assert.True(g.SoundPlays("explosion") >= 1);
 
         var fire = car.effectFire.GetComponent<ParticleSystem>();
