@@ -45,10 +45,12 @@ static class CarTemplates
 
         var body = Obj("Body").Children(BodyShapes(k, hl, hh).ToArray());
         var wheels = Obj("Wheels").Children(Wheel("FrontWheel", "front", axleX, axleY, r, k), Wheel("BackWheel", "back", -axleX, axleY, r, k));
-        var smoke = Obj("Smoke", Comp("EffectNormal")).Id("smoke").At(-hl - 0.15f, -hh + 0.1f, 0)
-            .Children(Shape("Puff", "sphere", Color.Hex("#dee2e6"), 0, 0, 0, 0.18f, 0.18f, 0.18f), Shape("Puff2", "sphere", Color.Hex("#f1f3f5"), -0.2f, 0.08f, 0, 0.12f, 0.12f, 0.12f));
-        var fire = Obj("Fire", Comp("EffectNormal")).Id("fire").Inactive().At(0, hh + 0.2f, 0)
-            .Children(Shape("Flame", "sphere", Color.Hex("#ff6b00"), 0, 0, 0, 0.45f, 0.55f, 0.45f, "Unlit"), Shape("Core", "sphere", Color.Hex("#ffd43b"), 0, -0.05f, -0.2f, 0.25f, 0.3f, 0.25f, "Unlit"));
+        // the exhaust points back and a little up (the cone's axis is local up)
+        var smoke = Obj("Smoke", Comp("EffectNormal", ("particle", Ref("smoke"))), EffectTemplates.CarSmokeSystem())
+            .Id("smoke").At(-hl - 0.1f, -hh + 0.1f, 0).Rot(0, 0, 80f);
+        var (flames, fireSmoke) = EffectTemplates.CarFireSystems();
+        var fire = Obj("Fire", Comp("EffectNormal", ("particle", Ref("fire"))), flames).Id("fire").Inactive().At(0, hh + 0.1f, -0.2f)
+            .Children(Obj("FireSmoke", fireSmoke).At(0, 0.35f, 0));
         return car.Children(body, wheels, smoke, fire);
     }
 

@@ -23,6 +23,7 @@ static class Program
         var opts = new JsonSerializerOptions { WriteIndented = true };
         if (writeFiles)
         {
+            EffectTemplates.WriteAll(assets, opts);
             var carDir = Path.Combine(assets, "templates", "Cars");
             Directory.CreateDirectory(carDir);
             for (int i = 0; i < CarTemplates.Count; i++)

@@ -86,6 +86,7 @@ internal sealed class RenderFrame
     public RlCamera3D camera;
     public Vector3 cameraGamePosition;
     public Vector3 cameraForward = Vector3.UnitZ;
+    public Quaternion cameraRotation = Quaternion.Identity;
     public float near = 0.3f, far = 500f;
     public Color skyTop = Color.Hex("#5ec8f2"), skyBottom = Color.Hex("#d9f3ff");
     public Vector3 lightDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f)); // game space, the way light travels
@@ -112,6 +113,7 @@ internal sealed class RenderFrame
             camera = RaylibSpace.CameraFor(cam);
             cameraGamePosition = cam.transform.position;
             cameraForward = Vector3.Transform(Vector3.UnitZ, cam.transform.rotation);
+            cameraRotation = cam.transform.rotation;
             near = cam.nearClipPlane; far = cam.farClipPlane;
             skyTop = cam.skyTop; skyBottom = cam.skyBottom;
         }
@@ -155,6 +157,9 @@ internal sealed class RenderFrame
                 case DirectionalLight d:
                     light ??= d;
                     break;
+                case Particles.ParticleSystem ps:
+                    if (ps.particleCount > 0) AddParticles(ps);
+                    break;
             }
         }
         var children = o.transform.Children;
@@ -178,6 +183,24 @@ internal sealed class RenderFrame
             depth = Vector3.Dot(world.Translation - cameraGamePosition, cameraForward),
             transparent = c.a < 0.999f,
         });
+    }
+
+    /// <summary>Each live particle as one draw of its look's shared mesh.</summary>
+    void AddParticles(Particles.ParticleSystem ps)
+    {
+        var mesh = Particles.ParticleMeshes.For(ps.look);
+        foreach (ref readonly var p in ps.Particles)
+        {
+            var m = ps.WorldMatrixOf(p, cameraRotation);
+            var c = ps.ColorOf(p);
+            if (c.a <= 0.003f) continue;
+            var v = new Vector4(c.r, c.g, c.b, c.a);
+            items.Add(new RenderItem
+            {
+                mesh = mesh, model = RaylibSpace.ModelMatrix(m), color = v, topColor = v, mode = (int)ps.shading,
+                seq = items.Count, depth = Vector3.Dot(m.Translation - cameraGamePosition, cameraForward), transparent = c.a < 0.999f,
+            });
+        }
     }
 
     static int CompareItems(RenderItem a, RenderItem b)

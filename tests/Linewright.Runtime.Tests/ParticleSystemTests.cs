@@ -1,0 +1,362 @@
+using System.Numerics;
+using Linewright.Runtime.Particles;
+using Linewright.Runtime.Rendering;
+using Linewright.Runtime.Scene;
+
+namespace Linewright.Runtime.Tests;
+
+public class ParticleSystemTests
+{
+    static ParticleSystem Make(TestWorld t, ParticleSystem ps, Vector3 at = default)
+    {
+        var o = t.World.CreateObject("fx");
+        o.transform.position = at;
+        return (ParticleSystem)o.AddComponent(ps);
+    }
+
+    static ParticleSystem Burst(int n, float lifetime = 10f) => new()
+    {
+        duration = 0.1f,
+        bursts = { new ParticleBurst(0f, n) },
+        startLifetime = new(lifetime, lifetime),
+    };
+
+    [Theory]
+    [InlineData(12, 200, 12)]
+    [InlineData(50, 20, 20)]   // capped by maxParticles
+    [InlineData(0, 200, 0)]
+    public void A_burst_at_time_zero_emits_on_the_first_frame(int burst, int max, int expected)
+    {
+        using var t = new TestWorld();
+        var ps = Burst(burst);
+        ps.maxParticles = max;
+        Make(t, ps);
+        t.Frames(1);
+        Assert.Equal(expected, ps.particleCount);
+        t.Frames(30);
+        Assert.Equal(expected, ps.particleCount); // a non-looping burst fires once
+    }
+
+    [Theory]
+    [InlineData(10f, 1f, 10)]
+    [InlineData(30f, 1f, 30)]
+    [InlineData(60f, 0.5f, 30)]
+    [InlineData(7f, 2f, 14)]
+    public void Rate_over_time_emits_rate_times_duration(float rate, float duration, int expected)
+    {
+        using var t = new TestWorld();
+        var ps = Make(t, new ParticleSystem { rateOverTime = rate, duration = duration, startLifetime = new(100, 100), maxParticles = 1000 });
+        t.Seconds(duration + 1f);
+        Assert.Equal(expected, ps.particleCount);
+        Assert.False(ps.isEmitting);
+        Assert.True(ps.isPlaying); // particles still alive
+    }
+
+    [Fact]
+    public void Looping_repeats_the_bursts_every_cycle()
+    {
+        using var t = new TestWorld();
+        var ps = Make(t, new ParticleSystem { looping = true, duration = 0.5f, bursts = { new ParticleBurst(0f, 5), new ParticleBurst(0.25f, 1) }, startLifetime = new(100, 100) });
+        t.Frames(1);
+        Assert.Equal(5, ps.particleCount);
+        t.Frames(29); // 0.5 s: the second burst of the first cycle only
+        Assert.Equal(6, ps.particleCount);
+        t.Frames(1);
+        Assert.Equal(11, ps.particleCount);
+        t.Seconds(0.5f);
+        Assert.True(ps.isEmitting);
+        Assert.Equal(17, ps.particleCount);
+    }
+
+    [Fact]
+    public void Particles_expire_after_their_lifetime_then_the_system_stops_once()
+    {
+        using var t = new TestWorld();
+        var ps = Burst(8, lifetime: 0.5f);
+        int stopped = 0;
+        ps.Stopped += _ => stopped++;
+        Make(t, ps);
+        t.Frames(1);
+        Assert.Equal(8, ps.particleCount);
+        t.Frames(29);
+        Assert.Equal(8, ps.particleCount);
+        t.Frames(1);
+        Assert.Equal(0, ps.particleCount);
+        Assert.False(ps.isPlaying);
+        t.Seconds(1f);
+        Assert.Equal(1, stopped);
+    }
+
+    [Fact]
+    public void Lifetimes_are_drawn_from_their_range()
+    {
+        using var t = new TestWorld();
+        var ps = Burst(100);
+        ps.startLifetime = new(0.2f, 0.6f);
+        Make(t, ps);
+        t.Frames(1);
+        foreach (var p in ps.Particles.ToArray()) Assert.InRange(p.lifetime, 0.2f, 0.6f);
+        t.Seconds(0.4f);
+        Assert.InRange(ps.particleCount, 1, 99); // some gone, some left
+        t.Seconds(0.25f);
+        Assert.Equal(0, ps.particleCount);
+    }
+
+    static Vector3[] Run(int seed)
+    {
+        using var t = new TestWorld();
+        var ps = Make(t, new ParticleSystem { randomSeed = seed, shape = ParticleShape.Sphere, shapeRadius = 0.5f, startSpeed = new(1, 4), rateOverTime = 40, bursts = { new ParticleBurst(0, 10) }, gravityModifier = 0.5f, drag = 0.3f });
+        t.Frames(40);
+        return ps.Particles.ToArray().Select(p => p.position).ToArray();
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_particles_and_another_seed_does_not()
+    {
+        var a = Run(7); var b = Run(7); var c = Run(8);
+        Assert.Equal(a, b);
+        Assert.Equal(a.Length, c.Length);
+        Assert.NotEqual(a, c);
+    }
+
+    [Fact]
+    public void Stop_ends_emission_and_lets_live_particles_finish()
+    {
+        using var t = new TestWorld();
+        var ps = Make(t, new ParticleSystem { looping = true, rateOverTime = 60, startLifetime = new(0.5f, 0.5f) });
+        t.Seconds(1f);
+        int live = ps.particleCount;
+        Assert.InRange(live, 25, 31);
+        ps.Stop();
+        Assert.False(ps.isEmitting);
+        Assert.True(ps.isPlaying);
+        t.Frames(1);
+        Assert.True(ps.particleCount < live);
+        t.Seconds(0.5f);
+        Assert.Equal(0, ps.particleCount);
+        Assert.False(ps.isPlaying);
+    }
+
+    [Fact]
+    public void Stop_with_clear_finishes_at_once_and_play_starts_a_new_cycle()
+    {
+        using var t = new TestWorld();
+        var ps = Burst(5);
+        int stopped = 0;
+        ps.Stopped += _ => stopped++;
+        Make(t, ps);
+        t.Frames(10);
+        ps.Play(); // finished emitting but still playing: a new cycle
+        t.Frames(1);
+        Assert.Equal(10, ps.particleCount);
+        ps.Stop(clear: true);
+        Assert.False(ps.isPlaying);
+        Assert.Equal(0, ps.particleCount);
+        Assert.Equal(1, stopped);
+        ps.Play();
+        t.Frames(1);
+        Assert.Equal(5, ps.particleCount);
+    }
+
+    [Fact]
+    public void Play_while_emitting_does_not_restart_the_cycle()
+    {
+        using var t = new TestWorld();
+        var ps = Make(t, new ParticleSystem { duration = 1f, bursts = { new ParticleBurst(0f, 3) }, rateOverTime = 1, startLifetime = new(9, 9) });
+        t.Seconds(0.5f);
+        float at = ps.time;
+        ps.Play();
+        t.Frames(1);
+        Assert.True(ps.time > at);
+        Assert.Equal(3, ps.particleCount);
+    }
+
+    [Theory]
+    [InlineData(ParticleStopAction.None, true, false)]
+    [InlineData(ParticleStopAction.Disable, false, false)]
+    [InlineData(ParticleStopAction.Destroy, true, true)]
+    public void The_stop_action_runs_when_the_system_finishes(ParticleStopAction action, bool stillActive, bool destroyed)
+    {
+        using var t = new TestWorld();
+        var ps = Burst(3, lifetime: 0.2f);
+        ps.stopAction = action;
+        Make(t, ps);
+        t.Seconds(0.5f);
+        Assert.Equal(stillActive, ps.sceneObject.activeSelfFlag);
+        Assert.Equal(destroyed, ps.sceneObject.isDestroyed);
+    }
+
+    [Fact]
+    public void Switching_the_object_off_clears_it_and_on_again_replays_it()
+    {
+        using var t = new TestWorld();
+        var ps = Burst(4);
+        Make(t, ps);
+        t.Frames(1);
+        ps.sceneObject.SetActive(false);
+        Assert.False(ps.isPlaying);
+        Assert.Equal(0, ps.particleCount);
+        ps.sceneObject.SetActive(true);
+        t.Frames(1);
+        Assert.Equal(4, ps.particleCount);
+    }
+
+    [Fact]
+    public void Without_play_on_awake_nothing_happens_until_play()
+    {
+        using var t = new TestWorld();
+        var ps = Burst(4);
+        ps.playOnAwake = false;
+        Make(t, ps);
+        t.Frames(5);
+        Assert.False(ps.isPlaying);
+        Assert.Equal(0, ps.particleCount);
+        ps.Play();
+        t.Frames(1);
+        Assert.Equal(4, ps.particleCount);
+    }
+
+    [Fact]
+    public void Simulation_follows_scaled_time()
+    {
+        using var t = new TestWorld();
+        var ps = Make(t, new ParticleSystem { rateOverTime = 60, startLifetime = new(0.2f, 0.2f), looping = true });
+        t.Frames(6);
+        var before = ps.Particles.ToArray();
+        t.World.Time.timeScale = 0f;
+        t.Seconds(1f);
+        Assert.Equal(before, ps.Particles.ToArray());
+        t.World.Time.timeScale = 1f;
+        t.Seconds(0.3f);
+        Assert.DoesNotContain(ps.Particles.ToArray(), p => before.Any(b => b.position == p.position));
+    }
+
+    [Fact]
+    public void Gravity_pulls_down_and_a_negative_modifier_lifts()
+    {
+        using var t = new TestWorld();
+        var falls = Make(t, new ParticleSystem { bursts = { new ParticleBurst(0, 1) }, startSpeed = Vector2.Zero, gravityModifier = 1f, startLifetime = new(5, 5) });
+        var rises = Make(t, new ParticleSystem { bursts = { new ParticleBurst(0, 1) }, startSpeed = Vector2.Zero, gravityModifier = -0.1f, startLifetime = new(5, 5) });
+        t.Frames(1);
+        t.Seconds(1f);
+        Assert.InRange(falls.Particles[0].position.Y, -5.2f, -4.6f); // about g t^2 / 2
+        Assert.InRange(rises.Particles[0].position.Y, 0.4f, 0.52f);
+    }
+
+    [Fact]
+    public void World_space_particles_stay_behind_and_local_ones_follow_the_emitter()
+    {
+        using var t = new TestWorld();
+        var world = Make(t, new ParticleSystem { bursts = { new ParticleBurst(0, 1) }, startSpeed = Vector2.Zero, shape = ParticleShape.Point, startLifetime = new(5, 5) }, new Vector3(1, 2, 0));
+        var local = Make(t, new ParticleSystem { bursts = { new ParticleBurst(0, 1) }, startSpeed = Vector2.Zero, shape = ParticleShape.Point, startLifetime = new(5, 5), simulationSpace = ParticleSpace.Local }, new Vector3(1, 2, 0));
+        t.Frames(1);
+        world.transform.position = local.transform.position = new Vector3(4, 0, 0);
+        Assert.Equal(new Vector3(1, 2, 0), world.WorldPositionOf(world.Particles[0]));
+        Assert.Equal(new Vector3(4, 0, 0), local.WorldPositionOf(local.Particles[0]));
+    }
+
+    [Fact]
+    public void Colour_and_size_change_over_life()
+    {
+        using var t = new TestWorld();
+        var ps = Make(t, new ParticleSystem
+        {
+            bursts = { new ParticleBurst(0, 1) }, startLifetime = new(1, 1), startSize = new(0.4f, 0.4f), startColor = Color.White, startColorMax = Color.White,
+            colorOverLifetime = { new Color(1, 1, 0, 1), new Color(1, 0, 0, 0) }, sizeOverLifetime = new(1f, 0f),
+        });
+        t.Frames(1);
+        var born = ps.Particles[0];
+        Assert.Equal(new Color(1, 1, 0, 1), ps.ColorOf(born));
+        Assert.Equal(0.4f, ps.SizeOf(born), 3);
+        t.Seconds(0.5f);
+        var mid = ps.Particles[0];
+        Assert.Equal(0.5f, ps.ColorOf(mid).g, 1);
+        Assert.Equal(0.5f, ps.ColorOf(mid).a, 1);
+        Assert.Equal(0.2f, ps.SizeOf(mid), 1);
+    }
+
+    [Fact]
+    public void Start_colours_come_from_the_palette_when_one_is_given()
+    {
+        using var t = new TestWorld();
+        var red = Color.Hex("#ff0000"); var blue = Color.Hex("#0000ff");
+        var ps = Make(t, new ParticleSystem { bursts = { new ParticleBurst(0, 60) }, palette = { red, blue }, startLifetime = new(5, 5) });
+        t.Frames(1);
+        var colours = ps.Particles.ToArray().Select(p => p.color).Distinct().ToList();
+        Assert.Equal(2, colours.Count);
+        Assert.Contains(red, colours);
+        Assert.Contains(blue, colours);
+    }
+
+    [Theory]
+    [InlineData(ParticleShape.Point)]
+    [InlineData(ParticleShape.Sphere)]
+    [InlineData(ParticleShape.Cone)]
+    [InlineData(ParticleShape.Box)]
+    public void Shapes_place_and_aim_particles_as_documented(ParticleShape shape)
+    {
+        var rng = new ParticleRandom(3);
+        var box = new Vector3(2f, 0.5f, 1f);
+        for (int i = 0; i < 500; i++)
+        {
+            var (pos, dir) = ShapeSampler.Sample(shape, 0.5f, 30f, box, rng);
+            Assert.Equal(1f, dir.Length(), 3);
+            switch (shape)
+            {
+                case ParticleShape.Point: Assert.Equal(Vector3.Zero, pos); break;
+                case ParticleShape.Sphere:
+                    Assert.True(pos.Length() <= 0.5f + 1e-5f);
+                    Assert.True(Vector3.Dot(pos, dir) >= -1e-5f); // outwards
+                    break;
+                case ParticleShape.Cone:
+                    Assert.Equal(0f, pos.Y);
+                    Assert.True(new Vector2(pos.X, pos.Z).Length() <= 0.5f + 1e-5f);
+                    Assert.True(MathF.Acos(Math.Clamp(dir.Y, -1f, 1f)) * MathUtil.Rad2Deg <= 30f + 1e-3f);
+                    break;
+                case ParticleShape.Box:
+                    Assert.True(MathF.Abs(pos.X) <= 1f && MathF.Abs(pos.Y) <= 0.25f && MathF.Abs(pos.Z) <= 0.5f);
+                    Assert.Equal(Vector3.UnitY, dir);
+                    break;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_clone_starts_empty_and_keeps_its_settings()
+    {
+        using var t = new TestWorld();
+        var ps = Burst(6);
+        ps.palette.Add(Color.Black);
+        Make(t, ps);
+        t.Frames(1);
+        var copy = t.World.Clone(ps.sceneObject).GetComponent<ParticleSystem>();
+        Assert.Equal(0, copy.particleCount);
+        Assert.NotSame(ps.palette, copy.palette);
+        Assert.Equal(6, copy.bursts[0].count);
+        t.Frames(1);
+        Assert.Equal(6, copy.particleCount);
+    }
+
+    [Fact]
+    public void Play_stop_and_alive_reach_the_systems_below()
+    {
+        using var t = new TestWorld();
+        var parent = Make(t, new ParticleSystem { playOnAwake = false, duration = 0.1f, bursts = { new ParticleBurst(0, 2) }, startLifetime = new(0.2f, 0.2f) });
+        var child = (ParticleSystem)t.World.CreateObject("child", parent.transform).AddComponent(new ParticleSystem
+        {
+            playOnAwake = false, duration = 0.1f, bursts = { new ParticleBurst(0, 3) }, startLifetime = new(1f, 1f),
+        });
+        parent.Play();
+        t.Frames(1);
+        Assert.Equal((2, 3), (parent.particleCount, child.particleCount));
+        t.Seconds(0.5f);
+        Assert.False(parent.isPlaying);
+        Assert.True(parent.IsAlive());
+        Assert.False(parent.IsAlive(withChildren: false));
+        parent.Stop(clear: true);
+        Assert.False(parent.IsAlive());
+        parent.Play(withChildren: false);
+        t.Frames(1);
+        Assert.Equal((2, 0), (parent.particleCount, child.particleCount));
+    }
+}
