@@ -33,6 +33,7 @@ public static class GameStatics
         GameReviewController.ResetInstance();
         GameReviewController.suppressed = false;
         EffectManager.ResetInstance();
+        Linewright.Game.Drawing.DrawArea.ResetStatics();
         MyManager.GameElements.AudioSystem.Lightweight.AudioLightweightManager.ResetInstance();
         MyManager.GameElements.AudioSystem.AudioManager.ResetInstance();
         Audio.AudioManager.ResetInstance();
