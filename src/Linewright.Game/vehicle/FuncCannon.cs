@@ -34,7 +34,8 @@ public class FuncCannon : FuncAbstract
     public void FireBullet()
     {
         if (bullet == null || bulletHolder == null) return;
-        var clone = world.Clone(bullet, bulletHolder, Vector3.Zero);
+        var clone = world.Clone(bullet, bulletHolder);
+        clone.transform.localPosition = Vector3.Zero;
         // the ball template is kept switched off inside the level
         clone.SetActive(true);
         var ball = clone.GetComponent<BulletCannon>();
