@@ -81,5 +81,28 @@ static class HazardLevels
             .Ground(-12, -2, -2.4f, -2).Ground(2.4f, -2, 12, -2)
             .Coins(-4f, -1.35f, -3f, -1.35f, -1.5f, -1.35f, 0f, -1.35f, 1.5f, -1.35f, 3f, -1.35f, 4f, -1.35f)
             .Hint(-3.1f, -2.05f, 3.1f, -1.95f);
+        // 28: spikes below the bridge, then a spring up to the flag
+        yield return new LevelSpec { number = 28, lesson = "spikes and a spring", car = new(-5.5f, -2.5f), flag = new(5f, -0.5f) }
+            .Ground(-12, -2.5f, -1.5f, -2.5f).Ground(-1.5f, -5.5f, 1f, -5.5f).Ground(1f, -2.5f, 3.6f, -2.5f).Ground(3.6f, -0.5f, 12, -0.5f)
+            .Spikes(-1.5f, 1f, -5.5f)
+            .Spring(2.1f, -2.5f, 0.25f)
+            .Coins(-0.25f, -1.85f, 3.6f, 1.2f)
+            .Hint(-2.2f, -2.55f, 1.6f, -2.45f);
+        // 29: a tunnel, a saw in the gap behind its exit, and a sub car that must come along
+        yield return new LevelSpec { number = 29, lesson = "a tunnel and a saw", car = new(-4.6f, -2f), flag = new(5.5f, 0.5f) }
+            .Ground(-12, -2, -1.2f, -2).Ground(-0.5f, 0.5f, 2.4f, 0.5f).Ground(4f, 0.5f, 12, 0.5f)
+            .Tunnels(-2.2f, -2f, 0.4f, 0.5f)
+            .Saw(0.5f, 1.1f, 3.2f, -4.5f, 3.2f, -1.2f)
+            .SubCar(-7f, -2f)
+            .Coins(3.2f, 1.1f)
+            .Hint(1.9f, 0.45f, 4.6f, 0.55f);
+        // 30: a pedestrian in the pit, a button that fires the cannon at the rock in the way
+        yield return new LevelSpec { number = 30, lesson = "a pedestrian, a cannon and a rock", car = new(-5.6f, -2f), flag = new(4.4f, -2f) }
+            .Ground(-12, -2, -2.6f, -2).Ground(-2.6f, -4.5f, 0f, -4.5f).Ground(0f, -2, 12, -2)
+            .Pedestrian(-1.4f, -4.5f)
+            .Rock(2.6f, -1.3f, 0.7f, canExplode: true)
+            .Cannon(0.9f, -2f, 6.3f, -1.55f, 180f, 9f)
+            .Coins(-1.3f, -1.35f, 1.6f, -1.35f)
+            .Hint(-3.3f, -2.05f, 0.7f, -1.95f);
     }
 }
