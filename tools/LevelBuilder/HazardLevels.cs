@@ -56,10 +56,10 @@ static class HazardLevels
             .LiftingPlatforms(0.4f, -2f, -2f, -6f, 0.5f, 2.15f, 1.5f, 3.65f, 1.5f)
             .Hint(-3.3f, -2.05f, 0.1f, -1.95f);
         // 23: a button fires a cannon that blows up the rock in the way
-        yield return new LevelSpec { number = 23, lesson = "a cannon", car = new(-5.6f, -2f), flag = new(4.4f, -2f) }
+        yield return new LevelSpec { number = 23, lesson = "a cannon", car = new(-5.6f, -2f), flag = new(4.2f, -2f) }
             .Ground(-12, -2, -2.4f, -2).Ground(0f, -2, 12, -2)
             .Rock(2.6f, -1.3f, 0.7f, canExplode: true)
-            .Cannon(0.9f, -2f, 6.3f, -1.55f, 180f, 9f)
+            .Cannon(0.9f, -2f, 5.9f, -1.55f, 180f, 9f)
             .Hint(-3.1f, -2.05f, 0.7f, -1.95f);
         // 24: a blue car has its own flag; both must arrive
         yield return new LevelSpec { number = 24, lesson = "a blue car", car = new(-5.6f, -2f), flag = new(4.2f, -2f) }
@@ -97,11 +97,11 @@ static class HazardLevels
             .Coins(3.2f, 1.1f)
             .Hint(1.9f, 0.45f, 4.6f, 0.55f);
         // 30: a pedestrian in the pit, a button that fires the cannon at the rock in the way
-        yield return new LevelSpec { number = 30, lesson = "a pedestrian, a cannon and a rock", car = new(-5.6f, -2f), flag = new(4.4f, -2f) }
+        yield return new LevelSpec { number = 30, lesson = "a pedestrian, a cannon and a rock", car = new(-5.6f, -2f), flag = new(4.2f, -2f) }
             .Ground(-12, -2, -2.6f, -2).Ground(-2.6f, -4.5f, 0f, -4.5f).Ground(0f, -2, 12, -2)
             .Pedestrian(-1.4f, -4.5f)
             .Rock(2.6f, -1.3f, 0.7f, canExplode: true)
-            .Cannon(0.9f, -2f, 6.3f, -1.55f, 180f, 9f)
+            .Cannon(0.9f, -2f, 5.9f, -1.55f, 180f, 9f)
             .Coins(-1.3f, -1.35f, 1.6f, -1.35f)
             .Hint(-3.3f, -2.05f, 0.7f, -1.95f);
     }

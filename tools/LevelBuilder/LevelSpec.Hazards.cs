@@ -170,9 +170,9 @@ sealed partial class LevelSpec
             .Id(id).At(x, y)
             .Children(
                 Obj("Exit").Id(exitId).At(exitDx, 0.75f),
-                Shape("Arch", "cylinder", c, 0, 0.7f, 0.2f, 1.9f, 1.9f, 1.2f),
-                Shape("ArchTrim", "cylinder", c.Scale(1.25f), 0, 0.7f, -0.42f, 2.05f, 2.05f, 0.1f),
-                Shape("Hole", "cylinder", Color.Hex("#212529"), 0, 0.62f, -0.5f, 1.45f, 1.45f, 0.05f, "Unlit"),
+                Shape("Arch", "cylinder", c, 0, 0.85f, 0.2f, 1.9f, 1.9f, 1.2f),
+                Shape("ArchTrim", "cylinder", c.Scale(1.25f), 0, 0.85f, -0.42f, 2.05f, 2.05f, 0.1f),
+                Shape("Hole", "cylinder", Color.Hex("#212529"), 0, 0.78f, -0.5f, 1.45f, 1.45f, 0.05f, "Unlit"),
                 Shape("Foot", "cube", c.Scale(0.8f), 0, -0.1f, 0.2f, 2.1f, 0.3f, 1.3f));
 
     /// <summary>A coin worth 10, hovering at (x, y) and turning.</summary>

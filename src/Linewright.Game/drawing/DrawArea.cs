@@ -115,7 +115,12 @@ public class DrawArea : Component
             pointerCollider.isTrigger = false;
             pointerCollider.Rebuild();
         }
-        if (mousePointer != null) mousePointer.transform.localScale = new Vector3(widthEnd);
+        if (mousePointer != null)
+        {
+            mousePointer.transform.localScale = new Vector3(widthEnd);
+            // the body trails the pointer by a step; a drawing starts where the pointer is
+            mousePointer.transform.position = start;
+        }
         StartNewPath();
         if (clone != null) clone.layer = DrawingLayer;
     }
