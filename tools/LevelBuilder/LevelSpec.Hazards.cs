@@ -146,10 +146,12 @@ sealed partial class LevelSpec
                     ("efx_Sound", new JsonObject { ["assetName"] = "Gameplay", ["soundName"] = "Spring" })),
                 Comp("Animator", ("clips", new JsonArray(Clip(ClipRecipes.Vibrate(0.35f, 0.5f, "Pad"))))))
             .At(x, y).Rot(0, 0, angle);
-        var pad = Obj("Pad").Children(
-            Shape("Coil", "cylinder8", Color.Hex("#ffd43b"), 0, 0.12f, 0, 0.5f, 0.5f, 0.24f).Rot(90, 0, 0),
-            Shape("Coil2", "cylinder8", Color.Hex("#fab005"), 0, 0.26f, 0, 0.44f, 0.44f, 0.08f).Rot(90, 0, 0),
-            Shape("Top", "cube", Color.Hex("#ff6b6b"), 0, 0.34f, 0, 1.0f, 0.1f, 1.0f));
+        var pad = Obj("Pad");
+        // a stack of coil turns, alternating light and dark, under a plate
+        for (int k = 0; k < 4; k++)
+            pad.Children(Shape("Coil " + (k + 1), "cylinder8", Color.Hex(k % 2 == 0 ? "#adb5bd" : "#495057"), 0, 0.1f + k * 0.08f, 0, 0.55f, 0.55f, 0.07f).Rot(90, 0, 0));
+        pad.Children(Shape("Top", "cube", Color.Hex("#40c057"), 0, 0.44f, 0, 1.0f, 0.1f, 1.0f),
+            Shape("Arrow", "wedge", Color.Hex("#ffd43b"), 0, 0.52f, -0.3f, 0.3f, 0.08f, 0.3f).Rot(0, 0, 90));
         props.Add(o.Children(Shape("Base", "cube", Color.Hex("#495057"), 0, 0.03f, 0, 1.1f, 0.06f, 1.1f), pad));
         return this;
     }
