@@ -10,7 +10,7 @@ namespace Linewright.Tools.LevelBuilder;
 /// One level as building blocks: ground pieces given by their top edge (left to right), the car's
 /// start, the flag, the hint drawing and a speed preset. <see cref="Write"/> turns it into a template.
 /// </summary>
-sealed class LevelSpec
+sealed partial class LevelSpec
 {
     public const float GroundBottom = -14f;
     public int number;
@@ -22,6 +22,7 @@ sealed class LevelSpec
     public string speed;
     public float fallY = -8f;
     public int seed;
+    public bool bonus;
 
     /// <summary>Ground that reaches the level's side edge (x = ±12) runs on far beyond it, so wide windows never see its end.</summary>
     public const float EdgeX = 12f, FarX = 40f;
@@ -53,8 +54,9 @@ sealed class LevelSpec
 
     public JsonObject Write()
     {
-        var dynamic = Obj("Dynamic", Comp("GamePlayController"))
-            .Children(Cars(), Bridge(), Pointer(), FallZone());
+        var dynamic = Obj("Dynamic", Comp("GamePlayController", ("kinematicoffContainer", Ref("kinematicOff"))))
+            .Children(Cars(), Bridge(), Pointer(), FallZone(), Obj("KinematicOff").Id("kinematicOff").Children(looseProps.ToArray()))
+            .Children(props.ToArray());
         var statics = Obj("Static", Comp("MapGenerator"));
         for (int i = 0; i < grounds.Count; i++) statics.Children(GroundPiece(i));
         var input = Obj("Input",
@@ -67,7 +69,7 @@ sealed class LevelSpec
             Comp("LineRenderer", ("points", new JsonArray(hint.Select(p => (JsonNode)V(p.X, p.Y, -0.6f)).ToArray())),
                 ("width", 0.16f), ("color", "#ffffff"), ("dash", 0.35f))).Inactive();
 
-        var root = Obj("Level " + number, Comp("DrawBridgeLevelMap", ("timeToEndWin", 0f), ("timeToEndLose", 0f)));
+        var root = Obj("Level " + number, Comp("DrawBridgeLevelMap", ("timeToEndWin", 0f), ("timeToEndLose", 0f), ("isLevelBonus", bonus)));
         return root.Children(content, hintLine);
     }
 
@@ -81,22 +83,24 @@ sealed class LevelSpec
             ("listCars", templates), ("endFlag", Ref("flag")), ("carTrans", Ref("start")),
         };
         if (speed != null) fields.Add((speed + "Speed", true));
+        fields.AddRange(carManagerFields);
         return Obj("Cars", Comp("CarManager", fields.ToArray())).Id("cars")
-            .Children(Obj("CarStart").Id("start").At(car.X, car.Y + 0.75f), Flag());
+            .Children(Obj("CarStart").Id("start").At(car.X, car.Y + 0.75f), Flag("Flag", "flag", flag, Color.Hex("#fa5252")))
+            .Children(carProps.ToArray());
     }
 
-    JsonObject Flag()
+    static JsonObject Flag(string name, string id, Vector2 at, Color cloth)
     {
         var box = new JsonArray(V(-0.3f, 0), V(0.3f, 0), V(0.3f, 2.4f), V(-0.3f, 2.4f));
         var graphic = Obj("Graphic").Children(
             Shape("Pole", "cylinder8", Color.Hex("#f1f3f5"), 0, 1.2f, 0, 0.09f, 0.09f, 2.4f).Rot(90, 0, 0),
             Obj("ClothPivot", Comp("Animator", ("clips", new JsonArray(RecordJson.Of(Linewright.Runtime.Animation.ClipRecipes.Wave(new Vector3(0, 28, 0), 1.1f)))), ("defaultClip", "Wave")))
                 .At(0, 2.05f, 0).Children(
-                    Shape("Cloth", "cube", Color.Hex("#fa5252"), 0.45f, 0, 0, 0.8f, 0.5f, 0.05f),
+                    Shape("Cloth", "cube", cloth, 0.45f, 0, 0, 0.8f, 0.5f, 0.05f),
                     Shape("Stripe", "cube", Color.Hex("#ffffff"), 0.45f, 0, -0.03f, 0.8f, 0.14f, 0.05f)),
             Shape("Knob", "sphere", Color.Hex("#ffd43b"), 0, 2.45f, 0, 0.2f, 0.2f, 0.2f),
             Shape("Base", "cylinder8", Color.Hex("#868e96"), 0, 0.05f, 0, 0.5f, 0.5f, 0.12f).Rot(90, 0, 0));
-        return Obj("Flag", Comp("PolygonCollider2D", ("points", box), ("isTrigger", true))).Id("flag").At(flag.X, flag.Y).Children(graphic);
+        return Obj(name, Comp("PolygonCollider2D", ("points", box), ("isTrigger", true))).Id(id).At(at.X, at.Y).Children(graphic);
     }
 
     static JsonObject Bridge() =>

@@ -53,5 +53,7 @@ static class Levels
         yield return new LevelSpec { number = 12, lesson = "a long span", speed = "medium", car = new(-5.8f, -1.5f), flag = new(5.6f, -1.5f) }
             .Ground(-12, -1.5f, -3.2f, -1.5f).Ground(-0.4f, -2.6f, 0.4f, -2.6f).Ground(3.2f, -1.5f, 12, -1.5f)
             .Hint(-3.9f, -1.55f, 3.9f, -1.45f);
+
+        foreach (var level in HazardLevels.All()) yield return level;
     }
 }

@@ -167,7 +167,10 @@ public class MeshGenerator : Component
 
     public Mesh MakeFlatShading(Mesh mesh) => MeshOps.FlatShade(mesh);
 
-    public void RemoveColinearPoints()
+    public void RemoveColinearPoints() => RemoveColinearPoints(points, 0.05f);
+
+    /// <summary>Drops every middle point whose two neighbouring directions differ by less than the threshold.</summary>
+    public static void RemoveColinearPoints(List<Vector3> points, float threshold)
     {
         if (points.Count < 3) return;
         var marked = new List<int>();
@@ -175,7 +178,7 @@ public class MeshGenerator : Component
         {
             var d1 = Vector3.Normalize(points[i + 1] - points[i]);
             var d2 = Vector3.Normalize(points[i + 2] - points[i + 1]);
-            if (Vector3.Distance(d1, d2) < 0.05f) marked.Add(i + 1);
+            if (Vector3.Distance(d1, d2) < threshold) marked.Add(i + 1);
         }
         for (int k = marked.Count - 1; k >= 0; k--) points.RemoveAt(marked[k]);
     }

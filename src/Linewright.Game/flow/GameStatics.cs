@@ -34,6 +34,7 @@ public static class GameStatics
         GameReviewController.suppressed = false;
         EffectManager.ResetInstance();
         ObjectPool.ResetInstance();
+        Linewright.Game.Drawing.DrawArea.ResetStatics();
         MyManager.GameElements.AudioSystem.Lightweight.AudioLightweightManager.ResetInstance();
         MyManager.GameElements.AudioSystem.AudioManager.ResetInstance();
         Audio.AudioManager.ResetInstance();

@@ -1,0 +1,109 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Linewright.Game.Bot;
+using Linewright.Game.Flow;
+using Linewright.Runtime.Physics;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Joints;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Linewright.Bench;
+
+/// <summary>
+/// One whole attempt of the busiest hazard levels (25: three cars over one bridge; 29: two cars, a
+/// tunnel pair, a travelling saw and a coin) through the real game, against Aether alone stepping
+/// the same bodies and wheel joints through the same 420 steps. Measured like <see cref="AttemptBenchmarks"/>.
+/// </summary>
+[MemoryDiagnoser]
+public class BusyLevelBenchmarks
+{
+    public const int Frames = 420;
+    [Params(25, 29)] public int Level;
+    GameSession session;
+    World snapshot;
+    readonly List<(int a, int b, AVec anchor, AVec axis, float speed, float torque, float hz, float damping)> joints = new();
+    readonly List<float> gravityScales = new();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        session = GameSession.Start(null, options: new MainSceneOptions { automated = true }, logToFile: false);
+        session.Frames(2);
+        RunAttempt(untilAccepted: true);
+        CaptureBodies();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => session.Dispose();
+
+    [Benchmark]
+    public bool RuntimeAttempt() => RunAttempt(untilAccepted: false);
+
+    [Benchmark(Baseline = true)]
+    public float AetherAlone()
+    {
+        var world = new World(new AVec(0, 0));
+        var bodies = new List<Body>();
+        foreach (var b in snapshot.BodyList) bodies.Add(b.DeepClone(world));
+        foreach (var j in joints)
+            world.Add(new WheelJoint(bodies[j.a], bodies[j.b], j.anchor, j.axis, true)
+            {
+                MotorEnabled = true, MotorSpeed = j.speed, MaxMotorTorque = j.torque, Frequency = j.hz, DampingRatio = j.damping,
+            });
+        for (int i = 0; i < bodies.Count; i++) bodies[i].IgnoreGravity = true;
+        for (int step = 0; step < Frames; step++)
+        {
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                var b = bodies[i];
+                if (b.BodyType == BodyType.Dynamic && gravityScales[i] != 0)
+                    b.ApplyForce(new AVec(0, -9.81f * gravityScales[i] * b.Mass));
+            }
+            world.Step(1f / 60f);
+        }
+        return bodies[0].Position.X;
+    }
+
+    /// <summary>The level as a player plays it: set up, wait a second, draw the hint, let the cars drive.</summary>
+    bool RunAttempt(bool untilAccepted)
+    {
+        var gc = GameController.Instance;
+        var input = session.ScriptedInput;
+        gc.SetUp(Level, GameMode.DrawBridge, false, false);
+        int frame = 0;
+        for (; frame < 60; frame++) session.Frame();
+        var path = LevelBot.HintPath(gc.levelManager.selectedLevelMap);
+        var cam = session.World.MainCamera;
+        Vector2 Screen(Vector3 w) { var s = cam.WorldToScreenPoint(w); return new Vector2(s.X, s.Y); }
+        input.Press(Screen(path[0]));
+        session.Frame(); frame++;
+        for (int i = 1; i < path.Count; i++)
+        {
+            int steps = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(path[i - 1], path[i]) / LevelBot.StepLength));
+            for (int s = 1; s <= steps; s++) { input.MoveTo(Screen(Vector3.Lerp(path[i - 1], path[i], s / (float)steps))); session.Frame(); frame++; }
+        }
+        session.Frame(); frame++;
+        input.Release();
+        session.Frame(); frame++;
+        if (untilAccepted) return true;
+        for (; frame < Frames; frame++) session.Frame();
+        return gc.lastDecisionWasWin;
+    }
+
+    /// <summary>The level's Aether bodies right after the line was accepted, with joints and gravity scales.</summary>
+    void CaptureBodies()
+    {
+        var src = session.World.Physics.aether;
+        snapshot = new World(new AVec(0, 0));
+        var index = new Dictionary<Body, int>();
+        foreach (var b in src.BodyList)
+        {
+            index[b] = index.Count;
+            b.DeepClone(snapshot);
+            gravityScales.Add((b.Tag as BodyLink)?.rigidbody?.gravityScale ?? 0f);
+        }
+        foreach (var j in src.JointList)
+            if (j is WheelJoint w)
+                joints.Add((index[w.BodyA], index[w.BodyB], w.WorldAnchorB, new AVec(0, 1), -620f * MathF.PI / 180f, w.MaxMotorTorque, w.Frequency, w.DampingRatio));
+    }
+}
