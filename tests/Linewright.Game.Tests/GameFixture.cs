@@ -85,6 +85,16 @@ public sealed class TestGame : IDisposable
         public void Dispose() { try { Directory.Delete(Path, true); } catch (IOException) { } }
     }
 
+    /// <summary>How many consecutive DrawBridge levels ship as templates (the game's level count).</summary>
+    public static int Shipped { get; } = CountShipped();
+
+    static int CountShipped()
+    {
+        int n = 0;
+        while (Linewright.Runtime.Templates.ResourceLibrary.Default.TemplateFile("DrawBridge/Level " + (n + 1)) != null) n++;
+        return n;
+    }
+
     public bool LogHas(string part) { lock (LogLines) return LogLines.Any(l => l.Contains(part)); }
 
     /// <summary>How often a clip whose file name contains the text was started on the silent voices.</summary>

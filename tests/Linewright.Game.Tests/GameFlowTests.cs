@@ -212,21 +212,21 @@ public class GameFlowTests
     public void WinningTheLastLevelTurnsTheRegimeRandom()
     {
         using var g = new TestGame();
-        for (int i = 1; i <= 12; i++) PrefInfo.OpenLevel(i, GameMode.DrawBridge);
-        PrefInfo.SetTotalUnlockedLevel(12, GameMode.DrawBridge);
-        g.StartLevel(12);
+        for (int i = 1; i <= TestGame.Shipped; i++) PrefInfo.OpenLevel(i, GameMode.DrawBridge);
+        PrefInfo.SetTotalUnlockedLevel(TestGame.Shipped, GameMode.DrawBridge);
+        g.StartLevel(TestGame.Shipped);
         g.Game.FinishLevel(0.25f);
         RunWinRoutine(g);
-        Assert.True(PrefInfo.IsLevelOpenned(13, GameMode.DrawBridge));
-        Assert.Equal(13, PrefInfo.GetTotalUnlockedLevel(GameMode.DrawBridge));
+        Assert.True(PrefInfo.IsLevelOpenned(TestGame.Shipped + 1, GameMode.DrawBridge));
+        Assert.Equal(TestGame.Shipped + 1, PrefInfo.GetTotalUnlockedLevel(GameMode.DrawBridge));
         Assert.True(g.Levels.isRandom);
 
         g.Game.NextLevel();
         g.Frames(3);
         var ev = Events.Last();
         Assert.StartsWith("RANDOM_LEVEL_", ev);
-        Assert.InRange(g.Game.currentLevel, 1, 10);
-        Assert.NotEqual(12, g.Game.currentLevel);
+        Assert.InRange(g.Game.currentLevel, 1, TestGame.Shipped - 2);
+        Assert.NotEqual(TestGame.Shipped, g.Game.currentLevel);
         Assert.Equal("RANDOM_LEVEL_" + g.Game.currentLevel.ToString("000"), ev);
         Assert.Equal(g.Game.currentLevel, g.Map.level);
     }
@@ -237,8 +237,8 @@ public class GameFlowTests
         using var dir = new TestGame.DataFolder();
         using (var g = new TestGame(dir.Path))
         {
-            for (int i = 1; i <= 13; i++) PrefInfo.OpenLevel(i, GameMode.DrawBridge);
-            PrefInfo.SetTotalUnlockedLevel(13, GameMode.DrawBridge);
+            for (int i = 1; i <= TestGame.Shipped + 1; i++) PrefInfo.OpenLevel(i, GameMode.DrawBridge);
+            PrefInfo.SetTotalUnlockedLevel(TestGame.Shipped + 1, GameMode.DrawBridge);
         }
         using (var g = new TestGame(dir.Path))
         {
@@ -246,7 +246,7 @@ public class GameFlowTests
             g.Game.InitStart();
             g.Frames(3);
             Assert.StartsWith("RANDOM_LEVEL_", Events.Single());
-            Assert.InRange(g.Game.currentLevel, 1, 10);
+            Assert.InRange(g.Game.currentLevel, 1, TestGame.Shipped - 2);
         }
     }
 
@@ -255,22 +255,24 @@ public class GameFlowTests
     {
         using var g = new TestGame();
         MixArray.Seed(1234);
-        int[] open = { 1, 2, 3, 4, 5, 7, 9, 11, 12 };
+        int last = TestGame.Shipped;
+        int[] open = { 1, 2, 3, 4, 5, 7, 9, last - 2, last - 1, last };
         foreach (var l in open) PrefInfo.OpenLevel(l, GameMode.DrawBridge);
         g.StartLevel(4);
 
-        // eligible: open, within 1..total-2 (10), and not the level current at the rebuild
-        var expected = new[] { 1, 2, 3, 5, 7, 9 };
+        // eligible: open, within 1..total-2, and not the level current at the rebuild
+        var expected = open.Where(l => l <= last - 2 && l != 4).ToArray();
         var firstRound = Enumerable.Range(0, expected.Length).Select(_ => g.Game.RandomLevelIndex()).ToList();
         Assert.Equal(expected, firstRound.OrderBy(x => x));
 
         // exhausted: the next call rebuilds around the level now current
         g.StartLevel(7);
-        var secondRound = Enumerable.Range(0, 7).Select(_ => g.Game.RandomLevelIndex()).ToList();
-        Assert.Equal(new[] { 1, 2, 3, 4, 5, 9 }, secondRound.Take(6).OrderBy(x => x));
-        Assert.DoesNotContain(7, secondRound.Take(6));
-        // and the seventh call starts a third round
-        Assert.Contains(secondRound[6], new[] { 1, 2, 3, 4, 5, 9 });
+        var second = open.Where(l => l <= last - 2 && l != 7).ToArray();
+        var secondRound = Enumerable.Range(0, second.Length + 1).Select(_ => g.Game.RandomLevelIndex()).ToList();
+        Assert.Equal(second, secondRound.Take(second.Length).OrderBy(x => x));
+        Assert.DoesNotContain(7, secondRound.Take(second.Length));
+        // and the next call starts a third round
+        Assert.Contains(secondRound[^1], second);
     }
 
     [Fact]
@@ -278,12 +280,12 @@ public class GameFlowTests
     {
         using var g = new TestGame();
         MixArray.Seed(99);
-        for (int i = 1; i <= 12; i++) PrefInfo.OpenLevel(i, GameMode.DrawBridge);
-        g.StartLevel(12);
+        for (int i = 1; i <= TestGame.Shipped; i++) PrefInfo.OpenLevel(i, GameMode.DrawBridge);
+        g.StartLevel(TestGame.Shipped);
         var rounds = Enumerable.Range(0, 6)
-            .Select(_ => string.Join(",", Enumerable.Range(0, 10).Select(_ => g.Game.RandomLevelIndex())))
+            .Select(_ => string.Join(",", Enumerable.Range(0, TestGame.Shipped - 2).Select(_ => g.Game.RandomLevelIndex())))
             .ToList();
-        Assert.All(rounds, r => Assert.Equal(Enumerable.Range(1, 10), r.Split(',').Select(int.Parse).OrderBy(x => x)));
+        Assert.All(rounds, r => Assert.Equal(Enumerable.Range(1, TestGame.Shipped - 2), r.Split(',').Select(int.Parse).OrderBy(x => x)));
         Assert.True(rounds.Distinct().Count() > 1, "every round came out in the same order");
     }
 
@@ -535,8 +537,8 @@ public class GameFlowTests
     public void TestSwitchOpensAllButTheLastLevelAndLeavesTheCount()
     {
         using var g = new TestGame(options: new MainSceneOptions { isTest = true, automated = true });
-        Assert.All(Enumerable.Range(1, 11), l => Assert.True(PrefInfo.IsLevelOpenned(l, GameMode.DrawBridge), $"level {l}"));
-        Assert.False(PrefInfo.IsLevelOpenned(12, GameMode.DrawBridge));
+        Assert.All(Enumerable.Range(1, TestGame.Shipped - 1), l => Assert.True(PrefInfo.IsLevelOpenned(l, GameMode.DrawBridge), $"level {l}"));
+        Assert.False(PrefInfo.IsLevelOpenned(TestGame.Shipped, GameMode.DrawBridge));
         Assert.Equal(1, PrefInfo.GetTotalUnlockedLevel(GameMode.DrawBridge));
         Assert.False(g.Levels.isRandom);
     }

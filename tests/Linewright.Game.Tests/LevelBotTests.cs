@@ -8,16 +8,17 @@ public class LevelBotTests
     public static TheoryData<int> ShippedLevels()
     {
         var d = new TheoryData<int>();
-        for (int i = 1; i <= 12; i++) d.Add(i);
+        for (int i = 1; i <= TestGame.Shipped; i++) d.Add(i);
         return d;
     }
 
     [Fact]
-    public void TwelveLevelsShip()
+    public void TheShippedLevelsSetTheLevelCount()
     {
         using var g = new TestGame();
-        Assert.Equal(12, g.Levels.GetTotalLevel(0));
-        Assert.True(g.LogHas("LEVEL MANAGER: 12 levels ship in this build"));
+        Assert.True(TestGame.Shipped >= 30);
+        Assert.Equal(TestGame.Shipped, g.Levels.GetTotalLevel(0));
+        Assert.True(g.LogHas($"LEVEL MANAGER: {TestGame.Shipped} levels ship in this build"));
     }
 
     [Theory]

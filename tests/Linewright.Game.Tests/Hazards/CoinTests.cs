@@ -22,7 +22,7 @@ public class CoinTests
         g.Seconds(1.5f);
         Assert.Equal(before + 30, g.Game.currentEarnCoin);
         Assert.All(coins, c => Assert.True(c.isDestroyed));
-        Assert.Equal(3, Effects.EffectManager.Instance.played.Count(p => p.tag == "Coin"));
+        Assert.Equal(3, Linewright.Game.Effects.EffectManager.Instance.played.Count(p => p.tag == "Coin"));
     }
 
     [Fact]
