@@ -20,6 +20,15 @@ public static class GameStatics
         PanelGame.ResetInstance();
         PanelEnd.ResetInstance();
         PanelBackGround.ResetInstance();
+        PanelHome.ResetInstance();
+        PanelPause.ResetInstance();
+        PanelSetting.ResetInstance();
+        PanelMessage.ResetInstance();
+        PanelCheckInternet.ResetInstance();
+        PanelGiftSkin.ResetInstance();
+        UIManager.ResetInstance();
+        BackButtonController.ResetInstance();
+        CoinAddEffectUI.ResetInstance();
         TicketProgress.ResetInstance();
         DailyRewardController.ResetInstance();
         DailyRewardController.ResetRun();

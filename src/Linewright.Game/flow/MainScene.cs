@@ -87,9 +87,7 @@ public static class MainScene
         skins.AddComponent(sm);
 
         var ui = world.CreateObject("UI");
-        ui.AddComponent<PanelGame>();
-        ui.AddComponent<PanelEnd>();
-        ui.AddComponent<PanelBackGround>();
+        GameScreens.Build(world, ui);
         var gift = world.CreateObject("GiftDailyPopUp", ui.transform);
         gift.AddComponent<GiftDailyPopUp>();
         gift.SetActive(false);

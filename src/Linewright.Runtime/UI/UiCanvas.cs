@@ -156,7 +156,7 @@ public sealed class UiCanvas : Component
         var rect = so.GetComponent<UiRect>();
         if (rect == null) return;
         var (box, drawn, co, ck) = Place(rect, parentBox, o, k);
-        if (rect.alpha <= 0.001f) return;
+        if (rect.alpha <= 0.001f || !rect.interactive) return;
         bool inClip = clip == null || clip.Value.Contains(u);
         foreach (var c in so.Components)
         {

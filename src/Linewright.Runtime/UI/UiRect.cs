@@ -34,6 +34,8 @@ public sealed class UiRect : Component
     public Vector2 sizeDelta = new(100, 100);
     /// <summary>Opacity of this element and everything under it.</summary>
     public float alpha = 1f;
+    /// <summary>False: this element and everything under it let the pointer through (a closing panel).</summary>
+    public bool interactive = true;
 
     public Vector2 anchoredPosition
     {
