@@ -29,6 +29,8 @@ public static class GameStatics
         UIManager.ResetInstance();
         BackButtonController.ResetInstance();
         CoinAddEffectUI.ResetInstance();
+        Loading.GameLoader.ResetRun();
+        Loading.LoadingScene.ResetInstance();
         TicketProgress.ResetInstance();
         DailyRewardController.ResetInstance();
         DailyRewardController.ResetRun();

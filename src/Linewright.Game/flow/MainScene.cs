@@ -16,6 +16,8 @@ public sealed class MainSceneOptions
     public bool isTest;
     /// <summary>Automated runs: advertisements never fill, the daily gift and the review never open.</summary>
     public bool automated;
+    /// <summary>Open on the loading screen, which loads the main scene in the background.</summary>
+    public bool withStartScene;
 }
 
 /// <summary>

@@ -19,10 +19,11 @@ public static class GameScreens
         var manager = ui.AddComponent<UIManager>();
 
         var back = UiLook.Canvas(world, "BackgroundCanvas", BackgroundOrder, CanvasScaleMode.Expand);
-        var screens = UiLook.Canvas(world, "ScreenCanvas", ScreenOrder);
-        var end = UiLook.Canvas(world, "EndCanvas", PanelEnd.RestOrder);
-        var popups = UiLook.Canvas(world, "PopupCanvas", PopupOrder);
-        var coins = UiLook.Canvas(world, "CoinCanvas", CoinOrder);
+        // the screens grow with the window (corner buttons reach the corners); centred content keeps its size
+        var screens = UiLook.Canvas(world, "ScreenCanvas", ScreenOrder, CanvasScaleMode.Expand);
+        var end = UiLook.Canvas(world, "EndCanvas", PanelEnd.RestOrder, CanvasScaleMode.Expand);
+        var popups = UiLook.Canvas(world, "PopupCanvas", PopupOrder, CanvasScaleMode.Expand);
+        var coins = UiLook.Canvas(world, "CoinCanvas", CoinOrder, CanvasScaleMode.Expand);
         foreach (var c in new[] { back, screens, end, popups, coins }) c.transform.SetParent(ui.transform, false);
 
         manager.listPanel.Add(PanelBackGround.Build(back, SkyPictures));

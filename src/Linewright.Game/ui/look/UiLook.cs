@@ -25,6 +25,8 @@ public static class Palette
     public static readonly Color GoldLip = Color.Hex("#dc8a0e");
     public static readonly Color Red = Color.Hex("#ff5a5f");
     public static readonly Color RedLip = Color.Hex("#cf3a3f");
+    public static readonly Color Purple = Color.Hex("#8e6cf0");
+    public static readonly Color PurpleLip = Color.Hex("#6a4bc9");
     public static readonly Color Grey = Color.Hex("#b9c0cf");
     public static readonly Color GreyLip = Color.Hex("#8d95a8");
     public static readonly Color Pill = Color.Hex("#2d314299");

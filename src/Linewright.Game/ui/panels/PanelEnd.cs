@@ -63,7 +63,7 @@ public class PanelEnd : PanelAbstract
                 adCoinMultiplyObject?.SetActive(false);
                 adNormalImage?.sceneObject.SetActive(true);
                 adMultiplyImage?.sceneObject.SetActive(false);
-                if (btn_Ads != null) btn_Ads.targetGraphic = adNormalImage;
+                if (btn_Ads != null) { btn_Ads.targetGraphic = adNormalImage; SetLip(Palette.GoldLip); }
                 if (bonus) SetAds(STRING_GET_X5);
                 else if (reward == 0) SetAds(STRING_GET_X3);
                 else if (reward == 1) SetAds(STRING_GET_X5);
@@ -73,11 +73,11 @@ public class PanelEnd : PanelAbstract
                 adCoinMultiplyObject?.SetActive(true);
                 adNormalImage?.sceneObject.SetActive(false);
                 adMultiplyImage?.sceneObject.SetActive(true);
-                if (btn_Ads != null) btn_Ads.targetGraphic = adMultiplyImage;
+                if (btn_Ads != null) { btn_Ads.targetGraphic = adMultiplyImage; SetLip(Palette.PurpleLip); }
                 Resize(rectNewArt);
                 if (bonus || reward == 0 || reward == 1)
                 {
-                    SetAds(ConfigurableVariable.string_plus + (m * e) + " <sprite=0>");
+                    SetAds(ConfigurableVariable.string_plus + (m * e));
                     if (tmp_AdsMultiply != null) tmp_AdsMultiply.text = m == 5 ? STRING_X5 : STRING_X3;
                 }
                 break;
@@ -87,6 +87,8 @@ public class PanelEnd : PanelAbstract
         ReloadUI();
         Show();
     }
+
+    void SetLip(Color lip) { var img = btn_Ads.GetComponent<UiImage>(); if (img != null) img.color = lip; }
 
     void SetAds(string caption) { if (tmp_Ads != null) tmp_Ads.text = caption; }
 
@@ -309,18 +311,20 @@ public class PanelEnd : PanelAbstract
         p.panelLose.SetActive(false);
 
         // the multiplier offer: a plain "GET X3" face, or the new-art face with the amount and a badge
-        p.btn_Ads = UiLook.Button(card, "BtnAds", Palette.Gold, Palette.GoldLip, p.rectNormal, STRING_GET_X3, UiPicture.Named("ad"), 60);
+        p.btn_Ads = UiLook.Button(card, "BtnAds", Palette.Gold, Palette.GoldLip, p.rectNormal, null, null);
         p.btn_Ads.Rect(new Vector2(0.5f, 0), new Vector2(0, 330), p.rectNormal);
         p.btn_Ads.onClick += p.OnClickBtnAds;
         p.buttonAdRect = p.btn_Ads.RectOf();
         p.adNormalImage = p.btn_Ads.targetGraphic as UiImage;
-        p.tmp_Ads = p.adNormalImage.sceneObject.transform.Find("Label").sceneObject.GetComponent<UiText>();
-        p.adMultiplyImage = Ui.Image(p.btn_Ads, "FaceNewArt", Color.Hex("#8e6cf0"), 60, raycast: false).Fill(0, 14, 0, 0);
-        var nIcon = Ui.Image(p.adMultiplyImage, "Icon", Color.White, sprite: UiPicture.Named("ad"), raycast: false).Rect(new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(80, 80));
-        nIcon.preserveAspect = true;
-        var nLabel = Ui.Text(p.adMultiplyImage, "Label", "+90", 60, Color.White).Fill(120, 8, 24, 8);
-        nLabel.shadowColor = Palette.TextShadow;
+        p.adMultiplyImage = Ui.Image(p.btn_Ads, "FaceNewArt", Palette.Purple, 60, raycast: false).Fill(0, 14, 0, 0);
         p.adMultiplyImage.sceneObject.SetActive(false);
+        // one caption over whichever face the layout shows
+        var content = Ui.Rect(p.btn_Ads, "Content").Fill(0, 14, 0, 0);
+        var adIcon = Ui.Image(content, "Icon", Color.White, sprite: UiPicture.Named("ad"), raycast: false).Rect(new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(80, 80));
+        adIcon.preserveAspect = true;
+        p.tmp_Ads = Ui.Text(content, "Label", STRING_GET_X3, 60, Color.White);
+        p.tmp_Ads.shadowColor = Palette.TextShadow;
+        p.tmp_Ads.Fill(120, 8, 24, 8);
         var badge = Ui.Image(p.btn_Ads, "Multiply", Palette.Red, 40, raycast: false).Rect(new Vector2(1, 1), new Vector2(30, 40), new Vector2(120, 80));
         p.tmp_AdsMultiply = Ui.Text(badge, "Text", STRING_X3, 48, Color.White);
         p.adCoinMultiplyObject = badge.sceneObject;
