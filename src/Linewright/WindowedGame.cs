@@ -37,6 +37,7 @@ public static class WindowedGame
             var options = new MainSceneOptions { automated = scripted, withStartScene = cmd.benchFrames == null };
             using var session = GameSession.Start(dataDir, input, options: options);
             var host = new WindowHost(session.World, window, null, (IInputSource)input ?? new RaylibInput());
+            session.World.Scenes.background = true; // the session began on a headless display
             if (cmd.smokeDir != null) return SmokeTour.Run(host, input, cmd.smokeDir, $"{cmd.windowWidth}x{cmd.windowHeight}");
             if (cmd.benchFrames is int n) return Bench(host, input, n);
             host.Run();

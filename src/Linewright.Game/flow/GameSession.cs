@@ -47,6 +47,8 @@ public sealed class GameSession : IDisposable
         Prefs.Use(store);
         var world = new GameWorld(input ?? new ScriptedInput(), display ?? new HeadlessDisplay(540, 960), ResourceLibrary.Default);
         var opts = options ?? new MainSceneOptions();
+        // headless runs load in the frame that asks, so every run of them is the same
+        world.Scenes.background = !world.Display.IsHeadless;
         if (opts.withStartScene)
             StartScene.Build(world, () => world.Scenes.LoadAsync(p => PrepareMain(world, p), data => BuildMain(world, opts, data as AudioData)));
         else BuildMain(world, opts, AudioData.Load(world.Resources.Root));

@@ -29,6 +29,9 @@ public sealed class SceneLoader
     readonly List<SceneLoad> loads = new();
     internal SceneLoader(GameWorld world) { this.world = world; }
 
+    /// <summary>False: preparation runs at once on the calling thread, so headless runs stay repeatable.</summary>
+    public bool background = true;
+
     /// <summary>
     /// Loads a scene in the background: <paramref name="prepare"/> runs on a worker thread (reading files,
     /// never touching the scene) and reports its own progress 0 … 1; <paramref name="build"/> makes the
@@ -38,7 +41,12 @@ public sealed class SceneLoader
     {
         var load = new SceneLoad { prepare = prepare, build = build };
         var progress = new Progress(load);
-        load.task = Task.Run(() => prepare?.Invoke(progress));
+        if (background) load.task = Task.Run(() => prepare?.Invoke(progress));
+        else
+        {
+            try { load.task = Task.FromResult(prepare?.Invoke(progress)); }
+            catch (Exception e) { load.task = Task.FromException<object>(e); }
+        }
         loads.Add(load);
         return load;
     }
