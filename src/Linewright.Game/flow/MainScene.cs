@@ -54,6 +54,7 @@ public static class MainScene
         cam.tag = "MainCamera";
         cam.transform.position = CameraPosition;
         cam.AddComponent<Camera>().fieldOfView = 60f;
+        cam.AddComponent<ScreenCotroller>();
         var sun = world.CreateObject("Sun");
         sun.AddComponent<DirectionalLight>();
 

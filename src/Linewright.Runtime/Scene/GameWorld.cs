@@ -269,6 +269,8 @@ public sealed class Screen
 {
     public int width = 540;
     public int height = 960;
+    /// <summary>The part of the screen free of notches and bars, in pixels; null: all of it (desktop windows).</summary>
+    public (float x, float y, float width, float height)? safeArea;
 }
 
 /// <summary>Accumulated stopwatch ticks per frame phase.</summary>

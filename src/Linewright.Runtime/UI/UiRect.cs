@@ -75,6 +75,13 @@ public sealed class UiRect : Component
         return this;
     }
 
+    /// <summary>Sets the distances of the lower-left and upper-right corners from their anchors.</summary>
+    public void SetOffsets(Vector2 offsetMin, Vector2 offsetMax)
+    {
+        sizeDelta = offsetMax - offsetMin;
+        anchoredPosition = offsetMin + sizeDelta * pivot;
+    }
+
     /// <summary>A fixed size hung on one anchor point of the parent, with the pivot at that point too.</summary>
     public UiRect Place(Vector2 anchor, Vector2 position, Vector2 size)
     {

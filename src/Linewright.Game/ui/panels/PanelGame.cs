@@ -127,6 +127,7 @@ public class PanelGame : PanelAbstract
     {
         var p = UiLook.PanelRoot<PanelGame>(canvas, "PanelGame");
         UiLook.FadeClips(p);
+        p.sceneObject.AddComponent<SafeAreaHandler>();
         var top = new Vector2(0, 1); var topRight = new Vector2(1, 1);
         var pause = UiLook.RoundButton(p, "BtnPause", UiPicture.Named("icon_pause"), Palette.Blue).Rect(top, new Vector2(40, -50), new Vector2(140, 140));
         pause.onClick += () => PanelPause.Instance?.SetUp();

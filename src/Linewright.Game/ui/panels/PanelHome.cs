@@ -105,6 +105,7 @@ public class PanelHome : PanelAbstract
     {
         var p = UiLook.PanelRoot<PanelHome>(canvas, "PanelHome");
         UiLook.FadeClips(p, 0.3f);
+        p.sceneObject.AddComponent<SafeAreaHandler>();
         var sky = Ui.Image(p, "Sky", Color.White, sprite: UiPicture.Named("sky0"));
         sky.coverWindow = true;
 
@@ -121,6 +122,11 @@ public class PanelHome : PanelAbstract
         Ui.Text(title, "Tagline", "Draw one line. Get the car home.", 48, Color.White).Rect(new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(980, 80));
         // the toy line and car under the title
         var road = Ui.Rect(p, "Road").Place(new Vector2(0.5f), new Vector2(0, 120), new Vector2(760, 300));
+        road.sceneObject.AddComponent(new ScaleCustom2
+        {
+            bScale = true,
+            scales = new[] { new Vector3(0.85f), new Vector3(0.9f), new Vector3(0.95f), Vector3.One, Vector3.One },
+        });
         Ui.Image(road, "HillLeft", Color.Hex("#6fd04f"), 70, raycast: false).Rect(new Vector2(0, 0), new Vector2(-40, -20), new Vector2(300, 160));
         Ui.Image(road, "HillRight", Color.Hex("#6fd04f"), 70, raycast: false).Rect(new Vector2(1, 0), new Vector2(40, -20), new Vector2(300, 160));
         Ui.Image(road, "Line", Color.Hex("#ff8f2b"), 22, raycast: false).Rect(new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(520, 44));
