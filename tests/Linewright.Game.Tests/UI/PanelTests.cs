@@ -223,3 +223,62 @@ public class PanelTests
         Assert.Equal(total, PrefInfo.GetCoin()); // one multiplication per win
     }
 }
+
+public class EndScreenTests
+{
+    [Fact]
+    public void AFailedMultiplierAdLeavesTheOfferAndTheCoins()
+    {
+        using var g = new TestGame();
+        g.WaitForHome();
+        g.Click("BtnStart");
+        g.Game.FinishLevel(0.25f);
+        g.WaitForEndScreen();
+        Assert.True(g.Click("BtnAds"));
+        Assert.False(PanelEnd.Instance.btn_Ads.interactable); // waiting for the network
+        g.Seconds(0.6f);
+        Assert.True(PanelMessage.Instance.isShown);
+        Assert.True(PanelEnd.Instance.btn_Ads.interactable);
+        Assert.Equal(30, PrefInfo.GetCoin());
+        Assert.Equal("+30 <sprite=0>", PanelEnd.Instance.tmp_CoinAdd.text);
+    }
+
+    [Fact]
+    public void AnOfflinePlayerAtTheCheckLevelIsHeldBeforeThePayout()
+    {
+        using var g = new TestGame();
+        Prefs.SetInt("CHECKINTERNET", 1);
+        Prefs.SetInt("CHECKINTERNET_LV", 1);
+        MasterControl.Instance.isConnected = false;
+        g.WaitForHome();
+        g.Click("BtnStart");
+        g.Game.FinishLevel(0.25f);
+        Assert.True(g.Session.RunUntil(() => PanelCheckInternet.Instance.isShown, 5f));
+        g.Seconds(2f);
+        Assert.Equal(0, PrefInfo.GetCoin());
+        Assert.Contains("Endgame_Level10_1", RemoteServicesManager.Instance.sentEvents);
+        Assert.Equal(1, Prefs.GetInt("LOGINTERNET_VAL", 0));
+        // the default check sends nothing anywhere and finds the game online
+        Assert.True(g.Click("BtnCheckInternet"));
+        g.Seconds(0.6f);
+        Assert.False(PanelCheckInternet.Instance.sceneObject.activeSelfFlag);
+        Assert.True(g.Session.RunUntil(() => PrefInfo.GetCoin() == 30, 2f));
+    }
+
+    [Fact]
+    public void TheLoseVariantShowsOnlyItsContent()
+    {
+        using var g = new TestGame();
+        g.WaitForHome();
+        g.Click("BtnStart");
+        PanelEnd.Instance.ShowLose();
+        g.Frames(2);
+        Assert.True(PanelEnd.Instance.panelLose.activeSelfFlag);
+        Assert.False(PanelEnd.Instance.panelWin.activeSelfFlag);
+        Assert.False(g.Game.canTap);
+        int plays = g.Game.playCount;
+        Assert.True(g.Click("BtnTryAgainBig"));
+        Assert.Equal(plays + 1, g.Game.playCount);
+        Assert.True(PanelGame.Instance.isShown); // the retried level has its HUD back
+    }
+}
