@@ -31,6 +31,7 @@ public static class GameStatics
         CoinAddEffectUI.ResetInstance();
         Loading.GameLoader.ResetRun();
         Loading.LoadingScene.ResetInstance();
+        Runtime.UI.UiPicture.ForgetTextures(); // they belong to the last game's drawer
         TicketProgress.ResetInstance();
         DailyRewardController.ResetInstance();
         DailyRewardController.ResetRun();

@@ -63,9 +63,6 @@ public static class UiPicture
         return t;
     }
 
-    /// <summary>Forgets the textures of a drawer that is gone (a closed window).</summary>
-    public static void Forget(IOverlayDrawer drawer)
-    {
-        foreach (var k in textures.Keys.Where(k => k.Item1 == drawer).ToList()) textures.Remove(k);
-    }
+    /// <summary>Forgets every loaded texture (drawers load them again on demand); sizes stay known.</summary>
+    public static void ForgetTextures() => textures.Clear();
 }

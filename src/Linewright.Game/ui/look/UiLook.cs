@@ -124,6 +124,7 @@ public static class UiLook
         var faceImg = Ui.Image(rect, "Face", face, MathF.Min(size.Y * 0.5f, 60), raycast: false).Fill(0, 14, 0, 0);
         var b = rect.sceneObject.AddComponent<UiButton>();
         b.targetGraphic = faceImg;
+        ClickBounce(b);
         float left = 24;
         if (icon != null)
         {
@@ -142,6 +143,14 @@ public static class UiLook
         return b;
     }
 
+    /// <summary>A little bounce on every click (the "Click" clip), after the pressed look lets go.</summary>
+    static void ClickBounce(UiButton b)
+    {
+        var anim = b.sceneObject.AddComponent<Animator>();
+        anim.AddClip(ClipRecipes.Click(0.18f, 0.92f));
+        b.onClick += () => anim.SetTrigger("Click");
+    }
+
     /// <summary>A round white button with a coloured icon (HUD and small controls).</summary>
     public static UiButton RoundButton(Component parent, string name, Sprite icon, Color iconColor, float size = 140)
     {
@@ -153,6 +162,7 @@ public static class UiLook
         ic.Rect(new Vector2(0.5f), Vector2.Zero, new Vector2(size * 0.5f, size * 0.5f));
         var b = rect.sceneObject.AddComponent<UiButton>();
         b.targetGraphic = face;
+        ClickBounce(b);
         return b;
     }
 
@@ -184,6 +194,7 @@ public static class UiLook
     {
         var anim = c.sceneObject.GetComponent<Animator>() ?? c.sceneObject.AddComponent<Animator>();
         var clip = new AnimationClip("Breathe", loop: true);
+        // the click bounce then returns to breathing
         clip.AddTrack(TrackProperty.LocalScale, "", Ease.InOutSine).Key(0f, 1f).Key(period * 0.5f, 1f + amount).Key(period, 1f);
         anim.AddClip(clip);
         anim.defaultClip = "Breathe";
