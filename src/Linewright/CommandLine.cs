@@ -9,10 +9,11 @@ public sealed class CommandLine
     public (int from, int to)? playNone;
     public string smokeDir;
     public int? benchFrames;
+    public int windowWidth = 540, windowHeight = 960;
     public string error;
 
     public const string Usage =
-        "usage: Linewright [--data-dir DIR] [--headless] [--play-hints A-B | --play-none A-B] [--smoke DIR] [--bench-frames N]";
+        "usage: Linewright [--data-dir DIR] [--headless] [--play-hints A-B | --play-none A-B] [--smoke DIR] [--bench-frames N] [--window-size WxH]";
 
     public static CommandLine Parse(string[] args)
     {
@@ -31,6 +32,12 @@ public sealed class CommandLine
                 case "--bench-frames":
                     c.benchFrames = int.TryParse(Next(), out var n) && n > 0 ? n : null;
                     if (c.benchFrames == null) Fail(c, "--bench-frames needs a positive number");
+                    break;
+                case "--window-size":
+                    var size = Next()?.Split('x');
+                    if (size is { Length: 2 } && int.TryParse(size[0], out int w) && int.TryParse(size[1], out int h) && w >= 270 && h >= 270)
+                    { c.windowWidth = w; c.windowHeight = h; }
+                    else Fail(c, "--window-size needs WxH, each at least 270");
                     break;
                 case "-h": case "--help": Fail(c, ""); break;
                 default: Fail(c, $"unknown option '{a}'"); break;

@@ -23,15 +23,22 @@ public static class WindowedGame
         // scripted runs never touch the player's save unless a folder is given
         string dataDir = cmd.dataDir != null || !scripted ? DataFolder.Resolve(cmd.dataDir) : null;
 
-        using var window = RaylibWindow.Open(new RaylibWindowOptions());
+        var windowOptions = new RaylibWindowOptions
+        {
+            Width = cmd.windowWidth, Height = cmd.windowHeight,
+            MinWidth = Math.Min(270, cmd.windowWidth), MinHeight = Math.Min(480, cmd.windowHeight),
+        };
+        using var window = RaylibWindow.Open(windowOptions);
         if (!AudioDevice.Open()) Log.Warning("AUDIO: no sound device, the game is silent");
         try
         {
             var input = scripted ? new ScriptedInput() : null;
-            using var session = GameSession.Start(dataDir, input, options: new MainSceneOptions { automated = scripted });
+            // the benchmark measures play, so it skips the loading screen and starts level 1 itself
+            var options = new MainSceneOptions { automated = scripted, withStartScene = cmd.benchFrames == null };
+            using var session = GameSession.Start(dataDir, input, options: options);
             var host = new WindowHost(session.World, window, null, (IInputSource)input ?? new RaylibInput());
-            session.World.CreateObject("StartAndContinue").AddComponent<StartAndContinue>();
-            if (cmd.smokeDir != null) return Smoke(host, input, cmd.smokeDir);
+            session.World.Scenes.background = true; // the session began on a headless display
+            if (cmd.smokeDir != null) return SmokeTour.Run(host, input, cmd.smokeDir, $"{cmd.windowWidth}x{cmd.windowHeight}");
             if (cmd.benchFrames is int n) return Bench(host, input, n);
             host.Run();
             return 0;
@@ -42,40 +49,12 @@ public static class WindowedGame
         }
     }
 
-    /// <summary>Screenshots of level 1 before drawing, while drawing and after the win.</summary>
-    static int Smoke(WindowHost host, ScriptedInput input, string dir)
-    {
-        Directory.CreateDirectory(dir);
-        var play = new ScriptedPlay(host.World, input);
-        var shots = new List<string>();
-        bool midShot = false, failed = false;
-        void Shot(string name)
-        {
-            var path = Path.GetFullPath(Path.Combine(dir, name + ".png"));
-            if (host.Display.SaveScreenshot(path)) { shots.Add(path); Log.Info("SMOKE: saved " + path); }
-            else { failed = true; Log.Error("SMOKE: could not save " + path); }
-        }
-        host.FrameEnded += f =>
-        {
-            play.Frame();
-            if (play.phase == ScriptedPlay.Phase.Waiting && play.FramesInPhase == 50) Shot("level1-before-drawing");
-            if (play.phase == ScriptedPlay.Phase.Drawing && !midShot && play.DrawProgress >= 0.6f) { midShot = true; Shot("level1-drawing"); }
-            if (play.phase == ScriptedPlay.Phase.Decided && play.FramesInPhase == 12)
-            {
-                Shot(GameController.Instance.lastDecisionWasWin ? "level1-won" : "level1-lost");
-                host.RequestStop();
-            }
-            if (f.Index > 60 * 40) { failed = true; Log.Error("SMOKE: no decision in 40 s"); host.RequestStop(); }
-        };
-        host.Run();
-        bool won = GameController.Instance?.lastDecisionWasWin ?? false;
-        Console.WriteLine($"smoke: {shots.Count} screenshots in {Path.GetFullPath(dir)}, level 1 {(won ? "won" : "not won")}");
-        return failed || !won ? 1 : 0;
-    }
-
     /// <summary>Frame times over N frames while level 1 is drawn and driven, with the frame cap off.</summary>
     static int Bench(WindowHost host, ScriptedInput input, int frames)
     {
+        host.Run(2);
+        GameController.Instance.InitStart();
+        Game.UI.UIManager.Instance?.ShowPlayScreen();
         var play = new ScriptedPlay(host.World, input);
         host.TargetFps = 0;
         host.FrameEnded += _ => play.Frame();

@@ -33,10 +33,11 @@ public sealed class TestGame : IDisposable
     public void Frames(int n) => Session.Frames(n);
     public void Seconds(float s) => Session.Frames((int)MathF.Round(s / GameSession.FrameTime));
 
-    /// <summary>Sets up a level and lets its set-up routine and the level's own Start run.</summary>
+    /// <summary>Sets up a level, shows the HUD instead of any open screen, and lets the level's own Start run.</summary>
     public void StartLevel(int level)
     {
         Game.SetUp(level, GameMode.DrawBridge, false, false);
+        Linewright.Game.UI.UIManager.Instance?.ShowPlayScreen();
         Frames(3);
     }
 

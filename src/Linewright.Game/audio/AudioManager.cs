@@ -33,10 +33,9 @@ public sealed class AudioManager : Component
 
     /// <summary>
     /// Start-up hook: the settings panel loads its stored sound and music switches and calls the
-    /// setters below, so the mixer is right from the first frame. Until that panel exists the
-    /// mixer keeps its 0 dB defaults. Wire: PanelSetting.Instance.InitData().
+    /// setters below, so the mixer is right from the first frame.
     /// </summary>
-    void InitSettingsPanel() { }
+    void InitSettingsPanel() => UI.PanelSetting.Instance?.InitData();
 
     protected override void OnDestroy()
     {

@@ -1,4 +1,5 @@
 using Linewright.Game.Audio;
+using Linewright.Game.Loading;
 using Linewright.Runtime.Diagnostics;
 using Linewright.Runtime.Input;
 using Linewright.Runtime.Rendering;
@@ -45,9 +46,34 @@ public sealed class GameSession : IDisposable
         var store = new PreferenceStore(Path.Combine(dataDir, "progress.db"));
         Prefs.Use(store);
         var world = new GameWorld(input ?? new ScriptedInput(), display ?? new HeadlessDisplay(540, 960), ResourceLibrary.Default);
-        MainScene.Build(world, options ?? new MainSceneOptions());
-        GameAudio.Create(world, AudioData.Load(world.Resources.Root));
+        var opts = options ?? new MainSceneOptions();
+        // headless runs load in the frame that asks, so every run of them is the same
+        world.Scenes.background = !world.Display.IsHeadless;
+        if (opts.withStartScene)
+            StartScene.Build(world, () => world.Scenes.LoadAsync(p => PrepareMain(world, p), data => BuildMain(world, opts, data as AudioData)));
+        else BuildMain(world, opts, AudioData.Load(world.Resources.Root));
         return new GameSession(world, store, dataDir, temp) { fileSink = sink };
+    }
+
+    /// <summary>The main scene's file work, off the frame loop: the audio data, and the level files read once.</summary>
+    static object PrepareMain(GameWorld world, IProgress<float> progress)
+    {
+        var audio = AudioData.Load(world.Resources.Root);
+        progress.Report(0.5f);
+        var levels = Path.Combine(world.Resources.Root, "levels", GameMode.DrawBridge.ToString());
+        var files = Directory.Exists(levels) ? Directory.GetFiles(levels, "*.json") : Array.Empty<string>();
+        for (int i = 0; i < files.Length; i++)
+        {
+            try { File.ReadAllBytes(files[i]); } catch (IOException) { }
+            progress.Report(0.5f + 0.5f * (i + 1) / files.Length);
+        }
+        return audio;
+    }
+
+    static void BuildMain(GameWorld world, MainSceneOptions options, AudioData audio)
+    {
+        MainScene.Build(world, options);
+        GameAudio.Create(world, audio ?? AudioData.Load(world.Resources.Root));
     }
 
     public ScriptedInput ScriptedInput => World.Input as ScriptedInput;

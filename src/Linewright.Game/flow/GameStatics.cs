@@ -20,6 +20,18 @@ public static class GameStatics
         PanelGame.ResetInstance();
         PanelEnd.ResetInstance();
         PanelBackGround.ResetInstance();
+        PanelHome.ResetInstance();
+        PanelPause.ResetInstance();
+        PanelSetting.ResetInstance();
+        PanelMessage.ResetInstance();
+        PanelCheckInternet.ResetInstance();
+        PanelGiftSkin.ResetInstance();
+        UIManager.ResetInstance();
+        BackButtonController.ResetInstance();
+        CoinAddEffectUI.ResetInstance();
+        Loading.GameLoader.ResetRun();
+        Loading.LoadingScene.ResetInstance();
+        Runtime.UI.UiPicture.ForgetTextures(); // they belong to the last game's drawer
         TicketProgress.ResetInstance();
         DailyRewardController.ResetInstance();
         DailyRewardController.ResetRun();

@@ -16,6 +16,8 @@ public sealed class MainSceneOptions
     public bool isTest;
     /// <summary>Automated runs: advertisements never fill, the daily gift and the review never open.</summary>
     public bool automated;
+    /// <summary>Open on the loading screen, which loads the main scene in the background.</summary>
+    public bool withStartScene;
 }
 
 /// <summary>
@@ -52,6 +54,7 @@ public static class MainScene
         cam.tag = "MainCamera";
         cam.transform.position = CameraPosition;
         cam.AddComponent<Camera>().fieldOfView = 60f;
+        cam.AddComponent<ScreenCotroller>();
         var sun = world.CreateObject("Sun");
         sun.AddComponent<DirectionalLight>();
 
@@ -87,9 +90,7 @@ public static class MainScene
         skins.AddComponent(sm);
 
         var ui = world.CreateObject("UI");
-        ui.AddComponent<PanelGame>();
-        ui.AddComponent<PanelEnd>();
-        ui.AddComponent<PanelBackGround>();
+        GameScreens.Build(world, ui);
         var gift = world.CreateObject("GiftDailyPopUp", ui.transform);
         gift.AddComponent<GiftDailyPopUp>();
         gift.SetActive(false);

@@ -9,6 +9,25 @@ public class TicketProgress : SingleInstance<TicketProgress>
     public int gains, gainsAgain;
     public virtual void OnProgressGain() { gains++; Log.Info("PROGRESS: GAIN"); }
     public virtual void OnProgressGainAgain() { gainsAgain++; Log.Info("PROGRESS: GAIN AGAIN"); }
+
+    /// <summary>The meter's fill 0..1; the meter itself is not built yet, so it stays empty.</summary>
+    public virtual float GetProgress() => 0f;
+    public virtual bool IsProgressComplete() => false;
+    /// <summary>The meter's picture on the end screen; none yet.</summary>
+    public TicketProgressUI uiComponent;
+}
+
+/// <summary>The ticket meter's picture; animating it waits for the meter.</summary>
+public class TicketProgressUI : Linewright.Runtime.Scene.Component
+{
+    public virtual void UpdateProgressIE(float fill, float delay) { }
+}
+
+/// <summary>The gift-skin pop-up, as far as the end screen needs it: it can be asked to show.</summary>
+public class PanelGiftSkin : SingleInstance<PanelGiftSkin>
+{
+    public int shows;
+    public virtual void Show() { shows++; Log.Info("GIFT SKIN: SHOW (not built yet)"); }
 }
 
 /// <summary>The daily gift, as far as the flow needs it today: the run counter and the check hook.</summary>

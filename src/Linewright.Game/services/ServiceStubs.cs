@@ -16,6 +16,85 @@ public class MasterControl : SingleInstance<MasterControl>
     }
 
     public static bool ShowInterstitialAd() => Instance?.adsController?.ShowInterstitial() ?? false;
+
+    public const string NoAdMessage = "There is no ad available,\nPlease try again later";
+    /// <summary>How long an empty network takes to say that no video is available.</summary>
+    public const float NoFillDelay = 0.5f;
+
+    /// <summary>
+    /// A rewarded video. No ad network exists yet: with the test switch on the reward is granted at
+    /// once; otherwise, half a second later, the player is told that no ad is available and the
+    /// callback receives false.
+    /// </summary>
+    public static void ShowRewardedAd(Action<bool> callback)
+    {
+        var hub = Instance;
+        if (Controller.Instance != null && Controller.Instance.isTest) { callback?.Invoke(true); return; }
+        if (hub == null || !hub.isActiveAndEnabled) { callback?.Invoke(false); return; }
+        Log.Info("ADS: REWARDED REQUESTED (no network)");
+        hub.CallAfter(NoFillDelay, () =>
+        {
+            UI.PanelMessage.Instance?.SetUp(NoAdMessage);
+            callback?.Invoke(false);
+        });
+    }
+
+    /// <summary>The last connectivity result (true until a check says otherwise).</summary>
+    public bool isConnected = true;
+    public ConnectivityCheck connectivity = new();
+
+    /// <summary>Tests connectivity in the background and calls back on the frame loop.</summary>
+    public static void CheckInternet(Action<bool> callback, bool useWaitingUI = false)
+    {
+        var hub = Instance;
+        if (hub == null) { callback?.Invoke(true); return; }
+        hub.StartRoutine(hub.CheckRoutine(callback));
+    }
+
+    System.Collections.IEnumerator CheckRoutine(Action<bool> callback)
+    {
+        var task = connectivity.Probe();
+        while (!task.IsCompleted) yield return null;
+        isConnected = task.IsCompletedSuccessfully && task.Result;
+        callback?.Invoke(isConnected);
+    }
+}
+
+/// <summary>
+/// Whether the network is reachable. With no host set (the default) nothing is sent anywhere and
+/// the answer is "connected"; a host set by configuration is tried with one TCP connection.
+/// </summary>
+public sealed class ConnectivityCheck
+{
+    public string host;
+    public int port = 443;
+    public int timeoutMs = 3000;
+
+    public Task<bool> Probe()
+    {
+        if (string.IsNullOrWhiteSpace(host)) return Task.FromResult(true);
+        string h = host; int p = port, t = timeoutMs;
+        return Task.Run(async () =>
+        {
+            try
+            {
+                using var client = new System.Net.Sockets.TcpClient();
+                using var cts = new CancellationTokenSource(t);
+                await client.ConnectAsync(h, p, cts.Token);
+                return true;
+            }
+            catch (Exception) { return false; }
+        });
+    }
+}
+
+/// <summary>Remote tuning values as cached in the store (the remote service writes them; default 0).</summary>
+public static class ConfigurableVariable
+{
+    public const string string_plus = "+";
+    public static int remote_reward_endgame => Runtime.Storage.Prefs.GetInt("remote_reward_endgame", 0);
+    public static int remote_art_reward_endgame => Runtime.Storage.Prefs.GetInt("remote_art_reward_endgame", 0);
+    public static int remote_reward_variant => Runtime.Storage.Prefs.GetInt("remote_reward_variant", 0);
 }
 
 /// <summary>

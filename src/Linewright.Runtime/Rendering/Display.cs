@@ -13,14 +13,22 @@ public interface IDisplay
     void Present(GameWorld world);
 
     /// <summary>
-    /// Registers a 2D drawing callback that runs every frame after the 3D pass, lowest
-    /// <paramref name="order"/> first (equal orders in registration order). Callbacks only draw.
+    /// Registers a 2D drawing callback that runs every frame, lowest <paramref name="order"/> first
+    /// (equal orders in registration order). Orders below <see cref="OverlayOrder.Scene"/> draw before
+    /// the 3D pass (backgrounds behind the level), the rest after it. Callbacks only draw.
     /// </summary>
     void AddOverlay(Action<IOverlayDrawer> draw, int order = 0);
     void RemoveOverlay(Action<IOverlayDrawer> draw);
 
     /// <summary>Writes a PNG of the last presented frame to <paramref name="path"/>; false when it cannot (headless).</summary>
     bool SaveScreenshot(string path);
+}
+
+/// <summary>Overlay orders with a meaning for the display.</summary>
+public static class OverlayOrder
+{
+    /// <summary>The 3D pass sits here: lower orders draw behind the level, this and higher in front.</summary>
+    public const int Scene = 0;
 }
 
 /// <summary>A rectangle in overlay pixels: (x, y) is its BOTTOM-left corner, y grows upwards, like every screen position in the game.</summary>
@@ -68,6 +76,9 @@ public interface IOverlayDrawer
     Vector2 MeasureText(string text, float size, OverlayFont font = null, float spacing = 0f);
     /// <summary>Draws <paramref name="texture"/> (or its <paramref name="source"/> part, in texture pixels, bottom-left origin) stretched into <paramref name="dest"/>.</summary>
     void DrawTexture(OverlayTexture texture, OverlayRect dest, Color tint, OverlayRect? source = null);
+    /// <summary>Limits drawing to <paramref name="rect"/> until <see cref="PopClip"/> (nested clips intersect).</summary>
+    void PushClip(OverlayRect rect);
+    void PopClip();
 }
 
 /// <summary>The headless drawer: draws nothing; text is measured as half the size per character.</summary>
@@ -100,6 +111,8 @@ public sealed class NullOverlayDrawer : IOverlayDrawer
         return new Vector2(longest * (size * 0.5f + spacing), lines.Length * size);
     }
     public void DrawTexture(OverlayTexture texture, OverlayRect dest, Color tint, OverlayRect? source = null) { }
+    public void PushClip(OverlayRect rect) { }
+    public void PopClip() { }
 }
 
 /// <summary>Overlay callbacks in drawing order; shared by the display backends.</summary>
@@ -126,7 +139,10 @@ public sealed class OverlayList
     }
 
     /// <summary>Runs every callback in order; one that throws is logged and the rest still run.</summary>
-    public void Run(IOverlayDrawer drawer)
+    public void Run(IOverlayDrawer drawer) => Run(drawer, int.MinValue, int.MaxValue);
+
+    /// <summary>Runs the callbacks whose order lies in [<paramref name="fromOrder"/>, <paramref name="toOrder"/>].</summary>
+    public void Run(IOverlayDrawer drawer, int fromOrder, int toOrder)
     {
         if (dirty)
         {
@@ -134,8 +150,9 @@ public sealed class OverlayList
             snapshot = items.ToArray();
             dirty = false;
         }
-        foreach (var (draw, _, _) in snapshot)
+        foreach (var (draw, order, _) in snapshot)
         {
+            if (order < fromOrder || order > toOrder) continue;
             try { draw(drawer); }
             catch (Exception e) { Log.Error($"overlay {draw.Method.Name}: {e.Message}\n{e.StackTrace}"); }
         }

@@ -130,6 +130,7 @@ public sealed class RaylibDisplay : IDisplay, IDisposable
         var bottom = RaylibOverlayDrawer.ToRl(frame.skyBottom);
         Raylib.ClearBackground(bottom);
         Raylib.DrawRectangleGradientV(0, 0, w, h, top, bottom);
+        overlays.Run(drawer, int.MinValue, OverlayOrder.Scene - 1);
 
         if (frame.hasCamera)
         {
@@ -159,7 +160,7 @@ public sealed class RaylibDisplay : IDisplay, IDisposable
             Rlgl.EnableBackfaceCulling();
         }
 
-        overlays.Run(drawer);
+        overlays.Run(drawer, OverlayOrder.Scene, int.MaxValue);
     }
 
     void DrawLines()

@@ -96,6 +96,35 @@ internal sealed class RaylibOverlayDrawer : IOverlayDrawer, IDisposable
         Raylib.DrawTexturePro(tex, src, Flip(dest), Vector2.Zero, 0f, ToRl(tint));
     }
 
+    readonly Stack<OverlayRect> clips = new();
+
+    public void PushClip(OverlayRect rect)
+    {
+        if (clips.Count > 0) rect = Intersect(clips.Peek(), rect);
+        clips.Push(rect);
+        ApplyClip(rect);
+    }
+
+    public void PopClip()
+    {
+        if (clips.Count == 0) return;
+        clips.Pop();
+        if (clips.Count == 0) Raylib.EndScissorMode(); else ApplyClip(clips.Peek());
+    }
+
+    void ApplyClip(OverlayRect r)
+    {
+        var f = Flip(r);
+        Raylib.BeginScissorMode((int)f.X, (int)f.Y, (int)MathF.Ceiling(f.Width), (int)MathF.Ceiling(f.Height));
+    }
+
+    static OverlayRect Intersect(OverlayRect a, OverlayRect b)
+    {
+        float x0 = MathF.Max(a.x, b.x), y0 = MathF.Max(a.y, b.y);
+        float x1 = MathF.Min(a.x + a.width, b.x + b.width), y1 = MathF.Min(a.y + a.height, b.y + b.height);
+        return new OverlayRect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
     public void Dispose()
     {
         foreach (var f in fonts.Values) if (f.handle is RlFont font) Raylib.UnloadFont(font);

@@ -19,7 +19,8 @@ namespace Linewright.Runtime.Scene;
 ///      the rest is dropped): FixedUpdate, the step, bodies written back, contacts delivered
 ///   5. pending Starts run; Update; timed routines; tweens and animation; LateUpdate
 ///   6. the display draws the frame; routines waiting for the end of the frame resume
-///   7. destroyed objects and components are removed (the one point where the tree shrinks)
+///   7. destroyed objects and components are removed (the one point where the tree shrinks); a loaded
+///      scene that is allowed to activate replaces the current one
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
@@ -36,6 +37,8 @@ public sealed class GameWorld : IDisposable
     public Screen Screen { get; } = new();
     /// <summary>Answers whether a screen position is over a UI element; none until a UI canvas registers.</summary>
     public IUiHitTest UiHitTest { get; set; }
+    /// <summary>Background scene loads; a ready and allowed one replaces the scene at the end of a frame.</summary>
+    public SceneLoader Scenes { get; }
 
     readonly List<SceneObject> roots = new();
     readonly List<SceneObject> pendingDestroy = new();
@@ -51,6 +54,7 @@ public sealed class GameWorld : IDisposable
         Routines = new RoutineRunner(this);
         Physics = new PhysicsWorld(this);
         Tweens = new TweenRunner(this);
+        Scenes = new SceneLoader(this);
         Input = input ?? new ScriptedInput();
         Display = display ?? new HeadlessDisplay(540, 960);
         Resources = resources ?? ResourceLibrary.Default;
@@ -171,6 +175,7 @@ public sealed class GameWorld : IDisposable
         prof?.Mark(ref t0, ref prof.present);
         Routines.TickEndOfFrame();
         ApplyDestruction();
+        Scenes.Tick();
         prof?.Mark(ref t0, ref prof.endOfFrame);
         if (prof != null) prof.frames++;
     }
@@ -264,6 +269,8 @@ public sealed class Screen
 {
     public int width = 540;
     public int height = 960;
+    /// <summary>The part of the screen free of notches and bars, in pixels; null: all of it (desktop windows).</summary>
+    public (float x, float y, float width, float height)? safeArea;
 }
 
 /// <summary>Accumulated stopwatch ticks per frame phase.</summary>

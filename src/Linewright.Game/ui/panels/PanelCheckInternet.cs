@@ -1,0 +1,65 @@
+using System.Numerics;
+using Linewright.Game.Services;
+using Linewright.Runtime.Scene;
+using Linewright.Runtime.UI;
+
+namespace Linewright.Game.UI;
+
+/// <summary>"No connection" with a retry button; a back request cannot dismiss it.</summary>
+public class PanelCheckInternet : PanelAbstract
+{
+    public static PanelCheckInternet Instance;
+    public static void ResetInstance() => Instance = null;
+
+    public SceneObject loadingIconObj;
+    public SceneObject btnCheckInternetObj;
+
+    protected override void PostInit() { Instance ??= this; }
+    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+
+    protected override bool registersForBack => false;
+
+    public override void Active()
+    {
+        sceneObject.SetActive(true);
+        var rect = GetComponent<UiRect>();
+        if (rect != null) rect.interactive = true;
+    }
+
+    public override void OnBack() { }
+
+    public void Button_CheckInternet()
+    {
+        btnCheckInternetObj?.SetActive(false);
+        loadingIconObj?.SetActive(true);
+        MasterControl.CheckInternet(OnCheckInteret);
+    }
+
+    public void OnCheckInteret(bool hasInternet)
+    {
+        if (hasInternet) { Close(); return; }
+        loadingIconObj?.SetActive(false);
+        btnCheckInternetObj?.SetActive(true);
+    }
+
+    public static PanelCheckInternet Build(UiCanvas canvas)
+    {
+        var p = UiLook.PanelRoot<PanelCheckInternet>(canvas, "PanelCheckInternet");
+        UiLook.Backdrop(p);
+        var card = UiLook.Card(p, new Vector2(860, 760));
+        UiLook.PopupClips(p);
+        UiLook.Ribbon(card, "Offline");
+        var icon = Ui.Image(card, "Icon", Palette.Blue, sprite: UiPicture.Named("icon_wifi"), raycast: false).Rect(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(170, 170));
+        icon.preserveAspect = true;
+        Ui.Text(card, "Text", "No internet connection.\nPlease check your network.", 50, Palette.Ink).Fill(60, 230, 60, 340);
+        var retry = UiLook.Button(card, "BtnCheckInternet", Palette.Blue, Palette.BlueLip, new Vector2(460, 160), "Retry", UiPicture.Named("icon_retry"));
+        retry.Rect(new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(460, 160));
+        retry.onClick += p.Button_CheckInternet;
+        p.btnCheckInternetObj = retry.sceneObject;
+        var waiting = Ui.Text(card, "Waiting", "Checking...", 56, Palette.Grey);
+        waiting.Rect(new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(460, 120));
+        p.loadingIconObj = waiting.sceneObject;
+        p.loadingIconObj.SetActive(false);
+        return p;
+    }
+}

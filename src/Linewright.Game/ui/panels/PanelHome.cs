@@ -1,0 +1,156 @@
+using System.Globalization;
+using System.Numerics;
+using Linewright.Game.Audio;
+using Linewright.Game.Flow;
+using Linewright.Game.Services;
+using Linewright.Runtime.Diagnostics;
+using Linewright.Runtime.Rendering;
+using Linewright.Runtime.Scene;
+using Linewright.Runtime.Storage;
+using Linewright.Runtime.Tweens;
+using Linewright.Runtime.UI;
+using MyManager.GameElements.AudioSystem.Lightweight;
+
+namespace Linewright.Game.UI;
+
+/// <summary>
+/// The home screen: Start (the player's level), a field to start a level by number, the coin total
+/// and the settings. The shop, garage and wheel buttons arrive with those panels.
+/// </summary>
+public class PanelHome : PanelAbstract
+{
+    public static PanelHome Instance;
+    public static void ResetInstance() => Instance = null;
+
+    public UiInputField tmpLevel;
+    public AudioSoundIdentify bgm_Home = GameSounds.HomeMusic;
+    public UiText tmp_Coin;
+    public UiText tmp_NextLevel;
+    public SceneObject freeSpinNotiObj;
+    bool firstActive = true;
+
+    protected override void PostInit() { Instance ??= this; }
+    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+
+    public void SetUp()
+    {
+        firstActive = !Prefs.HasKey("FirstSeeSpin");
+        Controller.Instance?.TurnObjectForTest();
+        ReLoadUI();
+        AudioLightweightManager.Cross(bgm_Home, 0.5f, false, FadeBehaviour.Stop);
+        Show();
+        if (firstActive)
+        {
+            firstActive = false;
+            Prefs.SetInt("FirstSeeSpin", 1);
+        }
+    }
+
+    public void ReLoadUI()
+    {
+        if (tmp_Coin != null) tmp_Coin.text = PrefInfo.GetCoin().ToString();
+        var lm = LevelManager.Instance;
+        if (tmp_NextLevel != null && lm != null) tmp_NextLevel.text = "Level " + lm.GetMaxLevelCanPlay(GameMode.DrawBridge);
+        // the free-spin badge follows the wheel, which is not built yet
+    }
+
+    public void OnClickBtnStart()
+    {
+        if (!isShown) return;
+        Close();
+        GameController.Instance?.InitStart();
+        PanelGame.Instance?.SetUp();
+        AudioManager.PlayClickSound();
+    }
+
+    /// <summary>The level the direct-start field names, or null when it is not a level of this build.</summary>
+    public static int? ParseLevel(string text, int totalLevels)
+    {
+        if (!int.TryParse((text ?? "").Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int n)) return null;
+        return n >= 1 && n <= totalLevels ? n : null;
+    }
+
+    public void OnClickCustomStart()
+    {
+        if (!isShown) return;
+        var gc = GameController.Instance;
+        int total = gc?.levelManager?.GetTotalLevel((int)GameMode.DrawBridge) ?? 0;
+        var level = ParseLevel(tmpLevel?.text, total);
+        if (level == null)
+        {
+            // not a level number: nothing starts
+            Log.Info("HOME: '" + tmpLevel?.text + "' is not a level");
+            tmpLevel?.transform.PunchPosition(new Vector3(18, 0, 0), 0.35f);
+            return;
+        }
+        gc.SetUp(level.Value, GameMode.DrawBridge, true, false);
+        PanelGame.Instance?.SetUp();
+        AudioManager.PlayClickSound();
+        Close();
+    }
+
+    public void OnClickBtnSetting()
+    {
+        AudioManager.PlayClickSound();
+        if (Prefs.GetInt("InterSetting", 0) == 1 && MasterControl.ShowInterstitialAd()) RemoteServicesManager.Instance?.LogEvent("INTER_SETTING");
+        PanelSetting.Instance?.SetUp();
+    }
+
+    public void GaraOn() { Controller.Instance?.TurnOffObjectForTest(); _animator?.SetTrigger("Gara"); }
+    public void GaraOff() { _animator?.SetTrigger("GaraOff"); ReLoadUI(); }
+
+    public override void OnBack() { }
+
+    public static PanelHome Build(UiCanvas canvas)
+    {
+        var p = UiLook.PanelRoot<PanelHome>(canvas, "PanelHome");
+        UiLook.FadeClips(p, 0.3f);
+        p.sceneObject.AddComponent<SafeAreaHandler>();
+        var sky = Ui.Image(p, "Sky", Color.White, sprite: UiPicture.Named("sky0"));
+        sky.coverWindow = true;
+
+        p.tmp_Coin = UiLook.CoinCounter(p, "CoinCounter", out _);
+        p.tmp_Coin.transform.parent.sceneObject.GetComponent<UiRect>().Place(new Vector2(0, 1), new Vector2(70, -60), new Vector2(330, 110));
+        var settings = UiLook.RoundButton(p, "BtnSetting", UiPicture.Named("icon_settings"), Palette.Blue).Rect(new Vector2(1, 1), new Vector2(-40, -50), new Vector2(140, 140));
+        settings.onClick += p.OnClickBtnSetting;
+
+        var title = Ui.Rect(p, "Title").Place(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(980, 420));
+        var name = Ui.Text(title, "Name", "Linewright", 150, Color.White);
+        name.shadowColor = Color.Hex("#2d314266");
+        name.shadowOffset = 10;
+        name.Rect(new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(980, 200));
+        Ui.Text(title, "Tagline", "Draw one line. Get the car home.", 48, Color.White).Rect(new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(980, 80));
+        // the toy line and car under the title
+        var road = Ui.Rect(p, "Road").Place(new Vector2(0.5f), new Vector2(0, 120), new Vector2(760, 300));
+        road.sceneObject.AddComponent(new ScaleCustom2
+        {
+            bScale = true,
+            scales = new[] { new Vector3(0.85f), new Vector3(0.9f), new Vector3(0.95f), Vector3.One, Vector3.One },
+        });
+        Ui.Image(road, "HillLeft", Color.Hex("#6fd04f"), 70, raycast: false).Rect(new Vector2(0, 0), new Vector2(-40, -20), new Vector2(300, 160));
+        Ui.Image(road, "HillRight", Color.Hex("#6fd04f"), 70, raycast: false).Rect(new Vector2(1, 0), new Vector2(40, -20), new Vector2(300, 160));
+        Ui.Image(road, "Line", Color.Hex("#ff8f2b"), 22, raycast: false).Rect(new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(520, 44));
+        var car = Ui.Image(road, "Car", Color.White, sprite: UiPicture.Named("car"), raycast: false).Rect(new Vector2(0.5f, 0), new Vector2(-60, 140), new Vector2(220, 220));
+        car.preserveAspect = true;
+        var flagPole = Ui.Image(road, "FlagPole", Color.Hex("#2d3142"), 6, raycast: false).Rect(new Vector2(1, 0), new Vector2(-90, 140), new Vector2(14, 220));
+        Ui.Image(flagPole, "Flag", Palette.Red, 8, raycast: false).Rect(new Vector2(1, 1), new Vector2(90, 0), new Vector2(90, 64));
+
+        var start = UiLook.Button(p, "BtnStart", Palette.Green, Palette.GreenLip, new Vector2(620, 210), "PLAY", UiPicture.Named("icon_play"), 90);
+        start.Rect(new Vector2(0.5f), new Vector2(0, -300), new Vector2(620, 210));
+        start.onClick += p.OnClickBtnStart;
+        UiLook.Breathe(start, 0.035f, 1.3f);
+        p.tmp_NextLevel = UiLook.Pill(p, "NextLevel", "Level 1", new Vector2(320, 90), 50);
+        p.tmp_NextLevel.transform.parent.sceneObject.GetComponent<UiRect>().Place(new Vector2(0.5f), new Vector2(0, -480), new Vector2(320, 90));
+
+        // start a level by its number
+        var row = Ui.Rect(p, "CustomStart").Place(new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(720, 150));
+        var fieldBox = Ui.Image(row, "LevelField", Color.White, 40).Rect(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(440, 130));
+        p.tmpLevel = fieldBox.sceneObject.AddComponent(new UiInputField { characterLimit = 4 }) as UiInputField;
+        p.tmpLevel.textLabel = Ui.Text(fieldBox, "Text", "", 60, Palette.Ink);
+        p.tmpLevel.placeholder = Ui.Text(fieldBox, "Placeholder", "Level no.", 52, Palette.Grey);
+        var go = UiLook.Button(row, "BtnCustomStart", Palette.Blue, Palette.BlueLip, new Vector2(250, 130), "Go", null, 64);
+        go.Rect(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(250, 130));
+        go.onClick += p.OnClickCustomStart;
+        return p;
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Linewright.Game.Audio;
+using Linewright.Game.Flow;
+using Linewright.Runtime.Storage;
+using Linewright.Runtime.UI;
+
+namespace Linewright.Game.UI;
+
+/// <summary>A message pop-up with a close button; closing the "coming soon" message starts the next level.</summary>
+public class PanelMessage : PanelAbstract
+{
+    public static PanelMessage Instance;
+    public static void ResetInstance() => Instance = null;
+
+    public UiText tmp_Content;
+
+    protected override void PostInit() { Instance ??= this; }
+    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+
+    public void SetUp(string content)
+    {
+        if (tmp_Content != null) tmp_Content.text = content;
+        Show();
+    }
+
+    public void SetUpDelay(string content, float delay) => PanelHost.CallAfter(delay, () => SetUp(content));
+
+    public void OnClickBtnClose()
+    {
+        if (!isShown) return; // a second press while it closes
+        AudioManager.PlayClickSound();
+        if (Prefs.GetInt("ComingSoon", 0) == 1)
+        {
+            GameController.Instance?.NextLevel();
+            PanelGame.Instance?.SetUp();
+            Prefs.SetInt("ComingSoon", 0);
+        }
+        Close();
+    }
+
+    public override void OnBack() => OnClickBtnClose();
+
+    /// <summary>A delayed showing runs on the UI manager, since the panel is off until shown.</summary>
+    Runtime.Scene.Component PanelHost => (Runtime.Scene.Component)UIManager.Instance ?? this;
+
+    public static PanelMessage Build(UiCanvas canvas)
+    {
+        var p = UiLook.PanelRoot<PanelMessage>(canvas, "PanelMessage");
+        UiLook.Backdrop(p);
+        var card = UiLook.Card(p, new Vector2(860, 640));
+        UiLook.PopupClips(p);
+        UiLook.Ribbon(card, "Notice");
+        p.tmp_Content = Ui.Text(card, "Content", "", 58, Palette.Ink);
+        p.tmp_Content.Fill(70, 220, 70, 120);
+        var ok = UiLook.Button(card, "BtnClose", Palette.Green, Palette.GreenLip, new Vector2(420, 160), "OK");
+        ok.Rect(new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(420, 160));
+        ok.onClick += p.OnClickBtnClose;
+        return p;
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Linewright.Game.Audio;
+using Linewright.Game.Flow;
+using Linewright.Runtime.UI;
+
+namespace Linewright.Game.UI;
+
+/// <summary>The pause pop-up: continue, restart, home and close.</summary>
+public class PanelPause : PanelAbstract
+{
+    public static PanelPause Instance;
+    public static void ResetInstance() => Instance = null;
+
+    public UiButton btn_ReStart;
+    public UiButton btn_Home;
+
+    protected override void PostInit() { Instance ??= this; }
+    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+
+    public void SetUp()
+    {
+        if (GameController.Instance?.isLevelDone ?? false) return;
+        // pressed restart or home greys its button; a new showing makes them usable again
+        if (btn_ReStart != null) btn_ReStart.interactable = true;
+        if (btn_Home != null) btn_Home.interactable = true;
+        Show();
+    }
+
+    public void InitData() { }
+
+    public void OnClickBtnContinue()
+    {
+        Close();
+        GameController.Instance?.ContinueGame();
+        AudioManager.PlayClickSound();
+    }
+
+    public void OnClickBtnClose()
+    {
+        GameController.Instance?.ContinueGame();
+        AudioManager.PlayClickSound();
+        Close();
+    }
+
+    public void OnClickBtnRestart()
+    {
+        if (btn_ReStart != null) btn_ReStart.interactable = false;
+        GameController.Instance?.Retry();
+        AudioManager.PlayClickSound();
+        Close();
+    }
+
+    public void OnClickBtnHome()
+    {
+        if (btn_Home != null) btn_Home.interactable = false;
+        Close();
+        PanelGame.Instance?.Close();
+        PanelHome.Instance?.SetUp();
+        AudioManager.PlayClickSound();
+    }
+
+    public static PanelPause Build(UiCanvas canvas)
+    {
+        var p = UiLook.PanelRoot<PanelPause>(canvas, "PanelPause");
+        UiLook.Backdrop(p);
+        var card = UiLook.Card(p, new Vector2(820, 900));
+        UiLook.PopupClips(p);
+        UiLook.Ribbon(card, "Paused");
+        var close = UiLook.RoundButton(card, "BtnClose", UiPicture.Named("icon_close"), Palette.Red, 120).Rect(new Vector2(1, 1), new Vector2(30, 30), new Vector2(120, 120));
+        close.onClick += p.OnClickBtnClose;
+        var cont = UiLook.Button(card, "BtnContinue", Palette.Green, Palette.GreenLip, new Vector2(600, 170), "Continue", UiPicture.Named("icon_play"));
+        cont.Rect(new Vector2(0.5f), new Vector2(0, 170), new Vector2(600, 170));
+        cont.onClick += p.OnClickBtnContinue;
+        p.btn_ReStart = UiLook.Button(card, "BtnRestart", Palette.Blue, Palette.BlueLip, new Vector2(600, 170), "Restart", UiPicture.Named("icon_retry"));
+        p.btn_ReStart.Rect(new Vector2(0.5f), new Vector2(0, -30), new Vector2(600, 170));
+        p.btn_ReStart.onClick += p.OnClickBtnRestart;
+        p.btn_Home = UiLook.Button(card, "BtnHome", Palette.Gold, Palette.GoldLip, new Vector2(600, 170), "Home", UiPicture.Named("icon_home"));
+        p.btn_Home.Rect(new Vector2(0.5f), new Vector2(0, -230), new Vector2(600, 170));
+        p.btn_Home.onClick += p.OnClickBtnHome;
+        return p;
+    }
+}

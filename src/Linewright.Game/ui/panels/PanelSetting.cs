@@ -1,0 +1,101 @@
+using System.Numerics;
+using Linewright.Game.Audio;
+using Linewright.Game.Flow;
+using Linewright.Runtime.Diagnostics;
+using Linewright.Runtime.Rendering;
+using Linewright.Runtime.Scene;
+using Linewright.Runtime.Storage;
+using Linewright.Runtime.UI;
+
+namespace Linewright.Game.UI;
+
+/// <summary>Settings: sound, music and vibration switches (stored at once) and the version.</summary>
+public class PanelSetting : PanelAbstract
+{
+    public static PanelSetting Instance;
+    public static void ResetInstance() => Instance = null;
+
+    public SceneObject soundOn, soundOff, musicOn, musicOff, vibrateOn, vibrateOff;
+    public UiText version;
+
+    protected override void PostInit() { Instance ??= this; }
+    protected override void Awake() { Instance ??= this; }
+    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+
+    public static string AppVersion =>
+        typeof(PanelSetting).Assembly.GetName().Version is { } v ? $"{v.Major}.{v.Minor}.{v.Build}" : "1.0.0";
+
+    public void SetUp()
+    {
+        if (GameController.Instance?.isLevelDone ?? false) return;
+        InitData();
+        Show();
+    }
+
+    public void InitData()
+    {
+        if (Prefs.GetInt("SoundOn", 1) == 1) TurnOnSound(); else TurnOffSound();
+        if (Prefs.GetInt("MusicOn", 1) == 1) TurnOnMusic(); else TurnOffMusic();
+        if (Prefs.GetInt("Vibration", 1) == 1) TurnOnVibrate(); else TurnOffVibrate();
+        if (version != null) version.text = "Version " + AppVersion;
+        Log.Info("VERSION " + AppVersion);
+    }
+
+    static void Show(SceneObject on, SceneObject off, bool state)
+    {
+        if (SceneObject.Alive(on)) on.SetActive(state);
+        if (SceneObject.Alive(off)) off.SetActive(!state);
+    }
+
+    public void TurnOnSound() { Show(soundOn, soundOff, true); Prefs.SetInt("SoundOn", 1); AudioManager.Instance?.SetVolume_SFXMixer(1); AudioManager.Instance?.SetVolume_UIMixer(1); }
+    public void TurnOffSound() { Show(soundOn, soundOff, false); Prefs.SetInt("SoundOn", 0); AudioManager.Instance?.SetVolume_SFXMixer(0); AudioManager.Instance?.SetVolume_UIMixer(0); }
+    public void TurnOnMusic() { Show(musicOn, musicOff, true); Prefs.SetInt("MusicOn", 1); AudioManager.Instance?.SetVolume_BGMMixer(1); }
+    public void TurnOffMusic() { Show(musicOn, musicOff, false); Prefs.SetInt("MusicOn", 0); AudioManager.Instance?.SetVolume_BGMMixer(0); }
+    public void TurnOnVibrate() { Show(vibrateOn, vibrateOff, true); Prefs.SetInt("Vibration", 1); }
+    public void TurnOffVibrate() { Show(vibrateOn, vibrateOff, false); Prefs.SetInt("Vibration", 0); }
+
+    public void ToggleSound() { if (Prefs.GetInt("SoundOn", 1) == 1) TurnOffSound(); else TurnOnSound(); AudioManager.PlayClickSound(); }
+    public void ToggleMusic() { if (Prefs.GetInt("MusicOn", 1) == 1) TurnOffMusic(); else TurnOnMusic(); AudioManager.PlayClickSound(); }
+    public void ToggleVibrate() { if (Prefs.GetInt("Vibration", 1) == 1) TurnOffVibrate(); else TurnOnVibrate(); AudioManager.PlayClickSound(); }
+
+    public void OnClickBtnLanguage() => AudioManager.PlayClickSound();
+    public void OnClickBtnClose() { AudioManager.PlayClickSound(); Close(); }
+    public void OnClickBtnHome() { AudioManager.PlayClickSound(); Close(); }
+    public override void OnBack() { AudioManager.PlayClickSound(); Close(); }
+
+    public static PanelSetting Build(UiCanvas canvas)
+    {
+        var p = UiLook.PanelRoot<PanelSetting>(canvas, "PanelSetting");
+        UiLook.Backdrop(p);
+        var card = UiLook.Card(p, new Vector2(860, 1000));
+        UiLook.PopupClips(p);
+        UiLook.Ribbon(card, "Settings");
+        var close = UiLook.RoundButton(card, "BtnClose", UiPicture.Named("icon_close"), Palette.Red, 120).Rect(new Vector2(1, 1), new Vector2(30, 30), new Vector2(120, 120));
+        close.onClick += p.OnClickBtnClose;
+        (p.soundOn, p.soundOff) = Switch(card, "Sound", "icon_sound", 250, p.ToggleSound);
+        (p.musicOn, p.musicOff) = Switch(card, "Music", "icon_music", 50, p.ToggleMusic);
+        (p.vibrateOn, p.vibrateOff) = Switch(card, "Vibrate", "icon_vibrate", -150, p.ToggleVibrate);
+        p.version = Ui.Text(card, "Version", "Version", 40, Palette.Grey);
+        p.version.Rect(new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(600, 60));
+        return p;
+    }
+
+    /// <summary>One row: icon, name and an on/off switch; the button toggles, the two knobs show the state.</summary>
+    static (SceneObject on, SceneObject off) Switch(UiRect card, string name, string icon, float y, Action toggle)
+    {
+        var row = Ui.Rect(card, name + "Row").Place(new Vector2(0.5f), new Vector2(0, y), new Vector2(680, 150));
+        Ui.Image(row, "Back", Palette.Soft, 40, raycast: false);
+        var ic = Ui.Image(row, "Icon", Palette.Blue, sprite: UiPicture.Named(icon), raycast: false).Rect(new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(90, 90));
+        ic.preserveAspect = true;
+        Ui.Text(row, "Name", name, 58, Palette.Ink, TextAlign.Left).Fill(150, 0, 250, 0);
+        var sw = Ui.Button(row, "Btn" + name, Color.Clear, 0, toggle).Rect(new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(210, 100));
+        var on = Ui.Rect(sw, "On").sceneObject;
+        Ui.Image(on.GetComponent<UiRect>(), "Track", Palette.Green, 50, raycast: false);
+        Ui.Image(on.GetComponent<UiRect>(), "Knob", Color.White, 40, raycast: false).Rect(new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(80, 80));
+        var off = Ui.Rect(sw, "Off").sceneObject;
+        Ui.Image(off.GetComponent<UiRect>(), "Track", Palette.Grey, 50, raycast: false);
+        Ui.Image(off.GetComponent<UiRect>(), "Knob", Color.White, 40, raycast: false).Rect(new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(80, 80));
+        off.SetActive(false);
+        return (on, off);
+    }
+}

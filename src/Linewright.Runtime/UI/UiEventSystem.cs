@@ -1,0 +1,132 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Linewright.Runtime.Diagnostics;
+using Linewright.Runtime.Input;
+using Linewright.Runtime.Scene;
+
+namespace Linewright.Runtime.UI;
+
+/// <summary>A UI element that takes the pointer: it is pressed, dragged and released in turn.</summary>
+public interface IUiPointerHandler
+{
+    void OnPointerDown(Vector2 screen);
+    void OnPointerDrag(Vector2 screen);
+    /// <param name="over">The pointer was released over this same handler.</param>
+    void OnPointerUp(Vector2 screen, bool over);
+}
+
+/// <summary>A UI element that takes typed text while it has the focus.</summary>
+public interface IUiTextReceiver
+{
+    void OnText(string typed, bool backspace, bool enter);
+    void OnFocusLost();
+}
+
+/// <summary>
+/// Routes the pointer and typed text to the UI, one per world. A press goes to the topmost hit
+/// element's nearest pointer handler (the element or an ancestor); the release is reported to that
+/// same handler, with whether the pointer is still over it. It is also the world's answer to
+/// "is the pointer over UI" (<see cref="IUiHitTest"/>): only raycast targets count.
+/// </summary>
+public sealed class UiEventSystem : Component, IUiHitTest
+{
+    static readonly ConditionalWeakTable<GameWorld, UiEventSystem> perWorld = new();
+    readonly List<UiCanvas> canvases = new();
+    IUiPointerHandler pressed;
+    IUiTextReceiver focused;
+
+    /// <summary>The event system of a world, made (and installed as its UI hit test) on first use.</summary>
+    public static UiEventSystem Of(GameWorld world)
+    {
+        if (perWorld.TryGetValue(world, out var es) && !es.isDestroyed) return es;
+        var obj = world.CreateObject("EventSystem");
+        obj.keepOnSceneChange = true;
+        es = obj.AddComponent<UiEventSystem>();
+        perWorld.AddOrUpdate(world, es);
+        world.UiHitTest ??= es;
+        return es;
+    }
+
+    internal void Add(UiCanvas c) { if (!canvases.Contains(c)) { canvases.Add(c); canvases.Sort((a, b) => b.order.CompareTo(a.order)); } }
+    internal void Remove(UiCanvas c) => canvases.Remove(c);
+
+    public IUiPointerHandler pressedHandler => pressed;
+    public IUiTextReceiver focusedReceiver => focused;
+
+    /// <summary>The topmost raycast target under a screen point over every canvas, front canvas first.</summary>
+    public UiGraphic Raycast(Vector2 screen)
+    {
+        foreach (var c in canvases)
+        {
+            var g = c.Raycast(screen);
+            if (g != null) return g;
+        }
+        return null;
+    }
+
+    public bool IsOverUi(Vector2 screenPosition) => Raycast(screenPosition) != null;
+
+    /// <summary>The nearest live pointer handler at or above the graphic's element.</summary>
+    public static IUiPointerHandler HandlerOf(UiGraphic g)
+    {
+        for (var t = g?.transform; t != null; t = t.parent)
+            foreach (var c in t.sceneObject.Components)
+                if (c is IUiPointerHandler h && c.isActiveAndEnabled) return h;
+        return null;
+    }
+
+    public void Focus(IUiTextReceiver receiver)
+    {
+        if (focused == receiver) return;
+        var old = focused;
+        focused = receiver;
+        old?.OnFocusLost();
+    }
+
+    protected internal override void Update()
+    {
+        var input = world.Input;
+        var pos = input.pointerPosition;
+        if (input.pointerDown)
+        {
+            var h = HandlerOf(Raycast(pos));
+            if (h is not IUiTextReceiver) Focus(null);
+            pressed = h;
+            Safe(() => h?.OnPointerDown(pos));
+        }
+        else if (input.pointerHeld && pressed != null)
+        {
+            var h = pressed;
+            Safe(() => h.OnPointerDrag(pos));
+        }
+        if (input.pointerUp && pressed != null)
+        {
+            var h = pressed;
+            pressed = null;
+            bool over = HandlerOf(Raycast(pos)) == h;
+            Safe(() => h.OnPointerUp(pos, over));
+        }
+        if (pressed is Component pc && !pc.isActiveAndEnabled) pressed = null;
+        if (focused is Component fc && !fc.isActiveAndEnabled) Focus(null);
+        if (focused != null)
+        {
+            string typed = input.typedText;
+            bool back = input.KeyPressed(Key.Backspace), enter = input.KeyPressed(Key.Enter);
+            if (typed.Length > 0 || back || enter)
+            {
+                var f = focused;
+                Safe(() => f.OnText(typed, back, enter));
+            }
+        }
+    }
+
+    /// <summary>Whether the pointer is held on <paramref name="h"/> and still over it.</summary>
+    public bool IsPressing(IUiPointerHandler h) =>
+        pressed == h && world.Input.pointerHeld && HandlerOf(Raycast(world.Input.pointerPosition)) == h;
+
+    static void Safe(Action a)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Error("UI: " + e.Message + "\n" + e.StackTrace); }
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+
+namespace Linewright.Runtime.UI;
+
+/// <summary>
+/// A one-line text field: a press gives it the focus, typed characters are appended (up to
+/// <see cref="characterLimit"/>), Backspace removes the last one, Enter or a press elsewhere ends the
+/// edit. It shows its text in <see cref="textLabel"/> and, while empty, <see cref="placeholder"/>.
+/// </summary>
+public sealed class UiInputField : Linewright.Runtime.Scene.Component, IUiPointerHandler, IUiTextReceiver
+{
+    string value = "";
+    public int characterLimit = 6;
+    public UiText textLabel;
+    public UiText placeholder;
+    public event Action<string> onValueChanged;
+    public event Action<string> onEndEdit;
+    public bool isFocused { get; private set; }
+
+    public string text
+    {
+        get => value;
+        set
+        {
+            value ??= "";
+            if (value.Length > characterLimit) value = value[..characterLimit];
+            if (value == this.value) return;
+            this.value = value;
+            onValueChanged?.Invoke(value);
+        }
+    }
+
+    public void OnPointerDown(Vector2 screen)
+    {
+        isFocused = true;
+        UiEventSystem.Of(world).Focus(this);
+    }
+
+    public void OnPointerDrag(Vector2 screen) { }
+    public void OnPointerUp(Vector2 screen, bool over) { }
+
+    public void OnText(string typed, bool backspace, bool enter)
+    {
+        var s = value;
+        foreach (var ch in typed) if (!char.IsControl(ch)) s += ch;
+        if (backspace && s.Length > 0) s = s[..^1];
+        text = s;
+        if (enter) UiEventSystem.Of(world).Focus(null);
+    }
+
+    public void OnFocusLost()
+    {
+        if (!isFocused) return;
+        isFocused = false;
+        onEndEdit?.Invoke(value);
+    }
+
+    protected internal override void LateUpdate()
+    {
+        bool caret = isFocused && (int)(world.Time.unscaledTime * 2) % 2 == 0;
+        if (textLabel != null) textLabel.text = value + (caret ? "|" : "");
+        if (placeholder != null) placeholder.sceneObject.SetActive(value.Length == 0 && !isFocused);
+    }
+}

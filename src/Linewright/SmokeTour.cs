@@ -1,0 +1,130 @@
+using System.Collections;
+using Linewright.Game.Flow;
+using Linewright.Game.UI;
+using Linewright.Runtime.Diagnostics;
+using Linewright.Runtime.Hosting;
+using Linewright.Runtime.Input;
+using Linewright.Runtime.Storage;
+
+namespace Linewright;
+
+/// <summary>
+/// The smoke run: goes through the screens with the scripted pointer, as a player would, and saves a
+/// screenshot of each (loading, home, settings, a message, the HUD, pause, drawing, both end-screen
+/// layouts, the next level). One step of the tour per frame.
+/// </summary>
+public sealed class SmokeTour
+{
+    readonly WindowHost host;
+    readonly ScriptedInput input;
+    readonly string dir, suffix;
+    readonly List<string> shots = new();
+    readonly List<string> problems = new();
+    bool won;
+
+    SmokeTour(WindowHost host, ScriptedInput input, string dir, string suffix)
+    {
+        this.host = host; this.input = input; this.dir = dir; this.suffix = suffix;
+    }
+
+    public static int Run(WindowHost host, ScriptedInput input, string dir, string suffix)
+    {
+        Directory.CreateDirectory(dir);
+        var tour = new SmokeTour(host, input, dir, suffix);
+        var steps = tour.Steps();
+        host.FrameEnded += f =>
+        {
+            if (!steps.MoveNext()) host.RequestStop();
+            if (f.Index > 60 * 90) { tour.problems.Add("the tour took over 90 s"); host.RequestStop(); }
+        };
+        host.Run();
+        bool won = tour.won;
+        Console.WriteLine($"smoke: {tour.shots.Count} screenshots in {Path.GetFullPath(dir)}, level 1 {(won ? "won" : "not won")}");
+        foreach (var p in tour.problems) Console.WriteLine("smoke problem: " + p);
+        return tour.problems.Count > 0 || !won ? 1 : 0;
+    }
+
+    void Shot(string name)
+    {
+        var path = Path.GetFullPath(Path.Combine(dir, $"{name}-{suffix}.png"));
+        if (host.Display.SaveScreenshot(path)) { shots.Add(path); Log.Info("SMOKE: saved " + path); }
+        else problems.Add("could not save " + path);
+    }
+
+    IEnumerable Wait(int frames) { for (int i = 0; i < frames; i++) yield return null; }
+
+    IEnumerable WaitFor(Func<bool> condition, string what, int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames && !condition(); i++) yield return null;
+        if (!condition()) problems.Add("never saw " + what);
+    }
+
+    /// <summary>Presses and releases the pointer on a shown element, by name.</summary>
+    IEnumerable Click(string name, string under = null)
+    {
+        var at = UiPointer.CenterOf(host.World, name, under);
+        if (at == null) { problems.Add("no button " + name); yield break; }
+        input.Press(at.Value);
+        yield return null;
+        yield return null;
+        input.Release(at.Value);
+        yield return null;
+    }
+
+    IEnumerator Steps()
+    {
+        foreach (var s in Wait(40)) yield return s;
+        Shot("loading");
+        foreach (var s in WaitFor(() => PanelHome.Instance?.isShown == true, "the home screen")) yield return s;
+        foreach (var s in Wait(40)) yield return s;
+        Shot("home");
+
+        foreach (var s in Click("BtnSetting")) yield return s;
+        foreach (var s in Wait(30)) yield return s;
+        Shot("settings");
+        foreach (var s in Click("BtnClose", "PanelSetting")) yield return s;
+        foreach (var s in Wait(40)) yield return s;
+
+        PanelMessage.Instance.SetUp(Game.Services.MasterControl.NoAdMessage);
+        foreach (var s in Wait(30)) yield return s;
+        Shot("message");
+        foreach (var s in Click("BtnClose", "PanelMessage")) yield return s;
+        foreach (var s in Wait(40)) yield return s;
+
+        foreach (var s in Click("BtnStart")) yield return s;
+        foreach (var s in Wait(50)) yield return s;
+        Shot("hud");
+        foreach (var s in Click("BtnPause")) yield return s;
+        foreach (var s in Wait(30)) yield return s;
+        Shot("pause");
+        foreach (var s in Click("BtnContinue")) yield return s;
+        foreach (var s in Wait(40)) yield return s;
+
+        var play = new ScriptedPlay(host.World, input, waitFrames: 1);
+        bool midShot = false;
+        while (play.phase != ScriptedPlay.Phase.Decided)
+        {
+            play.Frame();
+            if (play.phase == ScriptedPlay.Phase.Drawing && !midShot && play.DrawProgress >= 0.6f) { midShot = true; Shot("drawing"); }
+            yield return null;
+        }
+        won = GameController.Instance.lastDecisionWasWin;
+        foreach (var s in WaitFor(() => PanelEnd.Instance?.isShown == true, "the end screen")) yield return s;
+        foreach (var s in Wait(50)) yield return s;
+        Shot("end-flying-coins");
+        foreach (var s in WaitFor(() => PanelEnd.Instance.btn_Next.interactable, "the next button")) yield return s;
+        foreach (var s in Wait(20)) yield return s;
+        Shot("end");
+
+        // the new-art layout of the multiplier offer
+        Prefs.SetInt("remote_art_reward_endgame", 1);
+        PanelEnd.Instance.SetUp();
+        Prefs.SetInt("remote_art_reward_endgame", 0);
+        foreach (var s in Wait(40)) yield return s;
+        Shot("end-new-art");
+
+        foreach (var s in Click("BtnNext")) yield return s;
+        foreach (var s in Wait(60)) yield return s;
+        Shot("level2");
+    }
+}
