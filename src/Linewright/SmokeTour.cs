@@ -11,7 +11,7 @@ namespace Linewright;
 /// <summary>
 /// The smoke run: goes through the screens with the scripted pointer, as a player would, and saves a
 /// screenshot of each (loading, home, settings, a message, the HUD, pause, drawing, both end-screen
-/// layouts, the next level). One step of the tour per frame.
+/// layouts, the next level, a hazard level in play, an explosion). One step of the tour per frame.
 /// </summary>
 public sealed class SmokeTour
 {
@@ -126,5 +126,31 @@ public sealed class SmokeTour
         foreach (var s in Click("BtnNext")) yield return s;
         foreach (var s in Wait(60)) yield return s;
         Shot("level2");
+
+        // a level full of hazards, in play with its line drawn
+        var gc = GameController.Instance;
+        gc.SetUp(HazardLevel, GameMode.DrawBridge, false, false);
+        var hazards = new ScriptedPlay(host.World, input, waitFrames: 30);
+        for (int i = 0; i < 60 * 12 && hazards.phase != ScriptedPlay.Phase.Released; i++) { hazards.Frame(); yield return null; }
+        foreach (var s in Wait(70)) yield return s;
+        Shot("hazards");
+
+        // an explosion: the car of level 13 sent off with no line, into the spikes
+        foreach (var s in WaitFor(() => gc.isLevelDone, "the hazard level's decision", 60 * 20)) yield return s;
+        // let the win routine finish (it opens the end screen), then back to a bare play screen
+        foreach (var s in WaitFor(() => PanelEnd.Instance?.isShown == true || !gc.lastDecisionWasWin, "the hazard level's end screen")) yield return s;
+        foreach (var s in Wait(30)) yield return s;
+        UIManager.Instance?.ShowPlayScreen();
+        gc.SetUp(ExplosionLevel, GameMode.DrawBridge, false, false);
+        foreach (var s in Wait(30)) yield return s;
+        gc.levelManager.selectedLevelMap.content.GetComponentInChildren<Game.Drawing.DrawControl>()?.TriggerCar();
+        foreach (var s in WaitFor(() => gc.isLevelDone, "the explosion", 60 * 10)) yield return s;
+        foreach (var s in Wait(8)) yield return s;
+        Shot("explosion");
     }
+
+    /// <summary>A pedestrian, a cannon and a rock.</summary>
+    const int HazardLevel = 30;
+    /// <summary>Spikes at the bottom of a pit.</summary>
+    const int ExplosionLevel = 13;
 }
