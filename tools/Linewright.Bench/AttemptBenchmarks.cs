@@ -13,14 +13,17 @@ using AVec = nkast.Aether.Physics2D.Common.Vector2;
 namespace Linewright.Bench;
 
 /// <summary>
-/// One whole attempt of level 1 (set-up, the hint drawn by the pointer, the drive: 420 frames of
+/// One whole attempt of a level (set-up, the hint drawn by the pointer, the drive: 420 frames of
 /// 1/60 s) through the real game, against Aether alone building and stepping the same bodies
-/// (terrain, car, wheels, the same beam, flag, fall zone, pointer) through 420 steps.
+/// (terrain, cars, wheels, the same beam, flags, zones, pointer, hazards) through 420 steps.
+/// Level 1 is the plain case; 25 (three cars over one bridge) and 29 (two cars, tunnels, a saw,
+/// a coin) are the busiest.
 /// </summary>
 [MemoryDiagnoser]
 public class AttemptBenchmarks
 {
     public const int Frames = 420;
+    [Params(1, 25, 29)] public int Level;
     GameSession session;
     World snapshot;
     readonly List<(int a, int b, AVec anchor, AVec axis, float speed, float torque, float hz, float damping)> joints = new();
@@ -30,7 +33,7 @@ public class AttemptBenchmarks
     public void Setup()
     {
         session = GameSession.Start(null, options: new MainSceneOptions { automated = true }, logToFile: false);
-        session.Frames(2);
+        session.Frames(10);
         RunAttempt(untilAccepted: true);
         CaptureBodies();
     }
@@ -68,12 +71,13 @@ public class AttemptBenchmarks
         return bodies[0].Position.X;
     }
 
-    /// <summary>Level 1 as a player plays it: set up, wait a second, draw the hint, let the car drive.</summary>
+    /// <summary>The level as a player plays it: set up, wait a second, draw the hint, let the cars drive.</summary>
     bool RunAttempt(bool untilAccepted)
     {
         var gc = GameController.Instance;
         var input = session.ScriptedInput;
-        gc.SetUp(1, GameMode.DrawBridge, false, false);
+        gc.SetUp(Level, GameMode.DrawBridge, false, false);
+        Linewright.Game.UI.UIManager.Instance?.ShowPlayScreen();
         int frame = 0;
         for (; frame < 60; frame++) session.Frame();
         var path = LevelBot.HintPath(gc.levelManager.selectedLevelMap);

@@ -100,6 +100,21 @@ public static class UiLook
         return card;
     }
 
+    /// <summary>A pop-up panel: a dimmed backdrop, a card, the open and close clips, and a title ribbon.</summary>
+    public static (T panel, UiRect card, UiText title) Popup<T>(UiCanvas canvas, string name, Vector2 cardSize, string title, Vector2 cardPosition = default, float ribbonWidth = 640)
+        where T : PanelAbstract, new()
+    {
+        var panel = PanelRoot<T>(canvas, name);
+        Backdrop(panel);
+        var card = Card(panel, cardSize, cardPosition);
+        PopupClips(panel);
+        return (panel, card, Ribbon(card, title, ribbonWidth));
+    }
+
+    /// <summary>The round red close button in a card's top-right corner.</summary>
+    public static UiButton CloseButton(UiRect card) =>
+        RoundButton(card, "BtnClose", UiPicture.Named("icon_close"), Palette.Red, 120).Rect(new Vector2(1, 1), new Vector2(30, 30), new Vector2(120, 120));
+
     /// <summary>An orange ribbon across the top of a card with a title.</summary>
     public static UiText Ribbon(UiRect card, string title, float width = 640)
     {

@@ -44,11 +44,7 @@ public class PanelCheckInternet : PanelAbstract
 
     public static PanelCheckInternet Build(UiCanvas canvas)
     {
-        var p = UiLook.PanelRoot<PanelCheckInternet>(canvas, "PanelCheckInternet");
-        UiLook.Backdrop(p);
-        var card = UiLook.Card(p, new Vector2(860, 760));
-        UiLook.PopupClips(p);
-        UiLook.Ribbon(card, "Offline");
+        var (p, card, _) = UiLook.Popup<PanelCheckInternet>(canvas, "PanelCheckInternet", new Vector2(860, 760), "Offline");
         var icon = Ui.Image(card, "Icon", Palette.Blue, sprite: UiPicture.Named("icon_wifi"), raycast: false).Rect(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(170, 170));
         icon.preserveAspect = true;
         Ui.Text(card, "Text", "No internet connection.\nPlease check your network.", 50, Palette.Ink).Fill(60, 230, 60, 340);

@@ -281,11 +281,8 @@ public class PanelEnd : PanelAbstract
 
     public static PanelEnd Build(UiCanvas canvas)
     {
-        var p = UiLook.PanelRoot<PanelEnd>(canvas, "PanelEnd");
-        UiLook.Backdrop(p);
-        var card = UiLook.Card(p, new Vector2(900, 1180), new Vector2(0, -40));
-        UiLook.PopupClips(p);
-        p.tmpLevel = UiLook.Ribbon(card, "Level 1", 700);
+        var (p, card, title) = UiLook.Popup<PanelEnd>(canvas, "PanelEnd", new Vector2(900, 1180), "Level 1", new Vector2(0, -40), 700);
+        p.tmpLevel = title;
 
         // the coin total, where the coins fly to
         p.tmp_Coin = UiLook.CoinCounter(p, "CoinCounter", out var coinIcon);
@@ -339,7 +336,7 @@ public class PanelEnd : PanelAbstract
         home.onClick += p.OnClickBtnHome;
         var again = UiLook.RoundButton(card, "BtnTryAgain", UiPicture.Named("icon_retry"), Palette.Green, 130).Rect(new Vector2(1, 0), new Vector2(-50, 50), new Vector2(130, 130));
         again.onClick += p.OnClicklBtnTryAgain;
-        var close = UiLook.RoundButton(card, "BtnClose", UiPicture.Named("icon_close"), Palette.Red, 120).Rect(new Vector2(1, 1), new Vector2(30, 30), new Vector2(120, 120));
+        var close = UiLook.CloseButton(card);
         close.onClick += p.OnClickBtnClose;
         return p;
     }

@@ -45,11 +45,7 @@ public class PanelMessage : PanelAbstract
 
     public static PanelMessage Build(UiCanvas canvas)
     {
-        var p = UiLook.PanelRoot<PanelMessage>(canvas, "PanelMessage");
-        UiLook.Backdrop(p);
-        var card = UiLook.Card(p, new Vector2(860, 640));
-        UiLook.PopupClips(p);
-        UiLook.Ribbon(card, "Notice");
+        var (p, card, _) = UiLook.Popup<PanelMessage>(canvas, "PanelMessage", new Vector2(860, 640), "Notice");
         p.tmp_Content = Ui.Text(card, "Content", "", 58, Palette.Ink);
         p.tmp_Content.Fill(70, 220, 70, 120);
         var ok = UiLook.Button(card, "BtnClose", Palette.Green, Palette.GreenLip, new Vector2(420, 160), "OK");

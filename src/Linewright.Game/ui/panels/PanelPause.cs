@@ -61,12 +61,8 @@ public class PanelPause : PanelAbstract
 
     public static PanelPause Build(UiCanvas canvas)
     {
-        var p = UiLook.PanelRoot<PanelPause>(canvas, "PanelPause");
-        UiLook.Backdrop(p);
-        var card = UiLook.Card(p, new Vector2(820, 900));
-        UiLook.PopupClips(p);
-        UiLook.Ribbon(card, "Paused");
-        var close = UiLook.RoundButton(card, "BtnClose", UiPicture.Named("icon_close"), Palette.Red, 120).Rect(new Vector2(1, 1), new Vector2(30, 30), new Vector2(120, 120));
+        var (p, card, _) = UiLook.Popup<PanelPause>(canvas, "PanelPause", new Vector2(820, 900), "Paused");
+        var close = UiLook.CloseButton(card);
         close.onClick += p.OnClickBtnClose;
         var cont = UiLook.Button(card, "BtnContinue", Palette.Green, Palette.GreenLip, new Vector2(600, 170), "Continue", UiPicture.Named("icon_play"));
         cont.Rect(new Vector2(0.5f), new Vector2(0, 170), new Vector2(600, 170));

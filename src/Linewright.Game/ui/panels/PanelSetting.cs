@@ -65,12 +65,8 @@ public class PanelSetting : PanelAbstract
 
     public static PanelSetting Build(UiCanvas canvas)
     {
-        var p = UiLook.PanelRoot<PanelSetting>(canvas, "PanelSetting");
-        UiLook.Backdrop(p);
-        var card = UiLook.Card(p, new Vector2(860, 1000));
-        UiLook.PopupClips(p);
-        UiLook.Ribbon(card, "Settings");
-        var close = UiLook.RoundButton(card, "BtnClose", UiPicture.Named("icon_close"), Palette.Red, 120).Rect(new Vector2(1, 1), new Vector2(30, 30), new Vector2(120, 120));
+        var (p, card, _) = UiLook.Popup<PanelSetting>(canvas, "PanelSetting", new Vector2(860, 1000), "Settings");
+        var close = UiLook.CloseButton(card);
         close.onClick += p.OnClickBtnClose;
         (p.soundOn, p.soundOff) = Switch(card, "Sound", "icon_sound", 250, p.ToggleSound);
         (p.musicOn, p.musicOff) = Switch(card, "Music", "icon_music", 50, p.ToggleMusic);
