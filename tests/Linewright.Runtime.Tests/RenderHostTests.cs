@@ -66,6 +66,7 @@ public class RenderHostTests
     public void Headless_display_runs_overlays_in_order_and_survives_a_broken_one()
     {
         using var t = new TestWorld();
+        ((HeadlessDisplay)t.World.Display).RunOverlays = true;
         var order = new List<string>();
         Action<IOverlayDrawer> a = d => order.Add("a" + d.Width);
         Action<IOverlayDrawer> b = d => order.Add("b");

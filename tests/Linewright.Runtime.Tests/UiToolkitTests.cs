@@ -11,6 +11,7 @@ public class UiToolkitTests
     {
         ((HeadlessDisplay)w.World.Display).Width = width;
         ((HeadlessDisplay)w.World.Display).Height = height;
+        ((HeadlessDisplay)w.World.Display).RunOverlays = true; // these tests look at what is drawn
         return Ui.Canvas(w.World, "Canvas", 100, mode);
     }
 
@@ -211,6 +212,7 @@ public class UiToolkitTests
     public void CanvasesBelowTheSceneDrawFirst()
     {
         using var tw = new TestWorld();
+        ((HeadlessDisplay)tw.World.Display).RunOverlays = true;
         var order = new List<string>();
         tw.World.Display.AddOverlay(_ => order.Add("front"), 100);
         tw.World.Display.AddOverlay(_ => order.Add("back"), OverlayOrder.Scene - 10);

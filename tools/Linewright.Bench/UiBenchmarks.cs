@@ -14,6 +14,8 @@ public class UiBenchmarks
     public void Setup()
     {
         session = GameSession.Start(null, options: new MainSceneOptions { automated = true }, logToFile: false);
+        // draw the UI as a window would, only into the null drawer
+        ((Linewright.Runtime.Rendering.HeadlessDisplay)session.World.Display).RunOverlays = true;
         session.RunUntil(() => PanelHome.Instance?.isShown == true, 2f);
         session.Frames(60);
         // the pointer rests over the start button, so every frame hit-tests the screen

@@ -159,12 +159,17 @@ public sealed class OverlayList
     }
 }
 
-/// <summary>The headless twin: a fixed-size surface that draws nothing (overlays run against a <see cref="NullOverlayDrawer"/>).</summary>
+/// <summary>
+/// The headless twin: a fixed-size surface that draws nothing. With <see cref="RunOverlays"/> on,
+/// overlays run against a <see cref="NullOverlayDrawer"/>, so tests can exercise drawing code;
+/// off by default, since no layout or hit test depends on drawing and nobody sees the frame.
+/// </summary>
 public sealed class HeadlessDisplay : IDisplay
 {
     readonly OverlayList overlays = new();
     readonly NullOverlayDrawer drawer = new();
-    public HeadlessDisplay(int width, int height) { Width = width; Height = height; }
+    public HeadlessDisplay(int width, int height, bool runOverlays = false) { Width = width; Height = height; RunOverlays = runOverlays; }
+    public bool RunOverlays { get; set; }
     public int Width { get; set; }
     public int Height { get; set; }
     public bool IsHeadless => true;
@@ -172,7 +177,7 @@ public sealed class HeadlessDisplay : IDisplay
     public void Present(GameWorld world)
     {
         FramesPresented++;
-        if (overlays.Count == 0) return;
+        if (!RunOverlays || overlays.Count == 0) return;
         drawer.Width = Width; drawer.Height = Height;
         overlays.Run(drawer);
     }

@@ -156,6 +156,7 @@ public sealed class UiCanvas : Component
         var rect = so.GetComponent<UiRect>();
         if (rect == null) return;
         var (box, drawn, co, ck) = Place(rect, parentBox, o, k);
+        rect.lastBox = drawn; // laid out here as when drawn, so a headless run that never draws knows it too
         if (rect.alpha <= 0.001f || !rect.interactive) return;
         bool inClip = clip == null || clip.Value.Contains(u);
         foreach (var c in so.Components)
