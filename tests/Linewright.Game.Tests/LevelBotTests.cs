@@ -76,4 +76,12 @@ public class LevelBotTests
         Assert.All(results, r => Assert.True(r.won, r.ToString()));
         Assert.Equal(5, PrefInfo.GetTotalUnlockedLevel(GameMode.DrawBridge));
     }
+
+    [Fact]
+    public void TheBotCanPlayTheMomentTheGameHasStarted()
+    {
+        // no frame has run yet: the home screen must not open over the level afterwards
+        using var session = GameSession.Start(null, options: new MainSceneOptions { automated = true }, logToFile: false);
+        Assert.True(new LevelBot(session).Play(1, drawHint: true).won);
+    }
 }

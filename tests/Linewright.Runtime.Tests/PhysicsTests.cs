@@ -109,3 +109,21 @@ public class PhysicsTests
         Assert.Equal(new Vector2(3, 4), body.GetComponent<Rigidbody2D>().position);
     }
 }
+
+public class ColliderScaleTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_collider_takes_its_objects_scale_with_or_without_a_body_of_its_own(bool withBody)
+    {
+        using var tw = new TestWorld();
+        var o = tw.World.CreateObject("scaled");
+        o.transform.position = new Vector3(5, 0, 0);
+        o.transform.localScale = new Vector3(2, 3, 1);
+        if (withBody) o.AddComponent(new Rigidbody2D { bodyType = RigidbodyType2D.Kinematic });
+        o.AddComponent(new BoxCollider2D { size = Vector2.One });
+        Assert.NotNull(tw.World.Physics.OverlapPoint(new Vector2(5.9f, 1.4f)));
+        Assert.Null(tw.World.Physics.OverlapPoint(new Vector2(6.1f, 0)));
+    }
+}

@@ -59,8 +59,10 @@ public abstract class Collider2D : Component
         if (rb != null) link = rb.EnsureBody();
         else link = staticLink ??= new BodyLink(world.Physics, transform, null, BodyType.Static);
         var body = link.body;
-        // collider object space to body space, in 3D then flattened
-        Matrix4x4.Invert(link.transform.localToWorldMatrix, out var inv);
+        // collider object space to body space: the body has the pose of its transform but no scale,
+        // so the collider's own scale (and its parents') stays in the shape
+        var bodyPose = Matrix4x4.CreateRotationZ(link.transform.angle2D) * Matrix4x4.CreateTranslation(link.transform.position);
+        Matrix4x4.Invert(bodyPose, out var inv);
         var toBody = transform.localToWorldMatrix * inv;
         var sink = new ShapeSink(toBody, transform.lossyScale);
         try { CreateShapes(sink); }

@@ -9,11 +9,13 @@ public class UIManager : SingleInstance<UIManager>
 {
     public readonly List<PanelAbstract> listPanel = new();
     Routine startGame;
+    bool playScreenRequested;
 
     protected override void Start()
     {
         PostInitPanel();
-        startGame = CallAfter(0.1f, StartGame);
+        // a level started by code before this start point keeps its play screen
+        if (!playScreenRequested) startGame = CallAfter(0.1f, StartGame);
     }
 
     public void PostInitPanel()
@@ -35,6 +37,7 @@ public class UIManager : SingleInstance<UIManager>
     /// </summary>
     public void ShowPlayScreen()
     {
+        playScreenRequested = true;
         if (startGame != null) { StopRoutine(startGame); startGame = null; }
         if (listPanel.Count > 0 && !listPanel[0].isInitialised) PostInitPanel();
         foreach (var p in listPanel)
