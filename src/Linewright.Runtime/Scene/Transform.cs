@@ -157,12 +157,20 @@ public sealed class Transform
     /// <summary>Sets the world pose without touching scale; used by physics write-back.</summary>
     internal void SetWorldPose2D(float x, float y, float angle)
     {
-        var p = position;
-        var rot = rotation;
+        var world = localToWorldMatrix;
         // keep any tilt out of the view plane, replace only the in-plane angle
-        float current = angle2D;
+        float current = MathF.Atan2(world.M12, world.M11);
         var delta = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle - current);
-        position = new Vector3(x, y, p.Z);
+        if (parentTransform == null || parentTransform.localToWorldMatrix.IsIdentity)
+        {
+            // the usual case (bodies under plain containers): one change, one invalidation
+            localPos = new Vector3(x, y, world.M43);
+            localRot = Quaternion.Normalize(Quaternion.Concatenate(localRot, delta));
+            Invalidate();
+            return;
+        }
+        var rot = rotation;
+        position = new Vector3(x, y, world.M43);
         rotation = Quaternion.Normalize(Quaternion.Concatenate(rot, delta));
     }
 
