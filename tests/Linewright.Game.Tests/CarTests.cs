@@ -8,6 +8,13 @@ public class CarTests
 {
     static CarManager Cars(TestGame g) => g.Map.content.GetComponentInChildren<CarManager>();
 
+    /// <summary>A sub car behind the main car, listed with the level's other cars.</summary>
+    static Car AddSubCar(TestGame g, CarManager cars)
+    {
+        var sub = AddSubCar(g, cars);
+        return sub;
+    }
+
     [Theory]
     [InlineData(false, false, false, 1f)]
     [InlineData(true, false, false, 0.75f)]
@@ -225,11 +232,9 @@ public class CarTests
         using var g = new TestGame();
         g.StartLevel(1);
         var cars = Cars(g);
-        var sub = g.World.Clone(cars.listCars[0], cars.transform, new Vector3(-8f, -1.25f, 0)).GetComponent<Car>();
-        sub.isSubCar = true;
+        var sub = AddSubCar(g, cars);
         sub.isExplodeLose = explodeLoses;
         sub.isBlueCar = blueCar;
-        cars.listCar.Add(sub);
         g.Frames(1);
 
         sub.DoExplode();
@@ -252,10 +257,8 @@ public class CarTests
         g.StartLevel(1);
         var cars = Cars(g);
         cars.MainCar.speedF = 0f;
-        var sub = g.World.Clone(cars.listCars[0], cars.transform, new Vector3(-8f, -1.25f, 0)).GetComponent<Car>();
-        sub.isSubCar = true;
+        var sub = AddSubCar(g, cars);
         sub.speedF = 0f;
-        cars.listCar.Add(sub);
         g.Frames(1);
         g.Draw.TriggerCar();
         Assert.True(sub.DidMove);
@@ -270,9 +273,7 @@ public class CarTests
         g.StartLevel(1);
         var cars = Cars(g);
         cars.MainCar.speedF = 0f;
-        var sub = g.World.Clone(cars.listCars[0], cars.transform, new Vector3(-8f, -1.25f, 0)).GetComponent<Car>();
-        sub.isSubCar = true;
-        cars.listCar.Add(sub);
+        var sub = AddSubCar(g, cars);
         g.Frames(1);
         g.Draw.TriggerCar();
         sub.DoExplode();
