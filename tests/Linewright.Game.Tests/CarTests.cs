@@ -11,7 +11,9 @@ public class CarTests
     /// <summary>A sub car behind the main car, listed with the level's other cars.</summary>
     static Car AddSubCar(TestGame g, CarManager cars)
     {
-        var sub = AddSubCar(g, cars);
+        var sub = g.World.Clone(cars.listCars[0], cars.transform, new Vector3(-8f, -1.25f, 0)).GetComponent<Car>();
+        sub.isSubCar = true;
+        cars.listCar.Add(sub);
         return sub;
     }
 
