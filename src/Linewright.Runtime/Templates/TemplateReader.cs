@@ -126,7 +126,7 @@ public sealed class TemplateReader
         if (t.IsArray)
         {
             var elem = t.GetElementType()!;
-            var items = v.EnumerateArray().Select(x => Convert(x, elem)).ToArray();
+            var items = v.EnumerateArray().Select(x => Element(x, elem)).ToArray();
             var arr = Array.CreateInstance(elem, items.Length);
             for (int i = 0; i < items.Length; i++) arr.SetValue(items[i], i);
             return arr;
@@ -135,7 +135,7 @@ public sealed class TemplateReader
         {
             var elem = t.GetGenericArguments()[0];
             var list = (IList)Activator.CreateInstance(t);
-            foreach (var x in v.EnumerateArray()) list.Add(Convert(x, elem));
+            foreach (var x in v.EnumerateArray()) list.Add(Element(x, elem));
             return list;
         }
         if (v.ValueKind == JsonValueKind.Object)
@@ -151,6 +151,18 @@ public sealed class TemplateReader
             return inst;
         }
         throw new FormatException($"cannot read {v.ValueKind} as {t.Name}");
+    }
+
+    /// <summary>One element of a list: a reference that cannot be resolved leaves an empty place, not an empty list.</summary>
+    object Element(JsonElement x, Type elem)
+    {
+        if (elem.IsValueType || elem == typeof(string)) return Convert(x, elem);
+        try { return Convert(x, elem); }
+        catch (Exception ex) when (ex is not TemplateRefusedException)
+        {
+            Warnings.Add($"a {elem.Name} in a list: {ex.Message}");
+            return null;
+        }
     }
 
     object ReadReference(JsonElement v, Type t)
