@@ -19,14 +19,16 @@ public sealed class AudioData
 
     /// <param name="assetsRoot">the assets folder (holding audio/ and sounds/)</param>
     /// <param name="preloadClips">load every non-streaming clip now, so no sound is silent on its first request</param>
+    /// <remarks>Damaged data never stops the game: a bad mixer table gives the default mixer, a bad
+    /// bus table no buses, and a bad sound file or entry is logged and left out.</remarks>
     public static AudioData Load(string assetsRoot, bool preloadClips = true)
     {
         var audio = Path.Combine(assetsRoot, "audio");
         var mixer = ReadMixer(Path.Combine(audio, "mixer.json"));
         var clips = new ClipLibrary(Path.Combine(assetsRoot, "sounds"));
-        var options = AudioJson.Options(clips, mixer);
 
-        var buses = Read<AudioBusAsset>(Path.Combine(audio, "buses.json"), options) ?? new AudioBusAsset();
+        var busFile = Path.Combine(audio, "buses.json");
+        var buses = Read<AudioBusAsset>(busFile, AudioJson.Options(clips, mixer, busFile)) ?? new AudioBusAsset();
         foreach (var b in buses.audioBusInfos ?? Array.Empty<AudioBusInfo>()) if (b.id == 0) b.OnValueChange_Bus();
 
         var folder = Path.Combine(audio, "sound-assets");
@@ -34,7 +36,7 @@ public sealed class AudioData
         var assets = new List<AudioSoundAsset>();
         foreach (var file in files)
         {
-            var a = Read<AudioSoundAsset>(file, options);
+            var a = Read<AudioSoundAsset>(file, AudioJson.Options(clips, mixer, file));
             if (a == null) continue;
             if (string.IsNullOrEmpty(a.assetName)) a.assetName = Path.GetFileNameWithoutExtension(file);
             if (a.assetId == 0) a.assetId = AudioNameHash.Of(a.assetName);
@@ -64,22 +66,55 @@ public sealed class AudioData
     /// <summary>The mixer layout: groups with their parent and exposed volume parameter.</summary>
     static AudioMixer ReadMixer(string file)
     {
-        var mixer = new AudioMixer();
-        if (!File.Exists(file)) { Log.Error($"AUDIO: no mixer layout at '{file}'"); return mixer; }
-        using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
-        foreach (var g in doc.RootElement.GetProperty("groups").EnumerateArray())
+        if (!File.Exists(file)) { Log.Error($"AUDIO: no mixer layout at '{file}', using the default mixer"); return DefaultMixer(); }
+        try
         {
-            var parent = g.TryGetProperty("parent", out var p) ? mixer.FindGroup(p.GetString()) : null;
-            var param = g.TryGetProperty("volumeParameter", out var v) ? v.GetString() : null;
-            mixer.AddGroup(g.GetProperty("name").GetString(), parent, param);
+            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("groups", out var groups) || groups.ValueKind != JsonValueKind.Array)
+                throw new FormatException("it has no \"groups\" list");
+            var mixer = new AudioMixer();
+            foreach (var g in groups.EnumerateArray())
+            {
+                var name = Text(g, "name") ?? throw new FormatException("a group without a name");
+                if (mixer.FindGroup(name) != null) throw new FormatException($"group '{name}' appears twice");
+                var parentName = Text(g, "parent");
+                var parent = parentName == null ? null : mixer.FindGroup(parentName) ?? throw new FormatException($"group '{name}': no parent group '{parentName}' before it");
+                mixer.AddGroup(name, parent, Text(g, "volumeParameter"));
+            }
+            if (mixer.Groups.Count == 0) throw new FormatException("it has no groups");
+            return mixer;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException)
+        {
+            Log.Error($"AUDIO: mixer layout '{file}' is unusable ({e.Message}), using the default mixer");
+            return DefaultMixer();
+        }
+    }
+
+    static string Text(JsonElement e, string key)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw new FormatException("a group is not an object");
+        if (!e.TryGetProperty(key, out var v) || v.ValueKind == JsonValueKind.Null) return null;
+        if (v.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(v.GetString())) throw new FormatException($"\"{key}\" is not a name");
+        return v.GetString();
+    }
+
+    /// <summary>The layout the game ships: a master group over music, effects and interface sounds.</summary>
+    public static AudioMixer DefaultMixer()
+    {
+        var mixer = new AudioMixer();
+        var master = mixer.AddGroup("Master", null, AudioManager.MasterVolume);
+        mixer.AddGroup("BGM", master, AudioManager.MusicVolume);
+        mixer.AddGroup("SFX", master, AudioManager.EffectsVolume);
+        mixer.AddGroup("UI", master, AudioManager.InterfaceVolume);
         return mixer;
     }
 
     static T Read<T>(string file, JsonSerializerOptions options) where T : class
     {
+        if (!File.Exists(file)) { Log.Error($"AUDIO: no file '{file}'"); return null; }
         try { return JsonSerializer.Deserialize<T>(File.ReadAllText(file), options); }
-        catch (Exception e) when (e is IOException or JsonException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or ArgumentException or FormatException or NotSupportedException)
         {
             Log.Error($"AUDIO: '{file}' is unreadable: {e.Message}");
             return null;

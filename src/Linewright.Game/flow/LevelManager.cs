@@ -85,8 +85,24 @@ public class LevelManager : Component
         Guarded(() => Require().SetUp(level));
         Guarded(() => PanelGame.Instance?.ReloadUI());
         Guarded(() => Require().Show());
+        if (selectedLevelMap == null)
+        {
+            // a level that cannot be loaded leaves nothing to play: the player goes back to the home
+            // screen (after the frame, so a screen opened by the caller does not cover it)
+            Log.Error($"LEVEL MANAGER: level {level} cannot be played, back to the home screen");
+            yield return null;
+            if (selectedLevelMap == null) LeaveForHome();
+            yield break;
+        }
         yield return new WaitForSeconds(0.5f);
         if (DailyRewardController.count == 1) DailyRewardController.Instance?.CheckForDailyReward();
+    }
+
+    static void LeaveForHome()
+    {
+        Guarded(() => GameController.Instance?.EndGame());
+        Guarded(() => PanelHome.Instance?.SetUp());
+        Guarded(() => PanelGame.Instance?.Close());
     }
 
     LevelMap Require() => selectedLevelMap ?? throw new InvalidOperationException("no level map is loaded");

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Linewright.Game.Effects;
 using Linewright.Game.Flow;
+using Linewright.Runtime.Diagnostics;
 using Linewright.Runtime.Physics;
 using Linewright.Runtime.Scene;
 using Linewright.Runtime.Timing;
@@ -37,6 +38,29 @@ public class Car : Component
     public bool DidMove => didMove;
     public bool HasExploded => didExplore;
     public CarManager Manager => carManager;
+
+    /// <summary>How far a wheel's centre may lie from the car's; the shipped cars keep theirs within 0.7.</summary>
+    public const float MaxWheelReach = 1f;
+
+    // before the joints are built, which anchor the wheels where they stand
+    protected override void Awake()
+    {
+        foreach (var joint in new[] { frontwheel, backwheel }) PullWheelIn(joint);
+    }
+
+    /// <summary>A wheel placed far from its car (a slip in the level data) is moved back within reach.</summary>
+    void PullWheelIn(WheelJoint2D joint)
+    {
+        var wheel = joint?.connectedBody?.transform;
+        if (wheel == null) return;
+        var local = transform.InverseTransformPoint(wheel.position);
+        var offset = new Vector2(local.X, local.Y);
+        float reach = offset.Length();
+        if (float.IsFinite(reach) && reach <= MaxWheelReach) return;
+        var inReach = float.IsFinite(reach) && reach > 0f ? offset * (MaxWheelReach / reach) : new Vector2(0f, -MaxWheelReach * 0.5f);
+        Log.Warning($"CAR: '{name}': wheel '{wheel.sceneObject.name}' is {reach} from the car, moved to {MaxWheelReach}");
+        wheel.position = transform.TransformPoint(new Vector3(inReach, float.IsFinite(local.Z) ? local.Z : 0f));
+    }
 
     public void SetUp()
     {

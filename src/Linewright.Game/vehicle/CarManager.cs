@@ -39,9 +39,10 @@ public class CarManager : Component
         int id = SkinManager.Instance?.GetSelectedSkinData()?.id ?? 0;
         if (id < 0 || id >= listCars.Count || listCars[id] == null)
         {
-            // a skin without a car template drives the first car rather than none
-            Log.Error($"CAR MANAGER: no car template for skin {id}, using skin 0");
-            id = 0;
+            // a skin without a car template (missing or refused) drives the first car there is rather than none
+            int first = listCars.FindIndex(c => c != null);
+            Log.Error($"CAR MANAGER: no car template for skin {id}, using skin {Math.Max(first, 0)}");
+            id = Math.Max(first, 0);
         }
         if (listCars.Count == 0 || listCars[id] == null) { Log.Error("CAR MANAGER: the level has no car templates"); return; }
         var clone = world.Clone(listCars[id], transform, carTrans.position);

@@ -139,6 +139,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
     public bool LoadClip(AudioClip clip)
     {
         if (clip.path == null || !File.Exists(clip.path)) return false;
+        // a damaged header must never reach the decoder: what it would do with it is its own affair
+        if (clip.path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) && !SoundFileInfo.Check(clip.path)) return false;
         var sound = Raylib.LoadSound(clip.path);
         if (!Raylib.IsSoundValid(sound)) return false;
         clip.deviceData = sound;

@@ -89,7 +89,7 @@ public sealed class SilentAudioDevice : IAudioDevice
     public bool LoadClip(AudioClip clip)
     {
         if (clip.path == null) return true;
-        if (!SoundFileInfo.TryReadLength(clip.path, out var seconds)) return false;
+        if (!SoundFileInfo.Check(clip.path, out var seconds)) return false;
         clip.length = seconds;
         return true;
     }

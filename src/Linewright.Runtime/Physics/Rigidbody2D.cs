@@ -1,4 +1,5 @@
 using System.Numerics;
+using Linewright.Runtime.Diagnostics;
 using Linewright.Runtime.Scene;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
@@ -26,7 +27,19 @@ public sealed class Rigidbody2D : Component
 
     public RigidbodyType2D bodyType { get => _bodyType; set { _bodyType = value; if (link != null) { link.body.BodyType = ToAether(value); RecomputeMass(); link.body.Awake = true; } } }
     public bool isKinematic { get => _bodyType == RigidbodyType2D.Kinematic; set => bodyType = value ? RigidbodyType2D.Kinematic : RigidbodyType2D.Dynamic; }
-    public float mass { get => link != null && _bodyType == RigidbodyType2D.Dynamic ? link.body.Mass : _mass; set { _mass = value; RecomputeMass(); } }
+    public float mass
+    {
+        get => link != null && _bodyType == RigidbodyType2D.Dynamic ? link.body.Mass : _mass;
+        set { if (SaneMass(value)) _mass = value; RecomputeMass(); }
+    }
+
+    /// <summary>Zero, negative or infinite mass breaks the solver for every body it touches: such a mass is refused.</summary>
+    bool SaneMass(float value)
+    {
+        if (value > 0f && float.IsFinite(value)) return true;
+        Log.Warning($"PHYSICS: '{sceneObject?.name}': mass {value} refused, keeping {(_mass > 0f && float.IsFinite(_mass) ? _mass : 1f)}");
+        return false;
+    }
     public bool useAutoMass { get => _useAutoMass; set { _useAutoMass = value; RecomputeMass(); } }
     public float gravityScale { get => _gravityScale; set => _gravityScale = value; }
     public float drag { get => _drag; set { _drag = value; if (link != null) link.body.LinearDamping = value; } }
@@ -62,6 +75,7 @@ public sealed class Rigidbody2D : Component
     {
         if (link == null) return;
         var body = link.body;
+        if (!SaneMass(_mass)) _mass = 1f;
         if (body.BodyType != BodyType.Dynamic) return;
         if (body.FixtureList.Count == 0) { body.Mass = MathF.Max(_mass, 1e-4f); return; }
         if (_useAutoMass)

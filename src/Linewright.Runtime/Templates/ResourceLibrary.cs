@@ -32,18 +32,35 @@ public sealed class ResourceLibrary
         return null;
     }
 
-    /// <summary>The dormant template at the path; null (and a log line) when it is missing or malformed.</summary>
-    public SceneObject LoadTemplate(string path)
+    /// <summary>The dormant template at the path; null (and a log line) when it is missing, malformed or refused.</summary>
+    public SceneObject LoadTemplate(string path) => LoadTemplate(path, Array.Empty<string>());
+
+    /// <param name="reading">the templates whose reading asked for this one, outermost first</param>
+    internal SceneObject LoadTemplate(string path, IReadOnlyList<string> reading)
     {
         if (path != null && templates.TryGetValue(path, out var cached)) return cached;
+        if (path != null && reading.Contains(path))
+            throw new TemplateCycleException(path, reading.SkipWhile(p => p != path).Append(path).ToArray());
         var file = TemplateFile(path);
         if (file == null) { Log.Error($"RESOURCES: no template at '{path}'"); return null; }
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            var tree = new TemplateReader(this, path).Read(doc.RootElement);
+            var tree = new TemplateReader(this, path, reading.Append(path).ToArray()).Read(doc.RootElement);
             templates[path] = tree;
             return tree;
+        }
+        // every template of the cycle is refused; the one where it closes says so
+        catch (TemplateCycleException cycle) when (cycle.Origin != path) { throw; }
+        catch (TemplateCycleException cycle)
+        {
+            Log.Error($"RESOURCES: template '{path}' refused: it refers to itself ({string.Join(" -> ", cycle.Chain)})");
+            return null;
+        }
+        catch (TemplateRefusedException e)
+        {
+            Log.Error($"RESOURCES: template '{path}' refused: {e.Message}");
+            return null;
         }
         catch (Exception e)
         {
@@ -65,6 +82,17 @@ public sealed class ResourceLibrary
         if (name != null) materials[name] = plain;
         return plain;
     }
+}
+
+/// <summary>A template holds a value no level can be played with; the whole template is refused.</summary>
+public class TemplateRefusedException(string message) : FormatException(message);
+
+/// <summary>A template reaches itself through its template references.</summary>
+public sealed class TemplateCycleException(string origin, string[] chain)
+    : TemplateRefusedException($"it refers to itself ({string.Join(" -> ", chain)})")
+{
+    public string Origin { get; } = origin;
+    public IReadOnlyList<string> Chain { get; } = chain;
 }
 
 /// <summary>Finds the assets folder: beside the program, or in a parent folder (source checkouts).</summary>

@@ -14,16 +14,24 @@ namespace Linewright.Runtime.Templates;
 /// children. Component entries name their class in "type"; every other key sets an editor field.
 /// References: {"ref": id} (an object of the same template, or one of its components chosen by
 /// the field's type) and {"template": path} (another template). Unknown keys are logged.
+/// A number that is not finite refuses the whole template; a zero scale is read as 1.
 /// </summary>
 public sealed class TemplateReader
 {
     readonly ResourceLibrary resources;
     readonly string source;
+    readonly IReadOnlyList<string> reading;
     readonly Dictionary<string, SceneObject> ids = new();
     readonly List<(Component c, JsonElement json)> pendingFields = new();
     public readonly List<string> Warnings = new();
 
-    public TemplateReader(ResourceLibrary resources, string source) { this.resources = resources; this.source = source; }
+    public TemplateReader(ResourceLibrary resources, string source) : this(resources, source, new[] { source }) { }
+
+    /// <param name="reading">the templates being read, outermost first, ending with this one</param>
+    internal TemplateReader(ResourceLibrary resources, string source, IReadOnlyList<string> reading)
+    {
+        this.resources = resources; this.source = source; this.reading = reading;
+    }
 
     public SceneObject Read(JsonElement root)
     {
@@ -49,7 +57,7 @@ public sealed class TemplateReader
                 case "active": if (!p.Value.GetBoolean()) o.SetActive(false); break;
                 case "position": o.transform.localPosition = ReadVector3(p.Value); break;
                 case "rotation": o.transform.localEulerAngles = ReadVector3(p.Value); break;
-                case "scale": o.transform.localScale = ReadVector3(p.Value); break;
+                case "scale": o.transform.localScale = ReadScale(p.Value, o.name); break;
                 case "components":
                     foreach (var ce in p.Value.EnumerateArray()) ReadComponent(ce, o);
                     break;
@@ -92,7 +100,7 @@ public sealed class TemplateReader
                 if (f == null) { Warnings.Add($"{type.Name} on '{c.sceneObject.name}': unknown field '{p.Name}'"); continue; }
                 f.SetValue(c, Convert(p.Value, f.FieldType));
             }
-            catch (Exception ex) { Warnings.Add($"{type.Name}.{p.Name} on '{c.sceneObject.name}': {ex.Message}"); }
+            catch (Exception ex) when (ex is not TemplateRefusedException) { Warnings.Add($"{type.Name}.{p.Name} on '{c.sceneObject.name}': {ex.Message}"); }
         }
     }
 
@@ -100,8 +108,8 @@ public sealed class TemplateReader
     {
         if (v.ValueKind == JsonValueKind.Null) return t.IsValueType ? Activator.CreateInstance(t) : null;
         if (t == typeof(int)) return v.GetInt32();
-        if (t == typeof(float)) return v.GetSingle();
-        if (t == typeof(double)) return v.GetDouble();
+        if (t == typeof(float)) return (float)Number(v);
+        if (t == typeof(double)) return Number(v);
         if (t == typeof(long)) return v.GetInt64();
         if (t == typeof(bool)) return v.GetBoolean();
         if (t == typeof(string)) return v.GetString();
@@ -118,7 +126,7 @@ public sealed class TemplateReader
         if (t.IsArray)
         {
             var elem = t.GetElementType()!;
-            var items = v.EnumerateArray().Select(x => Convert(x, elem)).ToArray();
+            var items = v.EnumerateArray().Select(x => Element(x, elem)).ToArray();
             var arr = Array.CreateInstance(elem, items.Length);
             for (int i = 0; i < items.Length; i++) arr.SetValue(items[i], i);
             return arr;
@@ -127,7 +135,7 @@ public sealed class TemplateReader
         {
             var elem = t.GetGenericArguments()[0];
             var list = (IList)Activator.CreateInstance(t);
-            foreach (var x in v.EnumerateArray()) list.Add(Convert(x, elem));
+            foreach (var x in v.EnumerateArray()) list.Add(Element(x, elem));
             return list;
         }
         if (v.ValueKind == JsonValueKind.Object)
@@ -145,13 +153,25 @@ public sealed class TemplateReader
         throw new FormatException($"cannot read {v.ValueKind} as {t.Name}");
     }
 
+    /// <summary>One element of a list: a reference that cannot be resolved leaves an empty place, not an empty list.</summary>
+    object Element(JsonElement x, Type elem)
+    {
+        if (elem.IsValueType || elem == typeof(string)) return Convert(x, elem);
+        try { return Convert(x, elem); }
+        catch (Exception ex) when (ex is not TemplateRefusedException)
+        {
+            Warnings.Add($"a {elem.Name} in a list: {ex.Message}");
+            return null;
+        }
+    }
+
     object ReadReference(JsonElement v, Type t)
     {
         if (v.ValueKind != JsonValueKind.Object) throw new FormatException("a reference is {\"ref\": id} or {\"template\": path}");
         SceneObject target;
         if (v.TryGetProperty("template", out var path))
         {
-            target = resources.LoadTemplate(path.GetString());
+            target = resources.LoadTemplate(path.GetString(), reading);
             if (target == null) throw new FormatException($"template '{path.GetString()}' not found");
         }
         else if (v.TryGetProperty("ref", out var id))
@@ -173,14 +193,36 @@ public sealed class TemplateReader
     {
         var r = new float[n];
         int i = 0;
-        foreach (var x in v.EnumerateArray()) { if (i < n) r[i] = x.GetSingle(); i++; }
+        foreach (var x in v.EnumerateArray()) { if (i < n) r[i] = (float)Number(x); i++; }
         return r;
+    }
+
+    /// <summary>A number that fits a float; anything infinite or not a number (also as text) refuses the template.</summary>
+    static double Number(JsonElement v)
+    {
+        if (v.ValueKind == JsonValueKind.String)
+        {
+            if (double.TryParse(v.GetString(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var d) && !float.IsFinite((float)d))
+                throw new TemplateRefusedException($"'{v.GetString()}' is not a finite number");
+            throw new FormatException($"'{v.GetString()}' is not a number");
+        }
+        if (!v.TryGetDouble(out var x) || !float.IsFinite((float)x)) throw new TemplateRefusedException($"{v.GetRawText()} is not a finite number");
+        return x;
+    }
+
+    /// <summary>A zero scale makes degenerate colliders and invisible objects; it is read as 1.</summary>
+    Vector3 ReadScale(JsonElement v, string objectName)
+    {
+        var s = ReadVector3(v);
+        if (s.X != 0 && s.Y != 0 && s.Z != 0) return s;
+        Warnings.Add($"object '{objectName}': scale {v.GetRawText()} has a zero, read as 1 there");
+        return new Vector3(s.X == 0 ? 1 : s.X, s.Y == 0 ? 1 : s.Y, s.Z == 0 ? 1 : s.Z);
     }
 
     static Color ReadColor(JsonElement v)
     {
         if (v.ValueKind == JsonValueKind.String) return Color.Hex(v.GetString()!);
-        var a = v.EnumerateArray().Select(x => x.GetSingle()).ToArray();
+        var a = v.EnumerateArray().Select(x => (float)Number(x)).ToArray();
         return new Color(a[0], a[1], a[2], a.Length > 3 ? a[3] : 1f);
     }
 
@@ -213,7 +255,7 @@ public sealed class TemplateReader
         var mesh = new Mesh { name = v.TryGetProperty("name", out var nm) ? nm.GetString() : "Mesh" };
         if (v.TryGetProperty("vertices", out var verts))
         {
-            var f = verts.EnumerateArray().Select(x => x.GetSingle()).ToArray();
+            var f = verts.EnumerateArray().Select(x => (float)Number(x)).ToArray();
             var arr = new Vector3[f.Length / 3];
             for (int i = 0; i < arr.Length; i++) arr[i] = new Vector3(f[3 * i], f[3 * i + 1], f[3 * i + 2]);
             mesh.vertices = arr;
@@ -221,7 +263,7 @@ public sealed class TemplateReader
         if (v.TryGetProperty("triangles", out var tris)) mesh.triangles = tris.EnumerateArray().Select(x => x.GetInt32()).ToArray();
         if (v.TryGetProperty("normals", out var norms))
         {
-            var f = norms.EnumerateArray().Select(x => x.GetSingle()).ToArray();
+            var f = norms.EnumerateArray().Select(x => (float)Number(x)).ToArray();
             var arr = new Vector3[f.Length / 3];
             for (int i = 0; i < arr.Length; i++) arr[i] = new Vector3(f[3 * i], f[3 * i + 1], f[3 * i + 2]);
             mesh.normals = arr;
