@@ -102,8 +102,7 @@ public sealed class PreferenceStore : IDisposable
     {
         connection = Connect(SqliteOpenMode.ReadWriteCreate);
         connection.Open();
-        Exec("PRAGMA journal_mode=WAL;");
-        Exec("PRAGMA synchronous=FULL;");
+        // everything that can find damage runs before the first write, so a damaged file is kept as it was found
         using (var check = connection.CreateCommand())
         {
             check.CommandText = "PRAGMA quick_check;";
@@ -114,6 +113,8 @@ public sealed class PreferenceStore : IDisposable
         ReadRows(connection);
         // a table of another shape would refuse every later write
         OfShape(() => { using var probe = connection.CreateCommand(); probe.CommandText = UpsertSql; AddParameters(probe, "", default); probe.Prepare(); });
+        Exec("PRAGMA journal_mode=WAL;");
+        Exec("PRAGMA synchronous=FULL;");
     }
 
     /// <summary>Loads what a file holds without writing to it; on any failure the cache stays empty.</summary>
@@ -122,9 +123,18 @@ public sealed class PreferenceStore : IDisposable
         try
         {
             if (!File.Exists(FilePath)) return;
-            using var c = Connect(SqliteOpenMode.ReadOnly);
-            c.Open();
-            ReadRows(c);
+            try { using var c = Connect(SqliteOpenMode.ReadOnly); c.Open(); ReadRows(c); }
+            catch (SqliteException e) when (!IsDamage(e) && !IsBusy(e))
+            {
+                // a save in a folder nothing can be written to: WAL readers need a file beside it, so
+                // read the closed file as it stands
+                using var c = new SqliteConnection(new SqliteConnectionStringBuilder
+                {
+                    DataSource = new Uri(Path.GetFullPath(FilePath)).AbsoluteUri + "?immutable=1", Pooling = false, Mode = SqliteOpenMode.ReadOnly,
+                }.ToString());
+                c.Open();
+                ReadRows(c);
+            }
             Log.Info($"PREFS: read {cache.Count} records from '{FilePath}' without saving to it");
         }
         catch (Exception e) when (IsDamage(e) || IsUnavailable(e))
