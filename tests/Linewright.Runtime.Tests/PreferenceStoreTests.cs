@@ -207,7 +207,8 @@ public class PreferenceStoreTests
         var folder = Path.GetDirectoryName(file)!;
         using var s = new PreferenceStore(file);
         s.SetInt("LOCK_3", 1);
-        var frozen = Directory.GetFiles(folder).Append(folder).ToArray();
+        // the shared-memory index stays writable: SQLite maps it, and a frozen mapping kills the process
+        var frozen = Directory.GetFiles(folder).Where(f => !f.EndsWith("-shm")).Append(folder).ToArray();
         if (!FileFaults.SetImmutable(true, frozen)) return;
         try
         {
