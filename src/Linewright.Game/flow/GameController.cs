@@ -124,14 +124,9 @@ public class GameController : Component
         isRetry = false;
         canClickChangePopup = false;
         isHintOpenned = false;
-        PrefInfo.PassLevel(currentLevel, currentMode);
+        PrefInfo.RecordLevelPassed(currentLevel, currentMode, openNext: currentLevel < levelManager.GetTotalLevel((int)currentMode));
         if (currentLevel < levelManager.GetTotalLevel((int)currentMode))
         {
-            if (!PrefInfo.IsLevelOpenned(currentLevel + 1, currentMode))
-            {
-                PrefInfo.OpenLevel(currentLevel + 1, currentMode);
-                PrefInfo.SetTotalUnlockedLevel(PrefInfo.GetTotalUnlockedLevel(currentMode) + 1, currentMode);
-            }
             SetUp(currentLevel + 1, currentMode, false, false);
         }
         else SetUp(RandomLevelIndex(), currentMode, false, false);
@@ -214,12 +209,7 @@ public class GameController : Component
         PanelEnd.Instance?.ShowWin();
         ShowAdsInter();
         yield return null;
-        PrefInfo.PassLevel(currentLevel, currentMode);
-        if (!PrefInfo.IsLevelOpenned(currentLevel + 1, currentMode))
-        {
-            PrefInfo.OpenLevel(currentLevel + 1, currentMode);
-            PrefInfo.SetTotalUnlockedLevel(PrefInfo.GetTotalUnlockedLevel(currentMode) + 1, currentMode);
-        }
+        PrefInfo.RecordLevelPassed(currentLevel, currentMode);
         levelManager.isRandom = levelManager.GetTotalLevel(0) < PrefInfo.GetTotalUnlockedLevel(GameMode.DrawBridge);
     }
 

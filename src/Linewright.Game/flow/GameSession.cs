@@ -21,29 +21,40 @@ public sealed class GameSession : IDisposable
     public string DataDir { get; }
     readonly bool ownsDataDir;
     Action<LogLevel, string> fileSink;
+    DataFolderLock folderLock;
 
     GameSession(GameWorld world, PreferenceStore store, string dataDir, bool ownsDataDir)
     {
         World = world; Store = store; DataDir = dataDir; this.ownsDataDir = ownsDataDir;
     }
 
+    public const string AlreadyRunning = "the game is already running with this save";
+
     /// <summary>
     /// Starts a game. A null data folder makes a fresh temporary one that is removed on dispose.
-    /// The log file goes into the data folder.
+    /// The log file goes into the data folder. A folder that cannot be used, or that another running
+    /// game owns, still gives a game: it plays from memory, and the home screen says once why
+    /// progress is not saved.
     /// </summary>
     public static GameSession Start(string dataDir, IInputSource input = null, IDisplay display = null, MainSceneOptions options = null, bool logToFile = true)
     {
         GameStatics.ResetAll();
         bool temp = dataDir == null;
         dataDir ??= Path.Combine(Path.GetTempPath(), "linewright-" + Guid.NewGuid().ToString("N")[..12]);
-        Directory.CreateDirectory(dataDir);
+        bool folderMade = TryMakeFolder(dataDir);
         Action<LogLevel, string> sink = null;
-        if (logToFile)
+        if (logToFile && folderMade)
         {
-            sink = Log.FileSink(Path.Combine(dataDir, "linewright.log"));
-            Log.AddSink(sink);
+            var logFile = Path.Combine(dataDir, "linewright.log");
+            sink = Log.TryFileSink(logFile, out var why);
+            if (sink != null) Log.AddSink(sink);
+            else Log.Warning($"LOG: cannot write the log file '{logFile}' ({why}); logging to the console only");
         }
-        var store = new PreferenceStore(Path.Combine(dataDir, "progress.db"));
+        var folderLock = folderMade ? DataFolderLock.Take(dataDir) : null;
+        var storeFile = Path.Combine(dataDir, "progress.db");
+        var store = folderLock is { HeldElsewhere: true }
+            ? PreferenceStore.ReadOnly(storeFile, AlreadyRunning)
+            : new PreferenceStore(storeFile);
         Prefs.Use(store);
         var world = new GameWorld(input ?? new ScriptedInput(), display ?? new HeadlessDisplay(540, 960), ResourceLibrary.Default);
         var opts = options ?? new MainSceneOptions();
@@ -52,7 +63,17 @@ public sealed class GameSession : IDisposable
         if (opts.withStartScene)
             StartScene.Build(world, () => world.Scenes.LoadAsync(p => PrepareMain(world, p), data => BuildMain(world, opts, data as AudioData)));
         else BuildMain(world, opts, AudioData.Load(world.Resources.Root));
-        return new GameSession(world, store, dataDir, temp) { fileSink = sink };
+        return new GameSession(world, store, dataDir, temp) { fileSink = sink, folderLock = folderLock };
+    }
+
+    static bool TryMakeFolder(string dataDir)
+    {
+        try { Directory.CreateDirectory(dataDir); return true; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Warning($"SESSION: the data folder '{dataDir}' cannot be used ({e.Message})");
+            return false;
+        }
     }
 
     /// <summary>The main scene's file work, off the frame loop: the audio data, and the level files read once.</summary>
@@ -73,6 +94,7 @@ public sealed class GameSession : IDisposable
     static void BuildMain(GameWorld world, MainSceneOptions options, AudioData audio)
     {
         MainScene.Build(world, options);
+        world.CreateObject("SaveProblemNotice").AddComponent<SaveProblemNotice>();
         GameAudio.Create(world, audio ?? AudioData.Load(world.Resources.Root));
     }
 
@@ -99,6 +121,7 @@ public sealed class GameSession : IDisposable
         GameStatics.ResetAll();
         Prefs.Use(null);
         Store.Dispose();
+        folderLock?.Dispose();
         if (fileSink != null) Log.RemoveSink(fileSink);
         if (ownsDataDir)
         {

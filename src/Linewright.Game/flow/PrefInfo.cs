@@ -5,18 +5,21 @@ namespace Linewright.Game.Flow;
 
 /// <summary>
 /// The game's core records in the preference store. Every call reads or writes the store at once;
-/// nothing is cached here. Adding operations have no bounds (a spend may go below zero).
+/// nothing is cached here. Adding operations stop at the ends of the int range instead of wrapping
+/// (a spend may still go below zero).
 /// </summary>
 public static class PrefInfo
 {
+    static int Plus(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
     /// <summary>A mode in a key: its member name, or its digits when it names no member.</summary>
     static string ModeName(GameMode mode) => Enum.IsDefined(mode) ? mode.ToString() : ((int)mode).ToString(CultureInfo.InvariantCulture);
 
     public static int GetCoin() => Prefs.GetInt("TotalCoin", 0);
-    public static void SetCoin(int value) => Prefs.SetInt("TotalCoin", GetCoin() + value);
+    public static void SetCoin(int value) => Prefs.SetInt("TotalCoin", Plus(GetCoin(), value));
 
     public static int GetHint() => Prefs.GetInt("HintCount", 0);
-    public static void AddHint(int value) => Prefs.SetInt("HintCount", GetHint() + value);
+    public static void AddHint(int value) => Prefs.SetInt("HintCount", Plus(GetHint(), value));
 
     public static int GetTotalUnlockedLevel(GameMode mode) => Prefs.GetInt("TotalUnlockedLevel_" + ModeName(mode), 1);
     public static void SetTotalUnlockedLevel(int total, GameMode mode) => Prefs.SetInt("TotalUnlockedLevel_" + ModeName(mode), total);
@@ -27,6 +30,21 @@ public static class PrefInfo
     public static void OpenLevel(int level, GameMode mode) => Prefs.SetInt(LockKey(level, mode), 1);
     public static void PassLevel(int level, GameMode mode) => Prefs.SetInt(LockKey(level, mode), 2);
 
+    /// <summary>
+    /// A win's or a skip's bookkeeping as one transaction: the level passed and, with
+    /// <paramref name="openNext"/>, the next level opened and counted when it was not open yet.
+    /// A hard kill leaves either all of it or none.
+    /// </summary>
+    public static void RecordLevelPassed(int level, GameMode mode, bool openNext = true) => Prefs.Batch(() =>
+    {
+        PassLevel(level, mode);
+        if (openNext && !IsLevelOpenned(level + 1, mode))
+        {
+            OpenLevel(level + 1, mode);
+            SetTotalUnlockedLevel(GetTotalUnlockedLevel(mode) + 1, mode);
+        }
+    });
+
     public static string GetLevelStats(int level, GameMode mode) =>
         Prefs.GetString("Stats_" + level + "_" + ModeName(mode), "0" + (level == 1 ? "1" : "0"));
     public static void SetLevelStats(int level, GameMode mode, int totalStar, bool isUnlocked) =>
@@ -35,10 +53,10 @@ public static class PrefInfo
     public static bool IsLevelHinted(int level, int mode) => Prefs.GetInt("Hint_" + level + "_" + mode, 0) == 1;
     public static void SetLevelHinted(int level, int mode) => Prefs.SetInt("Hint_" + level + "_" + mode, 1);
 
-    public static void OpenGame() => Prefs.SetInt("GameOpenCount", GetGameOpenCount() + 1);
+    public static void OpenGame() => Prefs.SetInt("GameOpenCount", Plus(GetGameOpenCount(), 1));
     public static int GetGameOpenCount() => Prefs.GetInt("GameOpenCount", 0);
 
-    public static int ViewAd(string v) { int n = GetViewedAd(v) + 1; Prefs.SetInt(v + "AD", n); return n; }
+    public static int ViewAd(string v) { int n = Plus(GetViewedAd(v), 1); Prefs.SetInt(v + "AD", n); return n; }
     public static int GetViewedAd(string v) => Prefs.GetInt(v + "AD", 0);
 
     public static int TotalExtraLife() => Prefs.GetInt("TotalExtraLife", 5);

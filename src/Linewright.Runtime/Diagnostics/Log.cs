@@ -47,6 +47,18 @@ public static class Log
         return (level, msg) => { lock (writer) writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {Tag(level)} {msg}"); };
     }
 
+    /// <summary>The file sink, or null (with the reason) when the file cannot be opened.</summary>
+    public static Action<LogLevel, string> TryFileSink(string path, out string error)
+    {
+        error = null;
+        try { return FileSink(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
     public static Action<LogLevel, string> StderrSink() =>
         (level, msg) => Console.Error.WriteLine($"{Tag(level)} {msg}");
 

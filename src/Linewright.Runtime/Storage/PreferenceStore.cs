@@ -5,51 +5,104 @@ namespace Linewright.Runtime.Storage;
 
 /// <summary>
 /// Integers, floats and strings by key, kept in one SQLite file. Every write is a single durable
-/// upsert (WAL journal, synchronous FULL); reads come from a cache filled at open. A key read with
-/// another type than it was written with yields the default. A damaged file is moved aside and a
-/// fresh store is used; a failed write is logged and the value stays in memory for this run.
-/// A store made with no path lives in memory only (tests and throw-away runs).
+/// transaction (WAL journal, synchronous FULL); <see cref="Batch"/> makes several writes one such
+/// transaction. Reads come from a cache filled at open. A key read with another type than it was
+/// written with yields the default.
+/// Only a file that really is damaged (not a database, failing the integrity check, rows that cannot
+/// be read) is moved aside for a fresh store. A file that cannot be opened or written right now (busy,
+/// disk full, folder not writable) stays where it is: the game plays on from memory and
+/// <see cref="SaveProblem"/> says why. A store made with no path lives in memory only.
 /// </summary>
 public sealed class PreferenceStore : IDisposable
 {
     enum Kind { Int = 0, Float = 1, String = 2 }
     readonly record struct Entry(Kind kind, long i, double f, string s);
 
+    /// <summary>Seconds a busy file is waited for; start-up must not hang on another program.</summary>
+    public const int BusyTimeoutSeconds = 2;
+
+    const string UpsertSql = "INSERT INTO prefs (key, kind, ival, fval, sval) VALUES ($k, $kind, $i, $f, $s) " +
+                             "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, ival = excluded.ival, fval = excluded.fval, sval = excluded.sval;";
+
     readonly Dictionary<string, Entry> cache = new(StringComparer.Ordinal);
+    // changes not yet in the file (a null entry deletes the key): kept after a failed write and tried again with the next one
+    readonly Dictionary<string, Entry?> unsaved = new(StringComparer.Ordinal);
+    // the open batch's writes, applied only when its body finishes
+    Dictionary<string, Entry?> batch;
     SqliteConnection connection;
+
     public string FilePath { get; }
     /// <summary>Where a damaged store file was moved, when that happened at open.</summary>
     public string QuarantinedFile { get; private set; }
+    /// <summary>Why changes are not being saved, in the player's words ("the disk is full"); null while they are.</summary>
+    public string SaveProblem { get; private set; }
+    /// <summary>Raised after each transaction reached the file, with the keys it wrote.</summary>
+    public event Action<IReadOnlyCollection<string>> Committed;
 
     public PreferenceStore(string filePath)
     {
         FilePath = filePath;
         if (filePath == null) return;
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
-        try { OpenAndLoad(); }
-        catch (Exception e) when (e is SqliteException or InvalidDataException or IOException)
+        try { Directory.CreateDirectory(Folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ReportProblem("the data folder cannot be used", e.Message);
+            return;
+        }
+        try { OpenAndLoad(); return; }
+        catch (Exception e) when (IsDamage(e))
         {
             Log.Error($"PREFS: the store '{filePath}' cannot be read ({e.Message}); keeping it aside and starting a fresh one");
             CloseConnection();
-            QuarantinedFile = MoveAside(filePath);
             cache.Clear();
-            try { OpenAndLoad(); }
-            catch (Exception again)
-            {
-                Log.Error($"PREFS: no store can be opened at '{filePath}' ({again.Message}); progress of this run stays in memory");
-                CloseConnection();
-            }
+            QuarantinedFile = MoveAside(filePath);
+            if (QuarantinedFile == null) { ReportProblem("the damaged save cannot be moved aside", "the folder refuses the move"); return; }
+        }
+        catch (Exception e) when (IsUnavailable(e))
+        {
+            CloseConnection();
+            cache.Clear();
+            ReportProblem(Reason(e), e.Message);
+            // busy means another program holds it; reading would wait once more for nothing
+            if (!IsBusy(e)) LoadReadOnly();
+            return;
+        }
+        try { OpenAndLoad(); }
+        catch (Exception again) when (IsDamage(again) || IsUnavailable(again))
+        {
+            CloseConnection();
+            cache.Clear();
+            ReportProblem(Reason(again), again.Message);
         }
     }
 
+    /// <summary>
+    /// A store that reads what it can from the file and never writes to it: the game plays from memory
+    /// and <see cref="SaveProblem"/> is the given reason (for example, another game owns the folder).
+    /// </summary>
+    public static PreferenceStore ReadOnly(string filePath, string reason)
+    {
+        var s = new PreferenceStore(null, filePath);
+        s.ReportProblem(reason, "reading it only");
+        s.LoadReadOnly();
+        return s;
+    }
+
+    PreferenceStore(SqliteConnection none, string filePath) { FilePath = filePath; }
+
     public bool IsPersistent => connection != null;
+    string Folder => Path.GetDirectoryName(Path.GetFullPath(FilePath));
+
+    SqliteConnection Connect(SqliteOpenMode mode) => new(new SqliteConnectionStringBuilder
+    {
+        DataSource = FilePath, Pooling = false, Mode = mode, DefaultTimeout = BusyTimeoutSeconds,
+    }.ToString());
 
     void OpenAndLoad()
     {
-        connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = FilePath, Pooling = false }.ToString());
+        connection = Connect(SqliteOpenMode.ReadWriteCreate);
         connection.Open();
-        Exec("PRAGMA journal_mode=WAL;");
-        Exec("PRAGMA synchronous=FULL;");
+        // everything that can find damage runs before the first write, so a damaged file is kept as it was found
         using (var check = connection.CreateCommand())
         {
             check.CommandText = "PRAGMA quick_check;";
@@ -57,14 +110,90 @@ public sealed class PreferenceStore : IDisposable
             if (result != "ok") throw new InvalidDataException($"integrity check says '{result}'");
         }
         Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ival INTEGER, fval REAL, sval TEXT);");
-        using var cmd = connection.CreateCommand();
-        cmd.CommandText = "SELECT key, kind, ival, fval, sval FROM prefs;";
-        using var r = cmd.ExecuteReader();
-        while (r.Read())
+        ReadRows(connection);
+        // a table of another shape would refuse every later write
+        OfShape(() => { using var probe = connection.CreateCommand(); probe.CommandText = UpsertSql; AddParameters(probe, "", default); probe.Prepare(); });
+        Exec("PRAGMA journal_mode=WAL;");
+        Exec("PRAGMA synchronous=FULL;");
+    }
+
+    /// <summary>Loads what a file holds without writing to it; on any failure the cache stays empty.</summary>
+    void LoadReadOnly()
+    {
+        try
         {
-            var kind = (Kind)r.GetInt32(1);
-            cache[r.GetString(0)] = new Entry(kind, r.IsDBNull(2) ? 0 : r.GetInt64(2), r.IsDBNull(3) ? 0 : r.GetDouble(3), r.IsDBNull(4) ? null : r.GetString(4));
+            if (!File.Exists(FilePath)) return;
+            try { using var c = Connect(SqliteOpenMode.ReadOnly); c.Open(); ReadRows(c); }
+            catch (SqliteException e) when (!IsDamage(e) && !IsBusy(e))
+            {
+                // a save in a folder nothing can be written to: WAL readers need a file beside it, so
+                // read the closed file as it stands
+                using var c = new SqliteConnection(new SqliteConnectionStringBuilder
+                {
+                    DataSource = new Uri(Path.GetFullPath(FilePath)).AbsoluteUri + "?immutable=1", Pooling = false, Mode = SqliteOpenMode.ReadOnly,
+                }.ToString());
+                c.Open();
+                ReadRows(c);
+            }
+            Log.Info($"PREFS: read {cache.Count} records from '{FilePath}' without saving to it");
         }
+        catch (Exception e) when (IsDamage(e) || IsUnavailable(e))
+        {
+            cache.Clear();
+            Log.Warning($"PREFS: could not read '{FilePath}' either ({e.Message}); starting from defaults");
+        }
+    }
+
+    void ReadRows(SqliteConnection c)
+    {
+        var rows = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        OfShape(() =>
+        {
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT key, kind, ival, fval, sval FROM prefs;";
+            using var r = cmd.ExecuteReader();
+            for (int row = 1; r.Read(); row++)
+            {
+                if (r.IsDBNull(0) || r.IsDBNull(1)) throw new InvalidDataException($"row {row} has no key or no kind");
+                var kind = (Kind)r.GetInt32(1);
+                rows[r.GetString(0)] = new Entry(kind, r.IsDBNull(2) ? 0 : r.GetInt64(2), r.IsDBNull(3) ? 0 : r.GetDouble(3), r.IsDBNull(4) ? null : r.GetString(4));
+            }
+        });
+        cache.Clear();
+        foreach (var (k, e) in rows) cache[k] = e;
+    }
+
+    /// <summary>Runs schema-dependent work; a table of the wrong shape counts as damage.</summary>
+    static void OfShape(Action work)
+    {
+        try { work(); }
+        catch (SqliteException e) when (e.SqliteErrorCode == 1) { throw new InvalidDataException("the prefs table has another shape: " + e.Message, e); }
+    }
+
+    static bool IsDamage(Exception e) =>
+        e is InvalidDataException || e is SqliteException { SqliteErrorCode: 11 or 26 }; // CORRUPT, NOTADB
+
+    static bool IsUnavailable(Exception e) => e is SqliteException or IOException or UnauthorizedAccessException;
+
+    static bool IsBusy(Exception e) => e is SqliteException { SqliteErrorCode: 5 or 6 }; // BUSY, LOCKED
+
+    const int ENOSPC = 28, ERROR_DISK_FULL = 112, ERROR_HANDLE_DISK_FULL = 39;
+
+    /// <summary>What stops saving, said so a player understands it.</summary>
+    static string Reason(Exception e) => e switch
+    {
+        _ when IsBusy(e) => "the save is in use by another program",
+        _ when IsDamage(e) => "the save is damaged and cannot be replaced",
+        SqliteException { SqliteErrorCode: 13 } => "the disk is full",
+        IOException io when io.HResult is ENOSPC || (io.HResult & 0xFFFF) is ERROR_DISK_FULL or ERROR_HANDLE_DISK_FULL => "the disk is full",
+        _ => "the data folder cannot be written",
+    };
+
+    void ReportProblem(string reason, string detail)
+    {
+        SaveProblem ??= reason;
+        string where = FilePath == null ? "memory" : $"the folder '{Folder}'";
+        Log.Error($"PREFS: progress cannot be saved in {where}: {reason} ({detail}); playing on from memory");
     }
 
     void Exec(string sql)
@@ -101,61 +230,124 @@ public sealed class PreferenceStore : IDisposable
         connection = null;
     }
 
-    public bool HasKey(string key) => cache.ContainsKey(key);
+    bool TryGet(string key, out Entry e)
+    {
+        if (batch != null && batch.TryGetValue(key, out var pending))
+        {
+            e = pending.GetValueOrDefault();
+            return pending.HasValue;
+        }
+        return cache.TryGetValue(key, out e);
+    }
 
+    public bool HasKey(string key) => TryGet(key, out _);
+
+    /// <summary>An integer; a stored value beyond the int range reads as the nearest int.</summary>
     public int GetInt(string key, int defaultValue = 0) =>
-        cache.TryGetValue(key, out var e) && e.kind == Kind.Int ? (int)e.i : defaultValue;
+        TryGet(key, out var e) && e.kind == Kind.Int ? (int)Math.Clamp(e.i, int.MinValue, int.MaxValue) : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        cache.TryGetValue(key, out var e) && e.kind == Kind.Float ? (float)e.f : defaultValue;
+        TryGet(key, out var e) && e.kind == Kind.Float ? (float)e.f : defaultValue;
 
+    /// <summary>A string; a string row holding no text reads as absent.</summary>
     public string GetString(string key, string defaultValue = "") =>
-        cache.TryGetValue(key, out var e) && e.kind == Kind.String ? e.s : defaultValue;
+        TryGet(key, out var e) && e.kind == Kind.String && e.s != null ? e.s : defaultValue;
 
     public void SetInt(string key, int value) => Write(key, new Entry(Kind.Int, value, 0, null));
     public void SetFloat(string key, float value) => Write(key, new Entry(Kind.Float, 0, value, null));
     public void SetString(string key, string value) => Write(key, new Entry(Kind.String, 0, 0, value ?? ""));
+    public void DeleteKey(string key) => Write(key, null);
 
-    public void DeleteKey(string key)
+    public IReadOnlyCollection<string> Keys
     {
-        cache.Remove(key);
-        if (connection == null) return;
-        try
+        get
         {
-            using var c = connection.CreateCommand();
-            c.CommandText = "DELETE FROM prefs WHERE key = $k;";
-            c.Parameters.AddWithValue("$k", key);
-            c.ExecuteNonQuery();
+            if (batch == null) return cache.Keys;
+            var keys = new HashSet<string>(cache.Keys, StringComparer.Ordinal);
+            foreach (var (k, e) in batch) { if (e.HasValue) keys.Add(k); else keys.Remove(k); }
+            return keys;
         }
-        catch (SqliteException e) { Log.Error($"PREFS: could not delete '{key}': {e.Message}"); }
     }
 
-    public IReadOnlyCollection<string> Keys => cache.Keys;
-
-    void Write(string key, Entry e)
+    /// <summary>
+    /// Runs the writes as one transaction: the file gets all of them or none. Reads inside see the
+    /// batch's own writes. When the body throws, nothing is written, not even to memory. A batch
+    /// inside a batch joins the outer one.
+    /// </summary>
+    public void Batch(Action writes)
     {
-        if (key == null) throw new ArgumentNullException(nameof(key));
-        cache[key] = e;
-        if (connection == null) return;
+        if (batch != null) { writes(); return; }
+        batch = new Dictionary<string, Entry?>(StringComparer.Ordinal);
+        Dictionary<string, Entry?> done;
+        try { writes(); done = batch; }
+        finally { batch = null; }
+        foreach (var (k, e) in done) Apply(k, e);
+        Flush();
+    }
+
+    void Write(string key, Entry? e)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (batch != null) { batch[key] = e; return; }
+        Apply(key, e);
+        Flush();
+    }
+
+    void Apply(string key, Entry? e)
+    {
+        if (e is Entry v) cache[key] = v; else cache.Remove(key);
+        if (connection != null) unsaved[key] = e;
+    }
+
+    /// <summary>Writes every unsaved change in one transaction; on failure they stay unsaved for the next try.</summary>
+    void Flush()
+    {
+        if (connection == null || unsaved.Count == 0) return;
+        SqliteTransaction tx = null;
         try
         {
-            using var c = connection.CreateCommand();
-            c.CommandText = "INSERT INTO prefs (key, kind, ival, fval, sval) VALUES ($k, $kind, $i, $f, $s) " +
-                            "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, ival = excluded.ival, fval = excluded.fval, sval = excluded.sval;";
-            c.Parameters.AddWithValue("$k", key);
-            c.Parameters.AddWithValue("$kind", (int)e.kind);
-            c.Parameters.AddWithValue("$i", e.i);
-            c.Parameters.AddWithValue("$f", e.f);
-            c.Parameters.AddWithValue("$s", (object)e.s ?? DBNull.Value);
-            c.ExecuteNonQuery();
+            tx = connection.BeginTransaction();
+            foreach (var (key, e) in unsaved)
+            {
+                using var c = connection.CreateCommand();
+                c.Transaction = tx;
+                if (e is Entry v) { c.CommandText = UpsertSql; AddParameters(c, key, v); }
+                else { c.CommandText = "DELETE FROM prefs WHERE key = $k;"; c.Parameters.AddWithValue("$k", key); }
+                c.ExecuteNonQuery();
+            }
+            tx.Commit();
+            var keys = unsaved.Keys.ToArray();
+            unsaved.Clear();
+            Committed?.Invoke(keys);
         }
         catch (SqliteException ex)
         {
-            Log.Error($"PREFS: could not store '{key}': {ex.Message}");
+            try { tx?.Rollback(); } catch (SqliteException) { } catch (InvalidOperationException) { }
+            ReportProblem(Reason(ex), $"could not store {string.Join(", ", unsaved.Keys)}: {ex.Message}");
+        }
+        finally { tx?.Dispose(); }
+        // SQLite goes on writing into a file whose folder was moved or removed, where no one finds it again
+        if (connection != null && !File.Exists(FilePath))
+        {
+            ReportProblem("the data folder was moved or removed", $"'{FilePath}' is gone");
+            CloseConnection();
         }
     }
 
-    public void Dispose() => CloseConnection();
+    static void AddParameters(SqliteCommand c, string key, Entry e)
+    {
+        c.Parameters.AddWithValue("$k", key);
+        c.Parameters.AddWithValue("$kind", (int)e.kind);
+        c.Parameters.AddWithValue("$i", e.i);
+        c.Parameters.AddWithValue("$f", e.f);
+        c.Parameters.AddWithValue("$s", (object)e.s ?? DBNull.Value);
+    }
+
+    public void Dispose()
+    {
+        Flush();
+        CloseConnection();
+    }
 }
 
 /// <summary>
@@ -177,6 +369,8 @@ public static class Prefs
     public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
     public static void SetString(string key, string value) => Store.SetString(key, value);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
+    /// <summary>Several writes as one durable transaction (see <see cref="PreferenceStore.Batch"/>).</summary>
+    public static void Batch(Action writes) => Store.Batch(writes);
 }
 
 /// <summary>The per-user data folder: --data-dir, then LINEWRIGHT_DATA_DIR, then the platform's place.</summary>
