@@ -223,6 +223,28 @@ public class PauseAndLeaveTests
         Assert.NotEqual(x, CarX);
     }
 
+    /// <summary>A drag along the ground low in the level, below where the card sits (clear of its buttons).</summary>
+    static void DragAcrossTheBottom(TestGame g) => g.Drag(new Vector2(-4f, -5.5f), new Vector2(4f, -5.5f));
+
+    [Fact]
+    public void NothingIsDrawnUnderTheCard()
+    {
+        using var g = new TestGame();
+        g.StartLevel(1);
+        g.Seconds(0.5f);
+        Assert.True(g.Click("BtnPause"));
+        DragAcrossTheBottom(g);
+        Assert.True(PanelPause.Instance.isShown);
+        Assert.False(g.Draw.IsDone);
+        Assert.Empty(g.Drawer.points);
+        Assert.True(g.Click("BtnContinue"));
+        g.Seconds(1f);
+        Assert.False(CarManager.Instance.MainCar.DidMove); // no line, so the car has not started
+        // the same drag without the card draws
+        DragAcrossTheBottom(g);
+        Assert.True(g.Draw.IsDone);
+    }
+
     [Fact]
     public void EscOnTheCardContinues()
     {
