@@ -298,6 +298,8 @@ public class GameController : Component
     public void ContinueGame()
     {
         ReleasePause();
+        // a decision that landed under the card stands
+        if (isLevelDone) return;
         isPlaying = true;
         canClickChangePopup = true;
     }
@@ -317,8 +319,8 @@ public class GameController : Component
     }
 
     public void Close() => ReleasePause();
-    public void ToLevelMenu() { ReleasePause(); Clear(); }
-    public void ToIQPackMenu() { ReleasePause(); Clear(); }
+    public void ToLevelMenu() => Clear();
+    public void ToIQPackMenu() => Clear();
 
     protected override void OnApplicationPause(bool paused)
     {

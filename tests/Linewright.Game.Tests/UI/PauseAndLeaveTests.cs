@@ -184,6 +184,8 @@ public class PauseAndLeaveTests
         g.Seconds(3f);
         Assert.False(PanelEnd.Instance.isShown);
         Assert.True(g.Click("BtnContinue"));
+        Assert.False(g.Game.isPlaying);
+        Assert.False(g.Game.canClickChangePopup);
         g.WaitForEndScreen();
         Assert.True(PrefInfo.IsLevelPassed(1, GameMode.DrawBridge));
     }
