@@ -37,11 +37,23 @@ public class GameController : Component
     List<int> randomListLevel;
     bool isRetry;
     bool isInit;
+    /// <summary>Counts attempts: a set-up starts one, leaving the level ends it. A routine of an earlier attempt must not act.</summary>
+    int attempt;
+    bool inLevel;
+    Routine decisionRoutine;
+    /// <summary>The win screen is up; what follows it (the pass) belongs to the win and survives a new attempt.</summary>
+    bool winShown;
 
     /// <summary>Why the attempt was lost, when a level object said so (for automated runs and the log).</summary>
     [Transient] public string lossCause;
     /// <summary>True once the attempt was decided as a win.</summary>
     [Transient] public bool lastDecisionWasWin;
+
+    /// <summary>The current attempt; a callback that arrives later (an advertisement) checks it is still current.</summary>
+    public int currentAttempt => attempt;
+    /// <summary>A level is being played (from its set-up until the player leaves it).</summary>
+    public bool isInLevel => inLevel;
+    public bool IsCurrentAttempt(int a) => inLevel && a == attempt;
 
     protected override void Awake()
     {
@@ -77,6 +89,8 @@ public class GameController : Component
 
     public void PrepareLevel(int level, GameMode mode)
     {
+        EndAttempt();
+        inLevel = true;
         isRetry = false;
         isLevelDone = false;
         lossCause = null;
@@ -115,12 +129,14 @@ public class GameController : Component
         else
         {
             SetUp(RandomLevelIndex(), currentMode, false, false);
-            world.Time.timeScale = 1f;
+            ReleasePause();
         }
     }
 
     public void SkipLevel()
     {
+        // a decided attempt goes its own way (a pending win would otherwise pay the skipped-to level)
+        if (!inLevel || isLevelDone) return;
         isRetry = false;
         canClickChangePopup = false;
         isHintOpenned = false;
@@ -191,7 +207,7 @@ public class GameController : Component
 
     public void FinishLevel(float t)
     {
-        if (isLevelDone) return;
+        if (isLevelDone || !inLevel) return;
         canClickChangePopup = false;
         isPlaying = false;
         isLevelDone = true;
@@ -199,13 +215,19 @@ public class GameController : Component
         Log.Info("FINISH LEVEL " + currentLevel);
         if (PrefInfo.IsLevelPassed(currentLevel, currentMode)) TicketProgress.Instance?.OnProgressGainAgain();
         else TicketProgress.Instance?.OnProgressGain();
-        StartRoutine(DoShowWin(t));
+        decisionRoutine = StartRoutine(DoShowWin(t));
     }
 
     public IEnumerator DoShowWin(float t)
     {
+        int mine = attempt;
+        // the level won, whatever is played by the time the bookkeeping runs
+        int currentLevel = this.currentLevel;
+        GameMode currentMode = this.currentMode;
         yield return new WaitForSeconds(t);
         yield return new WaitForSeconds(timeWaitToShowWin);
+        if (mine != attempt) yield break;
+        winShown = true;
         PanelEnd.Instance?.ShowWin();
         ShowAdsInter();
         yield return null;
@@ -215,12 +237,12 @@ public class GameController : Component
 
     public void GameOver(float time)
     {
-        if (isLevelDone) return;
+        if (isLevelDone || !inLevel) return;
         isPlaying = false;
         isLevelDone = true;
         canClickChangePopup = false;
         Log.Info("GAME OVER " + currentLevel + (lossCause != null ? " (" + lossCause + ")" : ""));
-        StartRoutine(DoShowLose(time));
+        decisionRoutine = StartRoutine(DoShowLose(time));
     }
 
     /// <summary>Records why the attempt is about to be lost; only the first cause of an attempt counts.</summary>
@@ -231,33 +253,71 @@ public class GameController : Component
 
     public IEnumerator DoShowLose(float timeDelay)
     {
+        int mine = attempt;
         yield return new WaitForSeconds(timeDelay);
+        if (mine != attempt) yield break;
         Retry();
+    }
+
+    /// <summary>
+    /// Ends the attempt in play: its win or loss routine is stopped (unless the win screen is already
+    /// up, which lets the win's bookkeeping finish), and a pause of it no longer holds time.
+    /// </summary>
+    void EndAttempt()
+    {
+        attempt++;
+        inLevel = false;
+        if (decisionRoutine != null && !winShown) StopRoutine(decisionRoutine);
+        decisionRoutine = null;
+        winShown = false;
+        ReleasePause();
     }
 
     public void ShowAdsInter() => MasterControl.Instance?.adsController?.ShowInterstitial();
 
-    public void PauseGame() { isPlaying = false; canClickChangePopup = false; }
+    /// <summary>The pause card: the level stands still until <see cref="ContinueGame"/> or the player leaves.</summary>
+    public void PauseGame()
+    {
+        isPlaying = false;
+        canClickChangePopup = false;
+        if (inLevel) world.Time.Hold(TimeHolds.Pause);
+    }
+
     public void EndGame() { isPlaying = false; canClickChangePopup = false; }
-    public void ContinueGame() { isPlaying = true; canClickChangePopup = true; }
+
+    public void ContinueGame()
+    {
+        ReleasePause();
+        // a decision that landed under the card stands
+        if (isLevelDone) return;
+        isPlaying = true;
+        canClickChangePopup = true;
+    }
+
+    void ReleasePause() => world?.Time.Release(TimeHolds.Pause);
     public void OpenHint() => isHintOpenned = true;
     public void ClearHint() { }
 
+    /// <summary>Leaves the level: nothing of this attempt acts any more, the map is put away.</summary>
     public void Clear()
     {
+        EndAttempt();
+        isPlaying = false;
         isLevelDone = false;
+        levelManager?.StopAllRoutines();
         if (levelManager?.selectedLevelMap != null) levelManager.selectedLevelMap.Deactive();
     }
 
-    public void Close() => world.Time.timeScale = 1f;
-    public void ToLevelMenu() { world.Time.timeScale = 1f; Clear(); }
-    public void ToIQPackMenu() { world.Time.timeScale = 1f; Clear(); }
+    public void Close() => ReleasePause();
+    public void ToLevelMenu() => Clear();
+    public void ToIQPackMenu() => Clear();
 
     protected override void OnApplicationPause(bool paused)
     {
         if (!isInit) { isInit = true; return; }
-        if (paused) world.Time.timeScale = 0f;
+        if (paused) world.Time.Hold(TimeHolds.Background);
     }
 
-    protected override void OnApplicationFocus(bool focused) => world.Time.timeScale = 1f;
+    // either direction, as the app comes back; a pause or an advertisement keeps its own hold
+    protected override void OnApplicationFocus(bool focused) => world.Time.Release(TimeHolds.Background);
 }

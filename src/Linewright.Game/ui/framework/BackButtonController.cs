@@ -22,8 +22,11 @@ public class BackButtonController : SingleInstance<BackButtonController>
         Log.Info("REG: " + panel);
         stack.Push(panel);
         canBack = false;
-        if (!setBackManually) CallAfter(1f, SetBack);
+        if (!setBackManually) StartRoutine(SetBackLater());
     }
+
+    // real time: a screen opened while the game stands still (the pause card) must take back requests too
+    System.Collections.IEnumerator SetBackLater() { yield return new Linewright.Runtime.Timing.WaitForSecondsRealtime(1f); SetBack(); }
 
     public void UnRegister(IBack panel)
     {

@@ -82,9 +82,11 @@ public class PanelGame : PanelAbstract
         var map = gc?.levelManager?.selectedLevelMap;
         if (gc == null || map == null || map.isFinished || !gc.canClickChangePopup) return;
         if (PrefInfo.GetHint() > 0) { DoHint(); return; }
+        int attempt = gc.currentAttempt;
         MasterControl.ShowRewardedAd(ok =>
         {
-            if (!ok) return;
+            // the video may end after the player has left the level
+            if (!ok || !gc.IsCurrentAttempt(attempt)) return;
             LogReward("AD_SHOWHINT_");
             AudioManager.PlayClickSound();
             DoHint();
@@ -100,9 +102,13 @@ public class PanelGame : PanelAbstract
 
     public void OnClickBtnSkip()
     {
+        var gc = GameController.Instance;
+        // like retry and home: once the attempt is decided its win or loss goes on undisturbed
+        if (gc == null || !gc.isInLevel || LevelDone) return;
+        int attempt = gc.currentAttempt;
         MasterControl.ShowRewardedAd(ok =>
         {
-            if (!ok) return;
+            if (!ok || !gc.IsCurrentAttempt(attempt) || gc.isLevelDone) return;
             LogReward("AD_SKIP_");
             AudioManager.PlayClickSound();
             Skip();

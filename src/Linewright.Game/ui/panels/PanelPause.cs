@@ -1,6 +1,7 @@
 using System.Numerics;
 using Linewright.Game.Audio;
 using Linewright.Game.Flow;
+using Linewright.Runtime.Animation;
 using Linewright.Runtime.UI;
 
 namespace Linewright.Game.UI;
@@ -19,11 +20,13 @@ public class PanelPause : PanelAbstract
 
     public void SetUp()
     {
-        if (GameController.Instance?.isLevelDone ?? false) return;
+        var game = GameController.Instance;
+        if (game == null || game.isLevelDone || !game.isInLevel) return;
         // pressed restart or home greys its button; a new showing makes them usable again
         if (btn_ReStart != null) btn_ReStart.interactable = true;
         if (btn_Home != null) btn_Home.interactable = true;
         Show();
+        game.PauseGame();
     }
 
     public void InitData() { }
@@ -50,18 +53,25 @@ public class PanelPause : PanelAbstract
         Close();
     }
 
+    // leaving from here ends the level, as the HUD's home does: nothing of it may finish behind the home screen
     public void OnClickBtnHome()
     {
         if (btn_Home != null) btn_Home.interactable = false;
         Close();
+        GameController.Instance?.Clear();
         PanelGame.Instance?.Close();
         PanelHome.Instance?.SetUp();
         AudioManager.PlayClickSound();
     }
 
+    /// <summary>Esc on the card continues, like its close button: the level must not stay frozen under no card.</summary>
+    public override void OnBack() => OnClickBtnClose();
+
     public static PanelPause Build(UiCanvas canvas)
     {
         var (p, card, _) = UiLook.Popup<PanelPause>(canvas, "PanelPause", new Vector2(820, 900), "Paused");
+        // the card opens while game time stands still
+        p.GetComponent<Animator>().unscaledTime = true;
         var close = UiLook.CloseButton(card);
         close.onClick += p.OnClickBtnClose;
         var cont = UiLook.Button(card, "BtnContinue", Palette.Green, Palette.GreenLip, new Vector2(600, 170), "Continue", UiPicture.Named("icon_play"));
