@@ -39,6 +39,23 @@ public sealed class GameWorld : IDisposable
     public IUiHitTest UiHitTest { get; set; }
     /// <summary>Background scene loads; a ready and allowed one replaces the scene at the end of a frame.</summary>
     public SceneLoader Scenes { get; }
+    /// <summary>The game's services and managers; the game's static <c>Instance</c> names read from here.</summary>
+    public ServiceRegistry Services { get; } = new();
+
+    [ThreadStatic] static GameWorld ticking;
+    static readonly AsyncLocal<GameWorld> ambient = new();
+
+    /// <summary>
+    /// The world whose code is running: the one ticking on this thread, else the one made current for this
+    /// flow of control (<see cref="MakeCurrent"/>). Each thread or test has its own, so games never meet.
+    /// </summary>
+    public static GameWorld Current => ticking ?? ambient.Value;
+
+    /// <summary>Makes this world current for the calling flow of control (and what it starts) until released.</summary>
+    public void MakeCurrent() => ambient.Value = this;
+
+    /// <summary>Stops this world being current for the calling flow, if it is.</summary>
+    public void ReleaseCurrent() { if (ambient.Value == this) ambient.Value = null; }
 
     readonly List<SceneObject> roots = new();
     readonly List<SceneObject> pendingDestroy = new();
@@ -133,6 +150,14 @@ public sealed class GameWorld : IDisposable
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>
     public void Tick(float realDelta)
+    {
+        var outer = ticking;
+        ticking = this;
+        try { RunFrame(realDelta); }
+        finally { ticking = outer; }
+    }
+
+    void RunFrame(float realDelta)
     {
         var prof = Profile;
         long t0 = prof != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
@@ -259,8 +284,13 @@ public sealed class GameWorld : IDisposable
 
     public void Dispose()
     {
-        foreach (var r in roots.ToArray()) RemoveObject(r);
+        var outer = ticking;
+        ticking = this;
+        try { foreach (var r in roots.ToArray()) RemoveObject(r); }
+        finally { ticking = outer; }
         Physics.Dispose();
+        Services.Clear();
+        ReleaseCurrent();
     }
 }
 

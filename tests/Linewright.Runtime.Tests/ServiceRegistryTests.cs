@@ -1,0 +1,82 @@
+using Linewright.Runtime.Scene;
+
+namespace Linewright.Runtime.Tests;
+
+public class ServiceRegistryTests
+{
+    sealed class Probe : Component
+    {
+        public GameWorld seenInUpdate;
+        protected internal override void Update() => seenInUpdate = GameWorld.Current;
+    }
+
+    [Fact]
+    public void Slot_is_taken_once_and_freed_by_destruction()
+    {
+        using var w = new TestWorld();
+        var a = w.World.CreateObject("a").AddComponent<Probe>();
+        var b = w.World.CreateObject("b").AddComponent<Probe>();
+        var services = w.World.Services;
+
+        Assert.True(services.TryAdd(a));
+        Assert.False(services.TryAdd(b));
+        Assert.Same(a, services.Get<Probe>());
+
+        w.World.Destroy(a.sceneObject);
+        w.Frames(1);
+        Assert.Null(services.TryGet<Probe>());
+        Assert.Throws<MissingServiceException>(() => services.Get<Probe>());
+        Assert.True(services.TryAdd(b));
+
+        services.Remove(a);
+        Assert.Same(b, services.Get<Probe>());
+        services.Remove(b);
+        Assert.False(services.Has<Probe>());
+    }
+
+    [Fact]
+    public void Each_thread_sees_the_world_it_runs()
+    {
+        var seen = new GameWorld[2];
+        var inUpdate = new GameWorld[2];
+        var worlds = new GameWorld[2];
+        var threads = new Thread[2];
+        for (int i = 0; i < 2; i++)
+        {
+            int k = i;
+            threads[k] = new Thread(() =>
+            {
+                var w = new GameWorld();
+                worlds[k] = w;
+                w.MakeCurrent();
+                var p = w.CreateObject("p").AddComponent<Probe>();
+                for (int f = 0; f < 50; f++) w.Tick(1f / 60f);
+                seen[k] = GameWorld.Current;
+                inUpdate[k] = p.seenInUpdate;
+                w.Dispose();
+            });
+            threads[k].Start();
+        }
+        foreach (var t in threads) t.Join();
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.Same(worlds[i], seen[i]);
+            Assert.Same(worlds[i], inUpdate[i]);
+        }
+        Assert.NotSame(worlds[0], worlds[1]);
+    }
+
+    [Fact]
+    public void A_ticking_world_is_current_inside_its_frame_only()
+    {
+        using var outer = new TestWorld();
+        using var inner = new TestWorld();
+        outer.World.MakeCurrent();
+        var p = inner.World.CreateObject("p").AddComponent<Probe>();
+        inner.Frames(1);
+        Assert.Same(inner.World, p.seenInUpdate);
+        Assert.Same(outer.World, GameWorld.Current);
+        outer.World.ReleaseCurrent();
+        Assert.Null(GameWorld.Current);
+    }
+}
