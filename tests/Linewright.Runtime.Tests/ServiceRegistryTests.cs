@@ -11,7 +11,7 @@ public class ServiceRegistryTests
     }
 
     [Fact]
-    public void Slot_is_taken_once_and_freed_by_destruction()
+    public void SlotIsTakenOnceAndFreedByDestruction()
     {
         using var w = new TestWorld();
         var a = w.World.CreateObject("a").AddComponent<Probe>();
@@ -35,7 +35,7 @@ public class ServiceRegistryTests
     }
 
     [Fact]
-    public void Each_thread_sees_the_world_it_runs()
+    public void EachThreadSeesTheWorldItRuns()
     {
         var seen = new GameWorld[2];
         var inUpdate = new GameWorld[2];
@@ -67,7 +67,7 @@ public class ServiceRegistryTests
     }
 
     [Fact]
-    public void A_ticking_world_is_current_inside_its_frame_only()
+    public void ATickingWorldIsCurrentInsideItsFrameOnly()
     {
         using var outer = new TestWorld();
         using var inner = new TestWorld();
