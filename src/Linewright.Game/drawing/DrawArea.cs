@@ -83,9 +83,10 @@ public class DrawArea : Component
 
     /// <summary>
     /// A drawing may begin: one line per attempt, so not once this area made a ribbon or the level's
-    /// line was accepted, and not while the bridge line of the same drag is being drawn.
+    /// line was accepted, and not while the bridge line of the same drag is being drawn. The level's
+    /// input decides whether a press counts at all (not on the UI, not under the daily gift).
     /// </summary>
-    public bool MayStart => !ribbonMade && (drawControl == null || !drawControl.IsDone && !drawControl.HoldsLine);
+    public bool MayStart => !ribbonMade && (drawControl == null || drawControl.isDrawing && !drawControl.IsDone && !drawControl.HoldsLine);
 
     /// <summary>Whether a press at the world point would begin a drawing here.</summary>
     public bool Covers(Vector2 p) => !isDrawing && MayStart && isActiveAndEnabled && area != null && area.OverlapPoint(p);

@@ -117,8 +117,9 @@ public class DrawControl : Component
         {
             if (Controller.Instance != null && Controller.Instance.IsPointerOverUIObject()) return;
             isDrawing = true;
-            dragOwnedByArea = false;
             pressed = true;
+            // a press on a free-draw board is the board's, whatever this input would do with it
+            dragOwnedByArea = AreaCovers(GetInputPosition());
         }
         if (isDrawing && !dragOwnedByArea && lineDrawer.points.Count == 0 && AreaHasDrag()) dragOwnedByArea = true;
         if (input.pointerUp)
@@ -136,6 +137,6 @@ public class DrawControl : Component
             lineDrawer.InitStartPoint(GetInputPosition());
             isInit = true;
         }
-        else if (pressed && lineDrawer.canDraw && !AreaHasDrag() && !AreaCovers(GetInputPosition())) ShowRefused(GetInputPosition());
+        else if (pressed && lineDrawer.canDraw && !AreaHasDrag()) ShowRefused(GetInputPosition());
     }
 }

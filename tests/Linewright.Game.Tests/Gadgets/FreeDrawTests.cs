@@ -142,6 +142,31 @@ public class FreeDrawTests
         Assert.False(Area(g).isDrawing);
     }
 
+    sealed class AllUi : Linewright.Runtime.Input.IUiHitTest
+    {
+        public bool IsOverUi(Vector2 p) => true;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APressTheLevelIgnoresDrawsNothingOnTheBoard(bool dailyGiftOpen)
+    {
+        using var g = Level26();
+        var gift = Linewright.Game.Rewards.GiftDailyPopUp.Instance.sceneObject;
+        var ui = g.World.UiHitTest;
+        if (dailyGiftOpen) gift.SetActive(true);
+        else g.World.UiHitTest = new AllUi();
+        g.Drag(new Vector2(-2.6f, -1.2f), new Vector2(2.6f, -1.2f));
+        Assert.Empty(Ribbons(g));
+        Assert.False(Area(g).isDrawing);
+        Assert.False(g.Draw.IsDone);
+        gift.SetActive(false);
+        g.World.UiHitTest = ui;
+        g.Drag(new Vector2(-2.6f, -1.2f), new Vector2(2.6f, -1.2f));
+        Assert.Single(Ribbons(g));
+    }
+
     [Fact]
     public void ARibbonNeedsTwoPoints()
     {
