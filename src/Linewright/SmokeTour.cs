@@ -126,6 +126,12 @@ public sealed class SmokeTour
         foreach (var s in Click("BtnNext")) yield return s;
         foreach (var s in Wait(60)) yield return s;
         Shot("level2");
+        // a press in the sky is refused, with a mark where the pointer is
+        var sky = host.World.MainCamera.WorldToScreenPoint(new System.Numerics.Vector3(1.5f, 2.5f, 0));
+        input.Press(new System.Numerics.Vector2(sky.X, sky.Y));
+        foreach (var s in Wait(5)) yield return s;
+        Shot("refused");
+        input.Release(new System.Numerics.Vector2(sky.X, sky.Y));
 
         // a level full of hazards, in play with its line drawn
         var gc = GameController.Instance;

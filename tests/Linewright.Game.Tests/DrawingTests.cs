@@ -54,12 +54,22 @@ public class DrawingTests
         }
     }
 
+    /// <summary>
+    /// Where, on the drawing plane, the top edge of the terrain's visible top surface shows: the
+    /// outline runs <see cref="MapGenerator.Depth"/> deep, so its back edge is seen above its front edge.
+    /// </summary>
+    static float VisibleTopOnDrawingPlane(TestGame g, float top)
+    {
+        var cam = g.World.MainCamera.transform.position;
+        return cam.Y + (top - cam.Y) * (-cam.Z / (-cam.Z + MapGenerator.Depth));
+    }
+
     [Fact]
     public void DragFromTheAirBeginsAtTheFirstFrameOnTheGround()
     {
         using var g = Level1();
-        g.Press(-3f, -1.5f);
-        float y = -1.5f;
+        g.Press(-3f, -1f);
+        float y = -1f;
         while (g.Drawer.points.Count == 0 && y > -3f)
         {
             y -= 0.1f;
@@ -68,9 +78,142 @@ public class DrawingTests
         Assert.Single(g.Drawer.points);
         var first = g.Drawer.points[0];
         Assert.Equal(-3f, first.X, 3);
-        // the first position inside the collider, not the press position
-        Assert.InRange(first.Y, -2.1f, -2.0f);
+        // the first position where the pointer is over the ground's visible top, not the press position
+        float visibleTop = VisibleTopOnDrawingPlane(g, -2f);
+        Assert.InRange(first.Y, visibleTop - 0.1f, visibleTop);
         Assert.Equal(y, first.Y, 3);
+    }
+
+    public enum PressAt { GrassTop, Face, AboveGround }
+
+    /// <summary>The screen point of a press relative to ground whose top is at (x, top).</summary>
+    static Vector2 PressPoint(TestGame g, PressAt at, float x, float top) => at switch
+    {
+        // on the top surface, halfway back
+        PressAt.GrassTop => g.ScreenOf(new Vector3(x, top, MapGenerator.Depth / 2)),
+        PressAt.Face => g.ScreenOf(new Vector3(x, top - 0.3f, 0)),
+        // a little above the top surface's back edge: sky
+        _ => g.ScreenOf(new Vector3(x, top + 0.15f, MapGenerator.Depth)),
+    };
+
+    [Theory]
+    [InlineData(1, -3f, -2f)]
+    [InlineData(1, 4f, -2f)]
+    [InlineData(17, -4f, -2.5f)]
+    [InlineData(17, 6f, -0.5f)]
+    [InlineData(20, -1.2f, -4.5f)]
+    public void APressThatLooksLikeItIsOnTheGroundBeginsALine(int level, float x, float top)
+    {
+        foreach (var at in new[] { PressAt.GrassTop, PressAt.Face, PressAt.AboveGround })
+        {
+            using var g = new TestGame();
+            g.StartLevel(level);
+            var effects = Linewright.Game.Effects.EffectManager.Instance.played;
+            effects.Clear();
+            var screen = PressPoint(g, at, x, top);
+            g.Input.Press(screen);
+            g.Frames(1);
+            bool begun = g.Drawer.points.Count == 1;
+            Assert.True(begun == (at != PressAt.AboveGround), $"level {level} x {x}: press {at} began a line: {begun}");
+            var refused = effects.Where(e => e.tag == Linewright.Game.Effects.EffectManager.noDraw).ToList();
+            if (begun) Assert.Empty(refused);
+            else
+            {
+                // the refusal shows once, where the pointer is
+                var mark = Assert.Single(refused);
+                var p = g.WorldOfPointer();
+                Assert.True(Vector2.Distance(new Vector2(mark.position.X, mark.position.Y), new Vector2(p.X, p.Y)) < 1e-3f);
+            }
+            g.Frames(3);
+            Assert.Equal(begun ? 0 : 1, effects.Count(e => e.tag == Linewright.Game.Effects.EffectManager.noDraw));
+            g.Release();
+        }
+    }
+
+    [Fact]
+    public void APressOnTheFreeDrawBoardIsNotMarkedAsRefused()
+    {
+        using var g = new TestGame();
+        g.StartLevel(26);
+        var effects = Linewright.Game.Effects.EffectManager.Instance.played;
+        effects.Clear();
+        g.Press(0f, 0f);
+        g.Frames(2);
+        Assert.DoesNotContain(effects, e => e.tag == Linewright.Game.Effects.EffectManager.noDraw);
+        g.Release();
+    }
+
+    /// <summary>Drags along the ground to x = -3.5 in small steps, then makes the last move.</summary>
+    static void DragThenEndWith(TestGame g, float lastX, bool releaseWithTheMove)
+    {
+        g.Press(-4.5f, -2.5f);
+        for (float x = -4.4f; x <= -3.5f + 1e-4f; x += 0.1f) g.MoveTo(x, -2.5f);
+        if (releaseWithTheMove) { g.Input.Release(g.ScreenOf(lastX, -2.5f)); g.Frames(1); }
+        else { g.MoveTo(lastX, -2.5f); g.Release(); }
+    }
+
+    [Theory]
+    [InlineData(-3.5f, false)]
+    [InlineData(-3.3f, false)]
+    [InlineData(-2.6f, false)]
+    [InlineData(-3.3f, true)]
+    [InlineData(-2.6f, true)]
+    [InlineData(-1.2f, true)]
+    public void ReleaseEndsTheLineWhereThePointerWas(float lastX, bool releaseWithTheMove)
+    {
+        using var g = Level1();
+        DragThenEndWith(g, lastX, releaseWithTheMove);
+        Assert.True(g.Draw.IsDone);
+        var pts = g.Bridge.points;
+        Assert.Same(g.Drawer.points, pts);
+        Assert.Equal(lastX, pts[^1].X, 3);
+        Assert.Equal(-2.5f, pts[^1].Y, 3);
+        for (int i = 1; i < pts.Count; i++)
+            Assert.True(Vector2.Distance(new Vector2(pts[i].X, pts[i].Y), new Vector2(pts[i - 1].X, pts[i - 1].Y)) > LineDrawer.MinSpacing, $"points {i - 1} and {i} too close");
+        // the solid beam reaches as far: its collider's last point is the line's last point
+        var edge = g.Bridge.GetComponent<EdgeCollider2D>();
+        Assert.Equal(pts.Count, edge.pointCount);
+        Assert.Equal(lastX - g.Bridge.CenterPoint.X, edge.points[^1].X, 3);
+        Assert.Null(g.Bridge.Tail);
+    }
+
+    [Fact]
+    public void AReleaseWithinTheSpacingOfTheFirstPointStaysATap()
+    {
+        using var g = Level1();
+        g.Press(-4f, -2.5f);
+        g.MoveTo(-3.8f, -2.5f);
+        g.Input.Release(g.ScreenOf(-3.7f, -2.5f));
+        g.Frames(1);
+        Assert.Empty(g.Drawer.points);
+        Assert.False(g.Draw.IsDone);
+        Assert.Null(g.Bridge.Tail);
+    }
+
+    /// <summary>The far end of what is drawn: the tail's end while it shows, else the last point.</summary>
+    static Vector2 DrawnEnd(TestGame g)
+    {
+        var tail = g.Bridge.Tail;
+        if (tail == null) { var l = g.Drawer.points[^1]; return new Vector2(l.X, l.Y); }
+        var v = tail.GetComponent<MeshFilter>().mesh.vertices;
+        var end = tail.transform.position + (v[4] + v[5] + v[6] + v[7]) / 4;
+        return new Vector2(end.X, end.Y);
+    }
+
+    [Fact]
+    public void TheDrawnEndKeepsUpWithThePointer()
+    {
+        using var g = Level1();
+        g.Press(-4.5f, -2.5f);
+        // 0.15 a frame, and bends, so points come at uneven places
+        var path = new List<Vector2>();
+        for (int i = 1; i <= 20; i++) path.Add(new Vector2(-4.5f + 0.15f * i, -2.5f + (i > 10 ? 0.1f * (i - 10) : 0f)));
+        foreach (var p in path)
+        {
+            g.MoveTo(p.X, p.Y);
+            Assert.True(Vector2.Distance(DrawnEnd(g), p) <= 0.15f + 1e-3f, $"drawn end {DrawnEnd(g)} trails the pointer at {p}");
+        }
+        Assert.True(g.Drawer.points.Count >= 5);
     }
 
     [Theory]

@@ -63,6 +63,58 @@ public class PhysicsTests
         Assert.Equal(new[] { "trigger:Zone", "untrigger:Zone" }, ballLog.events);
     }
 
+    public enum SwitchOff { Nothing, Collider, Object, Destroy, Component }
+
+    /// <summary>Counts trigger entries and switches itself off in some way at the first.</summary>
+    sealed class OneShot : Component
+    {
+        public SwitchOff how;
+        public int entries;
+        protected internal override void OnTriggerEnter2D(Collider2D other)
+        {
+            entries++;
+            switch (how)
+            {
+                case SwitchOff.Collider: GetComponent<BoxCollider2D>().enabled = false; break;
+                case SwitchOff.Object: sceneObject.SetActive(false); break;
+                case SwitchOff.Destroy: Destroy(sceneObject); break;
+                case SwitchOff.Component: enabled = false; break;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(SwitchOff.Nothing, 2)]
+    [InlineData(SwitchOff.Collider, 1)]
+    [InlineData(SwitchOff.Object, 1)]
+    [InlineData(SwitchOff.Destroy, 1)]
+    [InlineData(SwitchOff.Component, 1)]
+    public void A_receiver_switched_off_by_a_report_hears_no_more_reports_of_that_step(SwitchOff how, int entries)
+    {
+        using var tw = new TestWorld();
+        var zone = Box(tw.World, "zone", new Vector2(0, -1), new Vector2(4, 0.5f), null, "Zone", trigger: true);
+        var shot = (OneShot)zone.AddComponent(new OneShot { how = how });
+        // two balls side by side enter the zone in the same step
+        foreach (float x in new[] { -1f, 1f })
+            Box(tw.World, "ball", new Vector2(x, 0), new Vector2(0.4f, 0.4f), RigidbodyType2D.Dynamic, "Ball");
+        tw.Seconds(1f);
+        Assert.Equal(entries, shot.entries);
+    }
+
+    [Fact]
+    public void A_collider_switched_off_before_the_step_still_hears_its_exits()
+    {
+        using var tw = new TestWorld();
+        var zone = Box(tw.World, "zone", new Vector2(0, 0), new Vector2(4, 4), null, "Zone", trigger: true);
+        var log = zone.AddComponent<ContactLog>();
+        var ball = Box(tw.World, "ball", Vector2.Zero, new Vector2(0.4f, 0.4f), RigidbodyType2D.Dynamic, "Ball");
+        ball.GetComponent<Rigidbody2D>().gravityScale = 0f;
+        tw.Frames(2);
+        zone.GetComponent<BoxCollider2D>().enabled = false;
+        tw.Frames(2);
+        Assert.Equal(new[] { "trigger:Ball", "untrigger:Ball" }, log.events);
+    }
+
     [Fact]
     public void Point_probes_skip_the_ignore_raycast_layer_and_disabled_colliders()
     {

@@ -24,6 +24,7 @@ static class EffectTemplates
         yield return ("Cannon", 1, Cannon());
         yield return ("Hint", 1, Hint());
         yield return ("CoinDaily", 1, CoinDaily());
+        yield return ("NoDraw", 2, NoDraw());
     }
 
     public static void WriteAll(string assets, JsonSerializerOptions opts)
@@ -129,6 +130,13 @@ static class EffectTemplates
             ("startSpeed", V(2.5f, 5f)), ("startSize", V(0.16f, 0.28f)), ("startLifetime", V(0.6f, 1f)), ("startSpin", V(180f, 540f)),
             ("startColor", "#ffe066"), ("startColorMax", "#fcc419"), ("sizeOverLifetime", V(1f, 0.2f)), ("gravityModifier", 0.6f),
             ("look", "Cube"), ("shading", "Glossy"), ("randomSeed", 71)));
+
+    /// <summary>A small red puff where a press may not begin a line: quick, silent, close to the pointer.</summary>
+    static JsonObject NoDraw() => Effect("NoDraw", null,
+        PS(("duration", 0.1f), ("bursts", Bursts((0f, 12))), ("shape", "Sphere"), ("shapeRadius", 0.12f),
+            ("startSpeed", V(1.2f, 2.2f)), ("startSize", V(0.16f, 0.26f)), ("startLifetime", V(0.35f, 0.5f)), ("startSpin", V(90f, 360f)),
+            ("palette", Colors("#fa5252", "#ff8787", "#ffffff")), ("sizeOverLifetime", V(1f, 0f)), ("drag", 4f),
+            ("look", "Tetrahedron"), ("shading", "Unlit"), ("randomSeed", 101)));
 
     /// <summary>The "+N" prototype (inactive): rising text over a small sparkle, hidden again after 1.7 s.</summary>
     static JsonObject AddEffect() =>

@@ -29,7 +29,7 @@ static class HazardLevels
         yield return new LevelSpec { number = 17, lesson = "a spring pad", car = new(-5.5f, -2.5f), flag = new(5f, -0.5f) }
             .Ground(-12, -2.5f, -1.5f, -2.5f).Ground(1f, -2.5f, 3.6f, -2.5f).Ground(3.6f, -0.5f, 12, -0.5f)
             .Spring(2.1f, -2.5f, 0.25f)
-            .Hint(-2.2f, -2.55f, 1.6f, -2.45f);
+            .Hint(-2.2f, -2.55f, 1.4f, -2.45f);
         // 18: a tunnel leads up to a ledge with a gap behind it
         yield return new LevelSpec { number = 18, lesson = "a tunnel", car = new(-5.5f, -2f), flag = new(5.5f, 0.5f) }
             .Ground(-12, -2, -1.2f, -2).Ground(-0.5f, 0.5f, 2.4f, 0.5f).Ground(4f, 0.5f, 12, 0.5f)
@@ -87,7 +87,7 @@ static class HazardLevels
             .Spikes(-1.5f, 1f, -5.5f)
             .Spring(2.1f, -2.5f, 0.25f)
             .Coins(-0.25f, -1.85f, 3.6f, 1.2f)
-            .Hint(-2.2f, -2.55f, 1.6f, -2.45f);
+            .Hint(-2.2f, -2.55f, 1.4f, -2.45f);
         // 29: a tunnel, a saw in the gap behind its exit, and a sub car that must come along
         yield return new LevelSpec { number = 29, lesson = "a tunnel and a saw", car = new(-4.6f, -2f), flag = new(5.5f, 0.5f) }
             .Ground(-12, -2, -1.2f, -2).Ground(-0.5f, 0.5f, 2.4f, 0.5f).Ground(4f, 0.5f, 12, 0.5f)

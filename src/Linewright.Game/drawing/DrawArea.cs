@@ -46,6 +46,8 @@ public class DrawArea : Component
     Vector3 prevPosMouse;
     RaycastHit2D lastProbe;
     Collider2D area;
+    DrawControl drawControl;
+    bool ribbonMade;
 
     public IReadOnlyList<Vector2> RibbonPoints => newVerticies_;
     /// <summary>The last ribbon body made, if any.</summary>
@@ -54,6 +56,7 @@ public class DrawArea : Component
     protected override void Start()
     {
         area = GetComponent<Collider2D>();
+        drawControl = LevelDrawControl();
         if (transform.childCount > 0) mousePointer = transform.GetChild(0).sceneObject;
         cloneNumber = 0;
         var line = path?.GetComponent<LineRenderer>();
@@ -66,6 +69,27 @@ public class DrawArea : Component
         pathLineRenderer = line;
         posCount = 0;
     }
+
+    /// <summary>The level's bridge input: the nearest one among the area's ancestors' descendants.</summary>
+    DrawControl LevelDrawControl()
+    {
+        for (var t = transform.parent; t != null; t = t.parent)
+        {
+            var dc = t.sceneObject.GetComponentInChildren<DrawControl>(true);
+            if (dc != null) return dc;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// A drawing may begin: one line per attempt, so not once this area made a ribbon or the level's
+    /// line was accepted, and not while the bridge line of the same drag is being drawn. The level's
+    /// input decides whether a press counts at all (not on the UI, not under the daily gift).
+    /// </summary>
+    public bool MayStart => !ribbonMade && (drawControl == null || drawControl.isDrawing && !drawControl.IsDone && !drawControl.HoldsLine);
+
+    /// <summary>Whether a press at the world point would begin a drawing here.</summary>
+    public bool Covers(Vector2 p) => !isDrawing && MayStart && isActiveAndEnabled && area != null && area.OverlapPoint(p);
 
     Vector3 PointerWorld()
     {
@@ -84,7 +108,7 @@ public class DrawArea : Component
         FollowPointer();
         if (isDrawing && !input.pointerHeld) { EndDrawing(); return; }
         var p = PointerWorld();
-        if (!isDrawing && input.pointerHeld && area != null && area.OverlapPoint(new Vector2(p.X, p.Y))) InitStartPoint();
+        if (input.pointerHeld && Covers(new Vector2(p.X, p.Y))) InitStartPoint();
         if (!isDrawing) return;
         if (lenghLimit != 0 && lineLength >= lenghLimit) return;
         if (overlapHandling == overlapHandlingChoices.Cut_After_Collision)
@@ -248,6 +272,7 @@ public class DrawArea : Component
         gen?.RenderNow(newVerticies_.ToList());
         pipe.SetActive(true);
         LastPipe = gen;
+        ribbonMade = true;
     }
 }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Linewright.Game.Effects;
 using Linewright.Game.Flow;
 using Linewright.Game.Rewards;
 using Linewright.Game.Vehicle;
@@ -24,8 +25,13 @@ public class DrawControl : Component
     float camZ;
     bool isInit;
     bool isDone;
+    // a free-draw area of this level took the current drag; its release is the area's
+    bool dragOwnedByArea;
+    List<DrawArea> drawAreas = new();
 
     public bool IsDone => isDone;
+    /// <summary>A line is being drawn in the current drag.</summary>
+    public bool HoldsLine => isDrawing && !dragOwnedByArea && lineDrawer.points.Count > 0;
 
     protected override void Start()
     {
@@ -35,6 +41,7 @@ public class DrawControl : Component
         carManager.SetUp();
         var parent = transform.parent;
         gamePlayController = parent != null && parent.childCount > 0 ? parent.GetChild(0).sceneObject.GetComponent<GamePlayController>() : null;
+        drawAreas = parent != null ? parent.sceneObject.GetComponentsInChildren<DrawArea>(true) : new List<DrawArea>();
     }
 
     public Vector3 GetInputPosition()
@@ -50,12 +57,51 @@ public class DrawControl : Component
         if (!lineDrawer.canDraw) return false;
         var p = GetInputPosition();
         var hit = world.Physics.Raycast(new Vector2(p.X, p.Y), Vector2.Zero, 1f, Layers.DefaultRaycastMask);
-        return hit.collider != null && hit.collider.CompareTag(CanDrawTag);
+        if (hit.collider != null) return hit.collider.CompareTag(CanDrawTag);
+        return SeesTerrainTop(p);
     }
+
+    /// <summary>
+    /// The terrain is drawn as its outline run <see cref="MapGenerator.Depth"/> deep, so above its
+    /// front edge the player sees its top surface. The view ray meets that surface where, between
+    /// the front plane and the back one, the ray's 2D track first enters a terrain collider.
+    /// </summary>
+    bool SeesTerrainTop(Vector3 front)
+    {
+        var cam = world.MainCamera;
+        if (cam == null) return false;
+        var s = world.Input.pointerPosition;
+        var back = cam.ScreenToWorldPoint(new Vector3(s.X, s.Y, -camZ + MapGenerator.Depth));
+        var from = new Vector2(front.X, front.Y);
+        var track = new Vector2(back.X, back.Y) - from;
+        if (track.LengthSquared() < 1e-10f) return false;
+        var hit = world.Physics.Raycast(from, track, track.Length(), Layers.DefaultRaycastMask);
+        return hit.collider != null && hit.collider.CompareTag(CanDrawTag) && hit.collider.GetComponentInParent<SplineShape>() != null;
+    }
+
+    bool AreaHasDrag()
+    {
+        foreach (var a in drawAreas) if (Alive(a) && a.isDrawing) return true;
+        return false;
+    }
+
+    bool AreaCovers(Vector3 p)
+    {
+        foreach (var a in drawAreas) if (Alive(a) && a.Covers(new Vector2(p.X, p.Y))) return true;
+        return false;
+    }
+
+    /// <summary>A small mark where a press was refused, so the player sees where lines may begin.</summary>
+    void ShowRefused(Vector3 p) => EffectManager.Play(EffectManager.noDraw, new Vector3(p.X, p.Y, RefusedMarkZ));
+
+    // in front of the terrain's face, as the hint line is
+    const float RefusedMarkZ = -0.6f;
 
     public void TriggerCar()
     {
         isDone = true;
+        // the cars may be started by another drawer while the pointer is still down
+        isDrawing = false;
         carManager.MoveCar();
         if (gamePlayController != null) gamePlayController.SetUp();
     }
@@ -66,23 +112,31 @@ public class DrawControl : Component
         if (gift != null && gift.sceneObject.activeInHierarchy) return;
         if (isDone) return;
         var input = world.Input;
+        bool pressed = false;
         if (input.pointerDown && !isDrawing)
         {
             if (Controller.Instance != null && Controller.Instance.IsPointerOverUIObject()) return;
             isDrawing = true;
+            pressed = true;
+            // a press on a free-draw board is the board's, whatever this input would do with it
+            dragOwnedByArea = AreaCovers(GetInputPosition());
         }
+        if (isDrawing && !dragOwnedByArea && lineDrawer.points.Count == 0 && AreaHasDrag()) dragOwnedByArea = true;
         if (input.pointerUp)
         {
             if (!isDrawing) return;
             isDrawing = false;
+            if (dragOwnedByArea) { dragOwnedByArea = false; return; }
+            lineDrawer.EndLineAt(GetInputPosition());
             if (lineDrawer.FinishDraw()) TriggerCar();
         }
-        if (!isDrawing) return;
+        if (!isDrawing || dragOwnedByArea) return;
         if (isInit) lineDrawer.UpdateLine(GetInputPosition());
         else if (CheckCanDraw())
         {
             lineDrawer.InitStartPoint(GetInputPosition());
             isInit = true;
         }
+        else if (pressed && lineDrawer.canDraw && !AreaHasDrag()) ShowRefused(GetInputPosition());
     }
 }

@@ -64,10 +64,28 @@ public class LineDrawer : Component
             meshDrawer.RenderNow(points);
             if (PlaysSounds) AudioLightweightManager.Play(sound_Draw);
         }
+        meshDrawer.RenderTail(points[^1], newPoint);
+    }
+
+    /// <summary>
+    /// On release the pointer's own position ends the line, so a quick last move is not lost: it is
+    /// added when it lies beyond the spacing, else it takes the last point's place when that keeps
+    /// the spacing. A line of one point stays a tap.
+    /// </summary>
+    public void EndLineAt(Vector3 pointer)
+    {
+        if (!canDraw || points.Count == 0) return;
+        var q = new Vector2(pointer.X, pointer.Y);
+        float Dist(Vector3 a) => Vector2.Distance(new Vector2(a.X, a.Y), q);
+        if (Dist(points[^1]) > Spacing) points.Add(pointer);
+        else if (points.Count >= 2 && Dist(points[^2]) > Spacing) points[^1] = pointer;
+        else return;
+        meshDrawer.RenderNow(points);
     }
 
     public virtual bool FinishDraw()
     {
+        meshDrawer.HideTail();
         AudioLightweightManager.Play(sound_EndDraw);
         if (points.Count < 2)
         {
@@ -93,6 +111,7 @@ public class LineDrawer1 : LineDrawer
     /// <summary>Its generator refuses a short line; the refusal is logged and the line rejected.</summary>
     public override bool FinishDraw()
     {
+        meshDrawer.HideTail();
         try
         {
             meshDrawer.FinishRender();

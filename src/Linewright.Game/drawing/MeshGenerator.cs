@@ -47,6 +47,7 @@ public class MeshGenerator : Component
 
     public void SetUp()
     {
+        HideTail();
         meshOri = new Mesh { name = "Bridge" };
         vertices = new List<Vector3>();
         triangles = new List<int>();
@@ -115,8 +116,51 @@ public class MeshGenerator : Component
         return mesh;
     }
 
+    SceneObject tail;
+    Mesh tailMesh;
+
+    /// <summary>The tail's object, while it shows (for tests and the smoke tour).</summary>
+    public SceneObject Tail => tail != null && tail.activeSelfFlag ? tail : null;
+
+    /// <summary>
+    /// Draws the growing end from the last point to the pointer: a piece apart from the beam, so the
+    /// beam itself changes only at new points while its end keeps up with the pointer every frame.
+    /// </summary>
+    public void RenderTail(Vector3 from, Vector3 to)
+    {
+        if (Vector2.Distance(new Vector2(from.X, from.Y), new Vector2(to.X, to.Y)) < 1e-3f) { HideTail(); return; }
+        if (tail == null || tail.isDestroyed)
+        {
+            tail = world.CreateObject("Tail", transform);
+            tail.AddComponent<MeshFilter>();
+            tail.AddComponent<MeshRenderer>();
+            tailMesh = new Mesh { name = "Bridge Tail" };
+        }
+        tail.SetActive(true);
+        var origin = new Vector3(from.X, from.Y, 0);
+        tail.transform.position = origin;
+        tail.transform.rotation = Quaternion.Identity;
+        var v = new List<Vector3>();
+        var t = new List<int>();
+        MakeCube(from - origin, v, t, 0, 1);
+        MakeCube(to - origin, v, t, 1, 1);
+        tailMesh.Clear();
+        tailMesh.SetVertices(v);
+        tailMesh.SetTriangles(t, 0);
+        tailMesh.triangles = MeshOps.DoubleSided(t);
+        tailMesh.RecalculateNormals();
+        tail.GetComponent<MeshFilter>().mesh = tailMesh;
+        tail.GetComponent<MeshRenderer>().materials = new List<Material> { meshMaterial };
+    }
+
+    public void HideTail()
+    {
+        if (tail != null && !tail.isDestroyed) tail.SetActive(false);
+    }
+
     public void FinishRender()
     {
+        HideTail();
         FinishDrawMesh();
         meshOri = MakeFlatShading(meshOri);
         meshOri.Optimize();

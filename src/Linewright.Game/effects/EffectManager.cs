@@ -15,6 +15,8 @@ public class EffectManager : SingleInstance<EffectManager>
 {
     public const string explode = "Explode", confeti = "Confeti", coin = "Coin", hitHuman = "HitHuman",
         cannon = "Cannon", hint = "Hint", coindaily = "CoinDaily";
+    /// <summary>The small red puff where a press may not begin a line.</summary>
+    public const string noDraw = "NoDraw";
 
     [Transient] public ObjectPool pool;
     /// <summary>The "+N" prototype: an inactive object carrying an <see cref="IEffect"/>.</summary>

@@ -67,8 +67,9 @@ public class FuncBridge : FuncAbstract
         if (useNewCode)
         {
             targetX = NewTarget();
-            ScaleInDirection1(cubeLeft, Right, targetX - cubeLeft.localPosition.X, speed);
-            ScaleInDirection1(cubeRight, Left, cubeRight.localPosition.X - targetX, speed);
+            // the routine measures from each half to the meeting point itself, so both get the point
+            ScaleInDirection1(cubeLeft, Right, targetX, speed);
+            ScaleInDirection1(cubeRight, Left, targetX, speed);
             return;
         }
         ScaleInDirection(cubeLeft, Right, OldStep(), speed);

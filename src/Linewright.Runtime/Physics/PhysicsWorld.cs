@@ -126,6 +126,14 @@ public sealed class PhysicsWorld : IDisposable
         if (pending.Count == 0) return;
         var batch = pending.ToArray();
         pending.Clear();
+        // a receiver switched off by an earlier report of this batch hears no more of it (a
+        // one-shot button touched by two bodies in one step); one already off still hears its exits
+        goneBefore.Clear();
+        foreach (var p in batch)
+        {
+            if (Gone(p.a)) goneBefore.Add(p.a);
+            if (Gone(p.b)) goneBefore.Add(p.b);
+        }
         foreach (var p in batch)
         {
             if (p.trigger)
@@ -145,9 +153,21 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    static IEnumerable<SceneObject> Receivers(Collider2D self)
+    readonly HashSet<Collider2D> goneBefore = new();
+
+    static bool Gone(Collider2D c)
+    {
+        if (c.isDestroyed || !c.isActiveAndEnabled) return true;
+        for (var t = c.transform; t != null; t = t.parent)
+            if (t.sceneObject.pendingDestroy) return true;
+        var rb = c.attachedRigidbody;
+        return rb != null && rb.isDestroyed;
+    }
+
+    IEnumerable<SceneObject> Receivers(Collider2D self)
     {
         if (self.sceneObject == null || self.sceneObject.isDestroyed) yield break;
+        if (Gone(self) && !goneBefore.Contains(self)) yield break;
         yield return self.sceneObject;
         var rb = self.attachedRigidbody;
         if (rb != null && rb.sceneObject != self.sceneObject && !rb.sceneObject.isDestroyed) yield return rb.sceneObject;

@@ -94,6 +94,80 @@ public class FreeDrawTests
     }
 
     [Fact]
+    public void ADragFromTheGroundIntoTheBoardIsTheBridgeLine()
+    {
+        using var g = Level26();
+        g.Drag(new Vector2(-4f, -2.3f), new Vector2(-2.6f, -1.5f), new Vector2(2.6f, -1.2f));
+        Assert.False(g.Draw.isDrawing);
+        Assert.True(g.Draw.IsDone);
+        Assert.False(Area(g).isDrawing);
+        Assert.Empty(Ribbons(g));
+        // the beam drawn is the solid one
+        var body = g.Bridge.GetComponent<Rigidbody2D>();
+        Assert.Equal(RigidbodyType2D.Dynamic, body.bodyType);
+        Assert.Equal(g.Drawer.points.Count, g.Bridge.GetComponent<EdgeCollider2D>().pointCount);
+        Assert.Equal(2.6f, g.Drawer.points[^1].X, 3);
+        Assert.True(g.MainCar().DidMove);
+    }
+
+    [Fact]
+    public void ADragFromTheBoardOntoTheGroundIsTheBoardsRibbon()
+    {
+        using var g = Level26();
+        // a tap on the ground first, so the next press would draw the bridge line at once
+        g.Press(-4f, -2.3f);
+        g.Release();
+        g.Drag(new Vector2(0f, 0f), new Vector2(-2.6f, -1.5f), new Vector2(-4f, -2.3f));
+        Assert.False(g.Draw.isDrawing);
+        Assert.True(g.Draw.IsDone);
+        Assert.Single(Ribbons(g));
+        Assert.Empty(g.Drawer.points);
+        Assert.Null(g.Bridge.GetComponent<EdgeCollider2D>());
+        Assert.Equal(RigidbodyType2D.Kinematic, g.Bridge.GetComponent<Rigidbody2D>().bodyType);
+        Assert.Equal(0, g.Bridge.sceneObject.GetComponent<Linewright.Runtime.Rendering.MeshFilter>().mesh?.vertexCount ?? 0);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void OneAttemptMakesAtMostOneRibbon(bool firstOnTheBoard)
+    {
+        using var g = Level26();
+        if (firstOnTheBoard) g.Drag(new Vector2(-2.6f, -1.2f), new Vector2(2.6f, -1.2f));
+        else g.Drag(new Vector2(-4f, -2.3f), new Vector2(-2.5f, -2.3f));
+        Assert.True(g.Draw.IsDone);
+        g.Drag(new Vector2(-2.6f, 0.5f), new Vector2(2.6f, 0.5f));
+        g.Drag(new Vector2(0f, 1f), new Vector2(1f, 0f));
+        Assert.Equal(firstOnTheBoard ? 1 : 0, Ribbons(g).Count);
+        Assert.False(Area(g).isDrawing);
+    }
+
+    sealed class AllUi : Linewright.Runtime.Input.IUiHitTest
+    {
+        public bool IsOverUi(Vector2 p) => true;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APressTheLevelIgnoresDrawsNothingOnTheBoard(bool dailyGiftOpen)
+    {
+        using var g = Level26();
+        var gift = Linewright.Game.Rewards.GiftDailyPopUp.Instance.sceneObject;
+        var ui = g.World.UiHitTest;
+        if (dailyGiftOpen) gift.SetActive(true);
+        else g.World.UiHitTest = new AllUi();
+        g.Drag(new Vector2(-2.6f, -1.2f), new Vector2(2.6f, -1.2f));
+        Assert.Empty(Ribbons(g));
+        Assert.False(Area(g).isDrawing);
+        Assert.False(g.Draw.IsDone);
+        gift.SetActive(false);
+        g.World.UiHitTest = ui;
+        g.Drag(new Vector2(-2.6f, -1.2f), new Vector2(2.6f, -1.2f));
+        Assert.Single(Ribbons(g));
+    }
+
+    [Fact]
     public void ARibbonNeedsTwoPoints()
     {
         using var g = Level26();

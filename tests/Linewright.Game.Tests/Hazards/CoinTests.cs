@@ -1,3 +1,4 @@
+using System.Numerics;
 using Linewright.Game.Vehicle;
 using Linewright.Runtime.Physics;
 
@@ -23,6 +24,26 @@ public class CoinTests
         Assert.Equal(before + 30, g.Game.currentEarnCoin);
         Assert.All(coins, c => Assert.True(c.isDestroyed));
         Assert.Equal(3, Linewright.Game.Effects.EffectManager.Instance.played.Count(p => p.tag == "Coin"));
+    }
+
+    [Theory]
+    [InlineData("Car", "Tier")]
+    [InlineData("Car", "Car")]
+    public void TwoBodiesTouchingACoinInOneStepEarnTen(string first, string second)
+    {
+        using var g = Props.Level1();
+        int before = g.Game.currentEarnCoin;
+        var coin = g.Add("Coin", 3f, 0f);
+        coin.AddComponent(new CircleCollider2D { radius = 0.5f, isTrigger = true });
+        coin.AddComponent<Coin>();
+        g.Frames(1);
+        // side by side at the same height and speed: both reach the coin in the same step
+        g.Crate(first, 2.8f, 1.5f, 0.2f).velocity = new Vector2(0, -10f);
+        g.Crate(second, 3.2f, 1.5f, 0.2f).velocity = new Vector2(0, -10f);
+        g.Frames(10);
+        Assert.Equal(before + Coin.Value, g.Game.currentEarnCoin);
+        Assert.True(coin.isDestroyed);
+        Assert.Single(Linewright.Game.Effects.EffectManager.Instance.played, p => p.tag == "Coin");
     }
 
     [Fact]
