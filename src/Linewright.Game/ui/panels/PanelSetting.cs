@@ -93,7 +93,7 @@ public class PanelSetting : PanelAbstract
         var on = State(sw, "On", icon, Palette.Blue, Palette.Green, knobRight: true);
         var off = State(sw, "Off", icon, Palette.Grey, Palette.Grey, knobRight: false);
         var cross = Ui.Image(off.GetComponent<UiRect>(), "Cross", Palette.Red, sprite: UiPicture.Named("icon_close"), raycast: false)
-            .Rect(new Vector2(0, 0.5f), new Vector2(88, -22), new Vector2(52, 52));
+            .Rect(new Vector2(0, 0.5f), new Vector2(76, -24), new Vector2(48, 48));
         cross.preserveAspect = true;
         off.SetActive(false);
         return (on, off);
