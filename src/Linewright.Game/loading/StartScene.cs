@@ -10,6 +10,7 @@ namespace Linewright.Game.Loading;
 /// <summary>
 /// The start scene: the loading screen alone. The stored setting "LoadingScreen" = 1 picks the
 /// percentage screen (<see cref="LoadingScene"/>); otherwise the bar (<see cref="GameLoader"/>).
+/// The picture outlives the start scene (<see cref="LoadingCurtain"/>); the loading component does not.
 /// </summary>
 public static class StartScene
 {
@@ -18,7 +19,11 @@ public static class StartScene
     public static Component Build(GameWorld world, Func<SceneLoad> startLoad)
     {
         var canvas = UiLook.Canvas(world, "LoadingCanvas", 500, CanvasScaleMode.Expand);
+        canvas.sceneObject.keepOnSceneChange = true;
         var root = Ui.Rect(canvas, "Loading");
+        canvas.sceneObject.AddComponent(new LoadingCurtain { picture = root });
+        // the loading component lives in the start scene alone, so the switch ends it
+        var owner = world.CreateObject("StartScene");
         var sky = Ui.Image(root, "Sky", Color.White, sprite: UiPicture.Named("sky0"));
         sky.coverWindow = true;
         var title = Ui.Text(root, "Title", "Linewright", 150, Color.White);
@@ -43,7 +48,7 @@ public static class StartScene
             car.transform.SetParent(bar.transform, false);
             var percent = Ui.Text(root, "Percent", "00%", 64, Color.White);
             percent.Rect(new Vector2(0.5f), new Vector2(0, -200), new Vector2(300, 100));
-            var ls = root.sceneObject.AddComponent(new LoadingScene
+            var ls = owner.AddComponent(new LoadingScene
             {
                 loadingText = caption, percentText = percent, fillImg = fill, rocketIcon = car.RectOf(),
                 loadingImgSizeX = 700f, startLoad = startLoad,
@@ -52,6 +57,6 @@ public static class StartScene
         }
         car.Rect(new Vector2(0.5f), new Vector2(0, -60), new Vector2(300, 300));
         UiLook.Breathe(car, 0.06f, 0.9f);
-        return root.sceneObject.AddComponent(new GameLoader { text = caption, loadingBar = fill, startLoad = startLoad });
+        return owner.AddComponent(new GameLoader { text = caption, loadingBar = fill, startLoad = startLoad });
     }
 }

@@ -26,7 +26,20 @@ public sealed class UiCanvas : Component
 {
     public Vector2 referenceSize = new(1080, 1920);
     public CanvasScaleMode scaleMode = CanvasScaleMode.Letterbox;
-    public int order = 100;
+    /// <summary>Drawing order among overlays; a change takes effect at once, for drawing and hit testing alike.</summary>
+    public int order
+    {
+        get => orderValue;
+        set
+        {
+            if (orderValue == value) return;
+            orderValue = value;
+            if (registeredOn != null) Register();
+        }
+    }
+    int orderValue = 100;
+    /// <summary>When this canvas last joined the display's overlays: among equal orders, the later one draws on top.</summary>
+    internal long registration;
     /// <summary>The TTF of every text under this canvas (null: the backend's built-in font).</summary>
     public string fontPath;
     public int fontBaseSize = 96;
@@ -86,6 +99,7 @@ public sealed class UiCanvas : Component
         registeredOn = world.Display;
         registeredOrder = order;
         registeredOn.AddOverlay(drawHook, order);
+        registration = UiEventSystem.Of(world).NextRegistration();
     }
 
     protected internal override void Update()

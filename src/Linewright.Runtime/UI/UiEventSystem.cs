@@ -47,8 +47,16 @@ public sealed class UiEventSystem : Component, IUiHitTest
         return es;
     }
 
-    internal void Add(UiCanvas c) { if (!canvases.Contains(c)) { canvases.Add(c); canvases.Sort((a, b) => b.order.CompareTo(a.order)); } }
+    long registrations;
+
+    internal void Add(UiCanvas c) { if (!canvases.Contains(c)) canvases.Add(c); }
     internal void Remove(UiCanvas c) => canvases.Remove(c);
+    internal long NextRegistration() => ++registrations;
+
+    /// <summary>Front to back as drawn: higher order first, and among equal orders the later registered.
+    /// Sorted on every query, since a canvas may change its order while shown.</summary>
+    void SortFrontFirst() =>
+        canvases.Sort((a, b) => a.order != b.order ? b.order.CompareTo(a.order) : b.registration.CompareTo(a.registration));
 
     public IUiPointerHandler pressedHandler => pressed;
     public IUiTextReceiver focusedReceiver => focused;
@@ -56,6 +64,7 @@ public sealed class UiEventSystem : Component, IUiHitTest
     /// <summary>The topmost raycast target under a screen point over every canvas, front canvas first.</summary>
     public UiGraphic Raycast(Vector2 screen)
     {
+        SortFrontFirst();
         foreach (var c in canvases)
         {
             var g = c.Raycast(screen);

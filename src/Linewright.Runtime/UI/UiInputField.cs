@@ -5,7 +5,8 @@ namespace Linewright.Runtime.UI;
 /// <summary>
 /// A one-line text field: a press gives it the focus, typed characters are appended (up to
 /// <see cref="characterLimit"/>), Backspace removes the last one, Enter or a press elsewhere ends the
-/// edit. It shows its text in <see cref="textLabel"/> and, while empty, <see cref="placeholder"/>.
+/// edit; Enter also submits. With <see cref="digitsOnly"/> it takes digits alone: spaces are dropped
+/// and typed text holding anything else is refused whole (<see cref="onRefused"/>). It shows its text in <see cref="textLabel"/> and, while empty, <see cref="placeholder"/>.
 /// </summary>
 public sealed class UiInputField : Linewright.Runtime.Scene.Component, IUiPointerHandler, IUiTextReceiver
 {
@@ -15,6 +16,11 @@ public sealed class UiInputField : Linewright.Runtime.Scene.Component, IUiPointe
     public UiText placeholder;
     public event Action<string> onValueChanged;
     public event Action<string> onEndEdit;
+    /// <summary>Enter was pressed while editing (after the edit ended).</summary>
+    public event Action<string> onSubmit;
+    /// <summary>Typed text that <see cref="digitsOnly"/> turned away.</summary>
+    public event Action<string> onRefused;
+    public bool digitsOnly;
     public bool isFocused { get; private set; }
 
     public string text
@@ -42,10 +48,27 @@ public sealed class UiInputField : Linewright.Runtime.Scene.Component, IUiPointe
     public void OnText(string typed, bool backspace, bool enter)
     {
         var s = value;
-        foreach (var ch in typed) if (!char.IsControl(ch)) s += ch;
+        var accepted = Accepted(typed);
+        if (accepted == null) onRefused?.Invoke(typed);
+        else s += accepted;
         if (backspace && s.Length > 0) s = s[..^1];
         text = s;
-        if (enter) UiEventSystem.Of(world).Focus(null);
+        if (!enter) return;
+        UiEventSystem.Of(world).Focus(null);
+        onSubmit?.Invoke(value);
+    }
+
+    /// <summary>The characters of typed text this field takes, or null when it refuses the text.</summary>
+    string Accepted(string typed)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var ch in typed)
+        {
+            if (char.IsControl(ch) || (digitsOnly && char.IsWhiteSpace(ch))) continue;
+            if (digitsOnly && !char.IsAsciiDigit(ch)) return null;
+            sb.Append(ch);
+        }
+        return sb.ToString();
     }
 
     public void OnFocusLost()

@@ -1,6 +1,7 @@
 using Linewright.Game.Flow;
 using Linewright.Runtime.Diagnostics;
 using Linewright.Runtime.Input;
+using Linewright.Runtime.Timing;
 
 namespace Linewright.Game.UI;
 
@@ -15,18 +16,40 @@ public class BackButtonController : SingleInstance<BackButtonController>
     public readonly Stack<IBack> stack = new();
     public float timeBetweenBack = 0.5f;
     public float timer;
+    public const float BackGuard = 1f;
+    Routine pendingSetBack;
 
+    /// <summary>
+    /// Puts a shown panel on top. Every showing holds back requests for a second, also when the panel
+    /// was still on the stack from an earlier showing (it then moves to the top instead of being pushed twice).
+    /// </summary>
     public void Register(IBack panel, bool setBackManually = false)
     {
-        if (stack.Contains(panel)) return;
-        Log.Info("REG: " + panel);
-        stack.Push(panel);
+        if (stack.Contains(panel))
+        {
+            if (stack.Peek() != panel) MoveToTop(panel);
+        }
+        else
+        {
+            Log.Info("REG: " + panel);
+            stack.Push(panel);
+        }
         canBack = false;
-        if (!setBackManually) StartRoutine(SetBackLater());
+        // an earlier registration's release must not cut this guard short
+        if (pendingSetBack != null) { StopRoutine(pendingSetBack); pendingSetBack = null; }
+        if (!setBackManually) pendingSetBack = StartRoutine(SetBackLater());
+    }
+
+    void MoveToTop(IBack panel)
+    {
+        var rest = stack.Where(p => p != panel).Reverse().ToList();
+        stack.Clear();
+        foreach (var p in rest) stack.Push(p);
+        stack.Push(panel);
     }
 
     // real time: a screen opened while the game stands still (the pause card) must take back requests too
-    System.Collections.IEnumerator SetBackLater() { yield return new Linewright.Runtime.Timing.WaitForSecondsRealtime(1f); SetBack(); }
+    System.Collections.IEnumerator SetBackLater() { yield return new WaitForSecondsRealtime(BackGuard); SetBack(); }
 
     public void UnRegister(IBack panel)
     {
@@ -34,7 +57,7 @@ public class BackButtonController : SingleInstance<BackButtonController>
     }
 
     public void UnRegisterAll() => stack.Clear();
-    public void SetBack() => canBack = true;
+    public void SetBack() { pendingSetBack = null; canBack = true; }
 
     public void Back()
     {

@@ -17,14 +17,8 @@ public class PanelCheckInternet : PanelAbstract
     protected override void PostInit() { Instance ??= this; }
     protected override void OnDestroy() { if (Instance == this) Instance = null; }
 
+    // shown without a back registration; the base's showing also stops a pending switch-off
     protected override bool registersForBack => false;
-
-    public override void Active()
-    {
-        sceneObject.SetActive(true);
-        var rect = GetComponent<UiRect>();
-        if (rect != null) rect.interactive = true;
-    }
 
     public override void OnBack() { }
 

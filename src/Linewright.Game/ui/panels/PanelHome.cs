@@ -27,6 +27,8 @@ public class PanelHome : PanelAbstract
     public UiText tmp_Coin;
     public UiText tmp_NextLevel;
     public SceneObject freeSpinNotiObj;
+    /// <summary>The answer to a level number this build does not have ("Levels 1 to N"), under the field.</summary>
+    public UiText tmp_LevelHint;
     bool firstActive = true;
 
     protected override void PostInit() { Instance ??= this; }
@@ -37,6 +39,7 @@ public class PanelHome : PanelAbstract
         firstActive = !Prefs.HasKey("FirstSeeSpin");
         Controller.Instance?.TurnObjectForTest();
         ReLoadUI();
+        HideLevelHint();
         AudioLightweightManager.Cross(bgm_Home, 0.5f, false, FadeBehaviour.Stop);
         Show();
         if (firstActive)
@@ -70,17 +73,20 @@ public class PanelHome : PanelAbstract
         return n >= 1 && n <= totalLevels ? n : null;
     }
 
+    static int TotalLevels => GameController.Instance?.levelManager?.GetTotalLevel((int)GameMode.DrawBridge) ?? 0;
+
+    public static string LevelRangeText(int total) => "Levels 1 to " + total;
+
     public void OnClickCustomStart()
     {
         if (!isShown) return;
         var gc = GameController.Instance;
-        int total = gc?.levelManager?.GetTotalLevel((int)GameMode.DrawBridge) ?? 0;
-        var level = ParseLevel(tmpLevel?.text, total);
+        var level = ParseLevel(tmpLevel?.text, TotalLevels);
         if (level == null)
         {
-            // not a level number: nothing starts
+            // not a level number: nothing starts, and the player is told which numbers there are
             Log.Info("HOME: '" + tmpLevel?.text + "' is not a level");
-            tmpLevel?.transform.PunchPosition(new Vector3(18, 0, 0), 0.35f);
+            ShowLevelHint();
             return;
         }
         gc.SetUp(level.Value, GameMode.DrawBridge, true, false);
@@ -88,6 +94,18 @@ public class PanelHome : PanelAbstract
         AudioManager.PlayClickSound();
         Close();
     }
+
+    void ShowLevelHint()
+    {
+        if (tmp_LevelHint != null)
+        {
+            tmp_LevelHint.text = LevelRangeText(TotalLevels);
+            tmp_LevelHint.transform.parent.sceneObject.SetActive(true);
+        }
+        tmpLevel?.transform.PunchPosition(new Vector3(18, 0, 0), 0.35f);
+    }
+
+    void HideLevelHint() => tmp_LevelHint?.transform.parent.sceneObject.SetActive(false);
 
     public void OnClickBtnSetting()
     {
@@ -151,6 +169,13 @@ public class PanelHome : PanelAbstract
         var go = UiLook.Button(row, "BtnCustomStart", Palette.Blue, Palette.BlueLip, new Vector2(250, 130), "Go", null, 64);
         go.Rect(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(250, 130));
         go.onClick += p.OnClickCustomStart;
+        p.tmpLevel.digitsOnly = true;
+        p.tmpLevel.onSubmit += _ => p.OnClickCustomStart();
+        p.tmpLevel.onRefused += _ => p.ShowLevelHint();
+        p.tmpLevel.onValueChanged += _ => p.HideLevelHint();
+        p.tmp_LevelHint = UiLook.Pill(p, "LevelHint", LevelRangeText(30), new Vector2(440, 80), 44);
+        p.tmp_LevelHint.transform.parent.sceneObject.GetComponent<UiRect>().Place(new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(440, 80));
+        p.HideLevelHint();
         return p;
     }
 }

@@ -14,7 +14,12 @@ public class PanelMessage : PanelAbstract
 
     public UiText tmp_Content;
 
-    protected override void PostInit() { Instance ??= this; }
+    protected override void PostInit()
+    {
+        Instance ??= this;
+        // a game that quit while the coming-soon message was up must not turn the next OK into a level skip
+        ClearComingSoon();
+    }
     protected override void OnDestroy() { if (Instance == this) Instance = null; }
 
     public void SetUp(string content)
@@ -39,6 +44,12 @@ public class PanelMessage : PanelAbstract
     }
 
     public override void OnBack() => OnClickBtnClose();
+
+    // the flag belongs to one showing of the message: however it goes away, the next OK is a plain OK
+    public override void Close() { base.Close(); ClearComingSoon(); }
+    public override void Deactive() { base.Deactive(); ClearComingSoon(); }
+
+    static void ClearComingSoon() { if (Prefs.GetInt("ComingSoon", 0) != 0) Prefs.SetInt("ComingSoon", 0); }
 
     /// <summary>A delayed showing runs on the UI manager, since the panel is off until shown.</summary>
     Runtime.Scene.Component PanelHost => (Runtime.Scene.Component)UIManager.Instance ?? this;

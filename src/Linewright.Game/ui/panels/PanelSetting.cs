@@ -25,9 +25,13 @@ public class PanelSetting : PanelAbstract
     public static string AppVersion =>
         typeof(PanelSetting).Assembly.GetName().Version is { } v ? $"{v.Major}.{v.Minor}.{v.Build}" : "1.0.0";
 
+    /// <summary>A won or lost level is being concluded: the player is still in it, not back home.</summary>
+    static bool ConcludingLevel =>
+        (GameController.Instance?.isLevelDone ?? false) && !(PanelHome.Instance?.isShown ?? false);
+
     public void SetUp()
     {
-        if (GameController.Instance?.isLevelDone ?? false) return;
+        if (ConcludingLevel) return;
         InitData();
         Show();
     }
@@ -76,22 +80,34 @@ public class PanelSetting : PanelAbstract
         return p;
     }
 
-    /// <summary>One row: icon, name and an on/off switch; the button toggles, the two knobs show the state.</summary>
+    /// <summary>
+    /// One row, all of it the switch: the on and off objects each carry the row's icon and the switch
+    /// face, so the icon goes grey and crossed out with the knob on the left when the switch is off.
+    /// </summary>
     static (SceneObject on, SceneObject off) Switch(UiRect card, string name, string icon, float y, Action toggle)
     {
         var row = Ui.Rect(card, name + "Row").Place(new Vector2(0.5f), new Vector2(0, y), new Vector2(680, 150));
         Ui.Image(row, "Back", Palette.Soft, 40, raycast: false);
-        var ic = Ui.Image(row, "Icon", Palette.Blue, sprite: UiPicture.Named(icon), raycast: false).Rect(new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(90, 90));
-        ic.preserveAspect = true;
-        Ui.Text(row, "Name", name, 58, Palette.Ink, TextAlign.Left).Fill(150, 0, 250, 0);
-        var sw = Ui.Button(row, "Btn" + name, Color.Clear, 0, toggle).Rect(new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(210, 100));
-        var on = Ui.Rect(sw, "On").sceneObject;
-        Ui.Image(on.GetComponent<UiRect>(), "Track", Palette.Green, 50, raycast: false);
-        Ui.Image(on.GetComponent<UiRect>(), "Knob", Color.White, 40, raycast: false).Rect(new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(80, 80));
-        var off = Ui.Rect(sw, "Off").sceneObject;
-        Ui.Image(off.GetComponent<UiRect>(), "Track", Palette.Grey, 50, raycast: false);
-        Ui.Image(off.GetComponent<UiRect>(), "Knob", Color.White, 40, raycast: false).Rect(new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(80, 80));
+        var sw = Ui.Button(row, "Btn" + name, Color.Clear, 40, toggle).Fill();
+        Ui.Text(sw, "Name", name, 58, Palette.Ink, TextAlign.Left).Fill(150, 0, 250, 0);
+        var on = State(sw, "On", icon, Palette.Blue, Palette.Green, knobRight: true);
+        var off = State(sw, "Off", icon, Palette.Grey, Palette.Grey, knobRight: false);
+        var cross = Ui.Image(off.GetComponent<UiRect>(), "Cross", Palette.Red, sprite: UiPicture.Named("icon_close"), raycast: false)
+            .Rect(new Vector2(0, 0.5f), new Vector2(76, -24), new Vector2(48, 48));
+        cross.preserveAspect = true;
         off.SetActive(false);
         return (on, off);
+    }
+
+    static SceneObject State(Component sw, string name, string icon, Color iconColor, Color track, bool knobRight)
+    {
+        var state = Ui.Rect(sw, name);
+        var ic = Ui.Image(state, "Icon", iconColor, sprite: UiPicture.Named(icon), raycast: false).Rect(new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(90, 90));
+        ic.preserveAspect = true;
+        var face = Ui.Rect(state, "Switch").Place(new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(210, 100));
+        Ui.Image(face, "Track", track, 50, raycast: false);
+        var knob = knobRight ? (anchor: new Vector2(1, 0.5f), at: new Vector2(-10, 0)) : (anchor: new Vector2(0, 0.5f), at: new Vector2(10, 0));
+        Ui.Image(face, "Knob", Color.White, 40, raycast: false).Rect(knob.anchor, knob.at, new Vector2(80, 80));
+        return state.sceneObject;
     }
 }
