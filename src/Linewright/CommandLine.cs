@@ -25,17 +25,18 @@ public sealed class CommandLine
             switch (a)
             {
                 case "--headless": c.headless = true; break;
-                case "--data-dir": c.dataDir = Next() ?? Fail(c, "--data-dir needs a folder"); break;
+                case "--data-dir": c.dataDir = Folder(c, Next(), "--data-dir needs a folder"); break;
                 case "--play-hints": c.playHints = Range(c, Next()); c.headless = true; break;
                 case "--play-none": c.playNone = Range(c, Next()); c.headless = true; break;
-                case "--smoke": c.smokeDir = Next() ?? Fail(c, "--smoke needs a folder"); break;
+                case "--smoke": c.smokeDir = Folder(c, Next(), "--smoke needs a folder"); break;
                 case "--bench-frames":
-                    c.benchFrames = int.TryParse(Next(), out var n) && n > 0 ? n : null;
+                    c.benchFrames = Number(Next(), out var n) && n > 0 ? n : null;
                     if (c.benchFrames == null) Fail(c, "--bench-frames needs a positive number");
                     break;
                 case "--window-size":
                     var size = Next()?.Split('x');
-                    if (size is { Length: 2 } && int.TryParse(size[0], out int w) && int.TryParse(size[1], out int h) && w >= 270 && h >= 270)
+                    // a size beyond the screen is fitted to it when the window opens
+                    if (size is { Length: 2 } && Number(size[0], out int w) && Number(size[1], out int h) && w >= 270 && h >= 270)
                     { c.windowWidth = w; c.windowHeight = h; }
                     else Fail(c, "--window-size needs WxH, each at least 270");
                     break;
@@ -50,10 +51,41 @@ public sealed class CommandLine
 
     static string Fail(CommandLine c, string message) { c.error ??= message; return null; }
 
+    /// <summary>A folder argument: not empty, and resolved now, before anything changes the working directory.</summary>
+    static string Folder(CommandLine c, string text, string message)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return Fail(c, message);
+        try { return Path.GetFullPath(text); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return Fail(c, $"'{text}' is not a usable folder"); }
+    }
+
+    /// <summary>
+    /// Checks the bot's level range against the levels that ship (1..<paramref name="shipped"/>); answers
+    /// the error to print, or null.
+    /// </summary>
+    public string CheckLevels(int shipped)
+    {
+        foreach (var (option, range) in new[] { ("--play-hints", playHints), ("--play-none", playNone) })
+        {
+            if (range is not { } r) continue;
+            if (shipped < 1) return $"{option}: no levels ship in this build";
+            if (r.to > shipped) return $"{option} {r.from}-{r.to}: the levels are 1-{shipped}";
+        }
+        return null;
+    }
+
+    /// <summary>Plain decimal digits only (no sign, spaces or separators).</summary>
+    static bool Number(string text, out int value)
+    {
+        value = 0;
+        return !string.IsNullOrEmpty(text) && text.All(char.IsAsciiDigit)
+            && int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out value);
+    }
+
     static (int, int)? Range(CommandLine c, string text)
     {
         var parts = text?.Split('-');
-        if (parts is { Length: 2 } && int.TryParse(parts[0], out int a) && int.TryParse(parts[1], out int b) && a >= 1 && b >= a)
+        if (parts is { Length: 2 } && Number(parts[0], out int a) && Number(parts[1], out int b) && a >= 1 && b >= a)
             return (a, b);
         Fail(c, $"a level range is A-B with 1 <= A <= B, not '{text}'");
         return null;

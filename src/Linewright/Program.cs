@@ -16,7 +16,12 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return cmd.error.Length == 0 ? 0 : 2;
         }
-        Log.AddSink(Log.StderrSink());
+        if (cmd.CheckLevels(ShippedLevels()) is { } levelError)
+        {
+            Console.Error.WriteLine(levelError);
+            return 2;
+        }
+        Log.AddSink(FirstLineToStderr);
         try
         {
             if (cmd.playHints is { } hints) return PlayLevels(cmd, hints.from, hints.to, drawHint: true);
@@ -26,10 +31,51 @@ public static class Program
         }
         catch (Exception e)
         {
-            // the last line of defence: log it, never show a stack trace to the player
-            Log.Error("FATAL: " + e);
+            // the last line of defence: the trace goes to the log file, the terminal gets one line
+            string file = CrashLogFile(cmd);
+            try
+            {
+                var sink = Log.FileSink(file);
+                sink(LogLevel.Error, "FATAL: " + e);
+            }
+            catch (Exception) { file = null; }
+            Console.Error.WriteLine($"Linewright stopped: {e.GetType().Name}: {FirstLine(e.Message)}" + (file != null ? $" (details in {file})" : ""));
             return 1;
         }
+    }
+
+    /// <summary>The log on standard error, one line per message: traces stay in the log file.</summary>
+    static void FirstLineToStderr(LogLevel level, string message)
+    {
+        string tag = level switch { LogLevel.Warning => "[warn]", LogLevel.Error => "[error]", _ => "[info]" };
+        Console.Error.WriteLine($"{tag} {FirstLine(message)}");
+    }
+
+    static string FirstLine(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        int nl = text.IndexOfAny(new[] { '\r', '\n' });
+        return nl < 0 ? text : text[..nl];
+    }
+
+    /// <summary>The data folder's log, or (for runs in a temporary folder, gone by now) one in the temp folder.</summary>
+    static string CrashLogFile(CommandLine cmd)
+    {
+        bool persistent = cmd.dataDir != null || (cmd.playHints == null && cmd.playNone == null && cmd.smokeDir == null && cmd.benchFrames == null);
+        if (persistent)
+        {
+            try { return Path.Combine(DataFolder.Resolve(cmd.dataDir), "linewright.log"); } catch (Exception) { }
+        }
+        return Path.Combine(Path.GetTempPath(), $"linewright-crash-{DateTime.Now:yyyyMMdd-HHmmss}.log");
+    }
+
+    /// <summary>How many levels ship as templates, counted from level 1.</summary>
+    static int ShippedLevels()
+    {
+        var resources = Runtime.Templates.ResourceLibrary.Default;
+        int n = 0;
+        while (n < 100_000 && resources.TemplateFile($"{GameMode.DrawBridge}/Level {n + 1}") != null) n++;
+        return n;
     }
 
     /// <summary>Plays levels through the real game with the bot; one result line per level on stdout.</summary>

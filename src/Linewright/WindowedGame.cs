@@ -5,6 +5,7 @@ using Linewright.Runtime.Hosting;
 using Linewright.Runtime.Input;
 using Linewright.Runtime.Rendering;
 using Linewright.Runtime.Storage;
+using System.Runtime.InteropServices;
 
 namespace Linewright;
 
@@ -23,11 +24,30 @@ public static class WindowedGame
         // scripted runs never touch the player's save unless a folder is given
         string dataDir = cmd.dataDir != null || !scripted ? DataFolder.Resolve(cmd.dataDir) : null;
 
+        string shots = Path.Combine(dataDir ?? Path.Combine(Path.GetTempPath(), "linewright-scripted"), "screenshots");
+        Screenshots.AdoptStrays(shots);
         var windowOptions = new RaylibWindowOptions
         {
             Width = cmd.windowWidth, Height = cmd.windowHeight,
             MinWidth = Math.Min(270, cmd.windowWidth), MinHeight = Math.Min(480, cmd.windowHeight),
+            ScreenshotFolder = shots,
         };
+        // Ctrl+C, a terminal closing, a service stop: end the frame loop, so the store closes as on a normal exit
+        WindowHost host = null;
+        bool signalled = false;
+        void Stop(PosixSignalContext ctx)
+        {
+            ctx.Cancel = true;
+            if (signalled) return;
+            signalled = true;
+            Log.Info($"{ctx.Signal}: closing");
+            host?.Shutdown();
+        }
+        using var sigInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var sigTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        using var sigHup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Stop);
+        using var sigQuit = PosixSignalRegistration.Create(PosixSignal.SIGQUIT, Stop);
+
         using var window = RaylibWindow.Open(windowOptions);
         if (!AudioDevice.Open()) Log.Warning("AUDIO: no sound device, the game is silent");
         try
@@ -36,7 +56,11 @@ public static class WindowedGame
             // the benchmark measures play, so it skips the loading screen and starts level 1 itself
             var options = new MainSceneOptions { automated = scripted, withStartScene = cmd.benchFrames == null };
             using var session = GameSession.Start(dataDir, input, options: options);
-            var host = new WindowHost(session.World, window, null, (IInputSource)input ?? new RaylibInput());
+            // the display gone at the root: nothing more can be drawn, but the store still closes
+            X11Events.ConnectionLost = () => session.Store.Dispose();
+            host = new WindowHost(session.World, window, null, (IInputSource)input ?? new RaylibInput());
+            host.ScreenshotFolder = scripted ? null : shots;
+            if (signalled) host.Shutdown();
             session.World.Scenes.background = true; // the session began on a headless display
             if (cmd.smokeDir != null) return SmokeTour.Run(host, input, cmd.smokeDir, $"{cmd.windowWidth}x{cmd.windowHeight}");
             if (cmd.benchFrames is int n) return Bench(host, input, n);
@@ -45,7 +69,9 @@ public static class WindowedGame
         }
         finally
         {
+            X11Events.ConnectionLost = null;
             AudioDevice.ResetInstance();
+            Screenshots.AdoptStrays(shots);
         }
     }
 

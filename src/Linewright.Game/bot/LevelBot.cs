@@ -121,9 +121,9 @@ public sealed class LevelBot
     public List<LevelOutcome> PlayRange(int from, int to, bool drawHint, Action<LevelOutcome> report = null)
     {
         var results = new List<LevelOutcome>();
-        for (int n = from; n <= to; n++)
+        for (long n = from; n <= to; n++) // long: a range ending at int.MaxValue still ends
         {
-            var r = Play(n, drawHint);
+            var r = Play((int)n, drawHint);
             results.Add(r);
             report?.Invoke(r);
         }

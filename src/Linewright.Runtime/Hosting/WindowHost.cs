@@ -12,9 +12,11 @@ public readonly record struct HostFrame(int Index, float DeltaTime, double WorkS
 
 /// <summary>
 /// Runs a <see cref="GameWorld"/> in the raylib window: every frame it polls focus and minimised state
-/// (→ <see cref="GameWorld.NotifyFocus"/>, <see cref="GameWorld.NotifyPause"/>), toggles fullscreen on F11,
-/// ticks the world by the last frame's duration (at most <see cref="MaxDeltaTime"/>; the world presents
-/// itself through the display), then runs the <see cref="FrameEnded"/> callbacks.
+/// (→ <see cref="GameWorld.NotifyFocus"/>, <see cref="GameWorld.NotifyPause"/>), ticks the world by the
+/// last frame's duration (at most <see cref="MaxDeltaTime"/>; the world presents itself through the
+/// display), toggles fullscreen on F11, saves a screenshot on F12, runs the <see cref="FrameEnded"/>
+/// callbacks, and then waits out the rest of the frame polling input events every millisecond or so,
+/// so that a short click is seen by some poll.
 /// </summary>
 public sealed class WindowHost
 {
@@ -41,6 +43,11 @@ public sealed class WindowHost
     public int TargetFps = 60;
     public float MaxDeltaTime = 1f / 15f;
     public bool F11TogglesFullscreen = true;
+    /// <summary>Where F12 saves a screenshot, each under a new name; null: F12 does nothing.</summary>
+    public string ScreenshotFolder;
+    /// <summary>Screenshots closer together than this are dropped (a held or hammered F12).</summary>
+    public double ScreenshotSpacingSeconds = 1;
+    long lastShot;
     /// <summary>Frame times, recorded while <see cref="FrameTimeRecorder.Enabled"/>.</summary>
     public FrameTimeRecorder FrameTimes { get; } = new();
     public int FramesRun { get; private set; }
@@ -51,20 +58,25 @@ public sealed class WindowHost
     /// <summary>Ends <see cref="Run"/> after the current frame.</summary>
     public void RequestStop() => stopRequested = true;
 
+    /// <summary>Ends this and every later <see cref="Run"/> (the process is closing: a signal, the window gone).</summary>
+    public void Shutdown() { shuttingDown = true; stopRequested = true; }
+    bool shuttingDown;
+
     /// <summary>Runs frames until the window is asked to close, <see cref="RequestStop"/> is called, or <paramref name="maxFrames"/> (if positive) have run.</summary>
     public int Run(int maxFrames = 0)
     {
         stopRequested = false;
-        Raylib.SetTargetFPS(TargetFps);
+        Raylib.SetTargetFPS(0); // the frame is paced here, polling input while it waits
         int ran = 0;
-        long lastEnd = 0;
-        while (!stopRequested && !window.CloseRequested && (maxFrames <= 0 || ran < maxFrames))
+        long lastEnd = 0, lastStart = 0;
+        while (!stopRequested && !shuttingDown && !window.CloseRequested && (maxFrames <= 0 || ran < maxFrames))
         {
+            long start = Stopwatch.GetTimestamp();
             window.Poll();
-            if (F11TogglesFullscreen && Raylib.IsKeyPressed(KeyboardKey.F11)) window.ToggleFullscreen();
+            if (window.Lost) break;
 
-            float dt = MathF.Min(Raylib.GetFrameTime(), MaxDeltaTime);
-            if (dt < 0f) dt = 0f;
+            float dt = lastStart == 0 ? 0f : MathF.Min((float)((start - lastStart) / (double)Stopwatch.Frequency), MaxDeltaTime);
+            lastStart = start;
             long t0 = Stopwatch.GetTimestamp();
             world.Tick(dt);
             long t1 = Stopwatch.GetTimestamp();
@@ -72,6 +84,11 @@ public sealed class WindowHost
             double work = Math.Max(0, tick - display.LastEndDrawingSeconds);
             FrameTimes.Add(work, lastEnd == 0 ? 0 : (t1 - lastEnd) / (double)Stopwatch.Frequency);
             lastEnd = t1;
+
+            if (F11TogglesFullscreen && world.Input.KeyPressed(Key.F11)) window.ToggleFullscreen();
+            if (window.TakeScreenshotRequests() > 0) SaveScreenshot();
+            // where F12 still reaches raylib, its files get new names before the next one could replace them
+            if (!window.OwnsF12 && ScreenshotFolder != null && FramesRun % 30 == 0) Screenshots.AdoptStrays(ScreenshotFolder);
 
             var info = new HostFrame(FramesRun, dt, work);
             FramesRun++; ran++;
@@ -84,7 +101,46 @@ public sealed class WindowHost
                     catch (Exception e) { Log.Error($"frame callback {h.Method.Name}: {e.Message}\n{e.StackTrace}"); }
                 }
             }
+            WaitForNextFrame(start);
         }
         return ran;
+    }
+
+    void WaitForNextFrame(long frameStart)
+    {
+        if (TargetFps <= 0) return;
+        long end = frameStart + (long)(Stopwatch.Frequency / (double)TargetFps);
+        var input = world.Input as RaylibInput;
+        input?.Sample(); // the frame's own poll (at its end) refilled raylib's key queue; the next poll empties it
+        while (Stopwatch.GetTimestamp() < end - Stopwatch.Frequency / 2000)
+        {
+            Thread.Sleep(1);
+            window.PollEvents();
+            input?.Sample();
+            if (window.CloseRequested) return;
+        }
+        while (Stopwatch.GetTimestamp() < end) Thread.SpinWait(20);
+    }
+
+    /// <summary>Saves the window as a new PNG in <see cref="ScreenshotFolder"/>, never over an existing file.</summary>
+    public string SaveScreenshot()
+    {
+        if (ScreenshotFolder == null) return null;
+        long now = Stopwatch.GetTimestamp();
+        if (lastShot != 0 && (now - lastShot) / (double)Stopwatch.Frequency < ScreenshotSpacingSeconds) return null;
+        lastShot = now;
+        try
+        {
+            Directory.CreateDirectory(ScreenshotFolder);
+            var path = Screenshots.NewName(ScreenshotFolder, DateTime.Now);
+            if (!display.SaveScreenshot(path)) return null;
+            Log.Info($"screenshot saved: {path}");
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"screenshot not saved: {e.Message}");
+            return null;
+        }
     }
 }

@@ -1,30 +1,22 @@
 using System.Numerics;
-using System.Text;
 using Linewright.Runtime.Rendering;
-using Linewright.Runtime.Scene;
 using Raylib_cs;
 
 namespace Linewright.Runtime.Input;
 
 /// <summary>
-/// The mouse and keyboard of the raylib window, sampled once per frame. raylib reports the mouse with
-/// the origin at the top-left of the window in screen coordinates; the game wants render-area pixels
-/// with the origin at the bottom-left, y up (see <see cref="ToGameScreen"/>). Reads nothing while no
-/// window is open.
+/// The mouse and keyboard of the raylib window. raylib compares the button with its last state at
+/// each event poll, so a click whose press and release arrive between two polls is lost there;
+/// <see cref="Sample"/> runs after every poll (the host polls several times a frame) and feeds the
+/// queues, and where the X server's raw button events are available they decide presses and
+/// releases instead, which catches even a press and release sent together. Keys come from raylib's
+/// key queue, which keeps quick taps. raylib reports the mouse with the origin at the top-left of the
+/// window in screen coordinates; the game wants render-area pixels with the origin at the
+/// bottom-left, y up (see <see cref="ToGameScreen"/>). Reads nothing while no window is open.
 /// </summary>
-public sealed class RaylibInput : IInputSource
+public sealed class RaylibInput : QueuedInput
 {
-    static readonly Key[] AllKeys = Enum.GetValues<Key>();
-    readonly HashSet<Key> pressed = new();
-    readonly StringBuilder typed = new();
-
-    public Vector2 pointerPosition { get; private set; }
-    public bool pointerHeld { get; private set; }
-    public bool pointerDown { get; private set; }
-    public bool pointerUp { get; private set; }
-    public string typedText { get; private set; } = "";
-
-    public bool KeyPressed(Key key) => pressed.Contains(key);
+    static readonly Dictionary<int, Key> FromRaylib = BuildKeyMap();
 
     /// <summary>The raylib key for a game key.</summary>
     public static KeyboardKey ToRaylib(Key key) => key switch
@@ -41,6 +33,15 @@ public sealed class RaylibInput : IInputSource
         _ => KeyboardKey.Null,
     };
 
+    static Dictionary<int, Key> BuildKeyMap()
+    {
+        var map = new Dictionary<int, Key>();
+        foreach (var k in Enum.GetValues<Key>())
+            if (ToRaylib(k) != KeyboardKey.Null) map[(int)ToRaylib(k)] = k;
+        map[(int)KeyboardKey.KpEnter] = Key.Enter;
+        return map;
+    }
+
     /// <summary>
     /// A raylib mouse position (top-left origin, screen coordinates of a window <paramref name="screenWidth"/>
     /// by <paramref name="screenHeight"/>) as a game screen position (bottom-left origin, render pixels).
@@ -52,39 +53,41 @@ public sealed class RaylibInput : IInputSource
         return new Vector2(raylibMouse.X * sx, (screenHeight - raylibMouse.Y) * sy);
     }
 
-    public void BeginFrame(GameWorld world)
+    protected override void Collect() => Sample();
+
+    /// <summary>Reads what raylib's last event poll brought (and the raw X events) into the queues.</summary>
+    public void Sample()
     {
-        pressed.Clear();
-        typed.Clear();
-        if (!RaylibWindow.IsOpen)
+        var window = RaylibWindow.Current;
+        if (window == null)
         {
-            pointerUp = pointerHeld; pointerDown = false; pointerHeld = false; typedText = "";
+            Pointer.Release(currentPosition);
             return;
         }
-
-        pointerPosition = ToGameScreen(Raylib.GetMousePosition(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
+        var pos = ToGameScreen(Raylib.GetMousePosition(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
             Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool down = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        bool up = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        // keep the frame's story consistent: a press seen now is held unless it was released in the same poll
-        pointerDown = down || (held && !pointerHeld);
-        pointerUp = up || (!held && pointerHeld);
-        pointerHeld = held;
+        currentPosition = pos;
 
-        foreach (var k in AllKeys)
+        window.PumpX();
+        if (window.RawButtons)
         {
-            var rk = ToRaylib(k);
-            if (rk == KeyboardKey.Null) continue;
-            if (Raylib.IsKeyPressed(rk) || (k == Key.Backspace && Raylib.IsKeyPressedRepeat(rk))) pressed.Add(k);
+            // raw events come from every window: a press counts only with the pointer over ours
+            while (window.TakeRawButton() is bool press)
+            {
+                if (!press) Pointer.Release(pos);
+                else if (Raylib.IsCursorOnScreen()) Pointer.Press(pos);
+            }
         }
-        if (pressed.Contains(Key.Enter) == false && Raylib.IsKeyPressed(KeyboardKey.KpEnter)) pressed.Add(Key.Enter);
+        else Pointer.Sample(Raylib.IsMouseButtonDown(MouseButton.Left), pos);
+
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (FromRaylib.TryGetValue(k, out var key)) Keys.Press(key);
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) Keys.Press(Key.Backspace);
 
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
         {
             if (cp < 32 || (cp >= 0xD800 && cp <= 0xDFFF) || cp > 0x10FFFF) continue;
-            typed.Append(char.ConvertFromUtf32(cp));
+            Type(char.ConvertFromUtf32(cp));
         }
-        typedText = typed.ToString();
     }
 }
