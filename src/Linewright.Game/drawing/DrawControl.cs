@@ -127,7 +127,8 @@ public class DrawControl : Component
             if (!isDrawing) return;
             isDrawing = false;
             if (dragOwnedByArea) { dragOwnedByArea = false; return; }
-            lineDrawer.EndLineAt(GetInputPosition());
+            // a drag cut short by a resize ends where it was drawn, not where the stale position now maps
+            if (!input.pointerCancelled) lineDrawer.EndLineAt(GetInputPosition());
             if (lineDrawer.FinishDraw()) TriggerCar();
         }
         if (!isDrawing || dragOwnedByArea) return;

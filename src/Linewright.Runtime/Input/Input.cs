@@ -17,6 +17,8 @@ public interface IInputSource
     bool pointerHeld { get; }
     bool pointerDown { get; }
     bool pointerUp { get; }
+    /// <summary>This frame's release ended the drag early (the window changed under it): its position is stale.</summary>
+    bool pointerCancelled => false;
     bool KeyPressed(Key key);
     /// <summary>Text typed this frame (for input fields).</summary>
     string typedText { get; }

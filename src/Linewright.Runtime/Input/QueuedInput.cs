@@ -5,7 +5,7 @@ using Linewright.Runtime.Scene;
 namespace Linewright.Runtime.Input;
 
 /// <summary>One change of the primary pointer's button, where it happened (game screen pixels).</summary>
-public readonly record struct PointerTransition(bool press, Vector2 position);
+public readonly record struct PointerTransition(bool press, Vector2 position, bool cancelled = false);
 
 /// <summary>
 /// The pointer's presses and releases in the order they happened, fed by whatever sees them (polled
@@ -53,7 +53,7 @@ public sealed class PointerQueue
     {
         if (!deliveredHeld) return;
         pending.Clear();
-        pending.Enqueue(new PointerTransition(false, deliveredPosition));
+        pending.Enqueue(new PointerTransition(false, deliveredPosition, cancelled: true));
         if (fedHeld) ignoreUntilRelease = true;
     }
 
@@ -61,17 +61,17 @@ public sealed class PointerQueue
     /// The next frame's pointer: at most one transition, at the position it happened; with none
     /// pending, the button as delivered and the pointer where it is now.
     /// </summary>
-    public (bool held, bool down, bool up, Vector2 position) Next(Vector2 current)
+    public (bool held, bool down, bool up, Vector2 position, bool cancelled) Next(Vector2 current)
     {
         if (pending.TryDequeue(out var t))
         {
             bool down = t.press && !deliveredHeld, up = !t.press && deliveredHeld;
             deliveredHeld = t.press;
             deliveredPosition = t.position;
-            return (t.press, down, up, t.position);
+            return (t.press, down, up, t.position, up && t.cancelled);
         }
         deliveredPosition = current;
-        return (deliveredHeld, false, false, current);
+        return (deliveredHeld, false, false, current, false);
     }
 }
 
@@ -114,6 +114,7 @@ public class QueuedInput : IInputSource
     public bool pointerHeld { get; private set; }
     public bool pointerDown { get; private set; }
     public bool pointerUp { get; private set; }
+    public bool pointerCancelled { get; private set; }
     public string typedText { get; private set; } = "";
 
     public bool KeyPressed(Key key) => frameKeys.Contains(key);
@@ -135,7 +136,7 @@ public class QueuedInput : IInputSource
             if (resized) Pointer.Cancel();
         }
         var p = Pointer.Next(currentPosition);
-        pointerHeld = p.held; pointerDown = p.down; pointerUp = p.up; pointerPosition = p.position;
+        pointerHeld = p.held; pointerDown = p.down; pointerUp = p.up; pointerPosition = p.position; pointerCancelled = p.cancelled;
         Keys.Next(frameKeys);
         typedText = typed.ToString();
         typed.Clear();
