@@ -59,6 +59,7 @@ public sealed class GameSession : IDisposable
         var world = new GameWorld(input ?? new ScriptedInput(), display ?? new HeadlessDisplay(540, 960), ResourceLibrary.Default);
         // the game's services are found through the current world: this one, for whoever started it
         world.MakeCurrent();
+        world.Services.Set(store);
         var opts = options ?? new MainSceneOptions();
         // headless runs load in the frame that asks, so every run of them is the same
         world.Scenes.background = !world.Display.IsHeadless;
