@@ -96,7 +96,7 @@ public static class Program
         using var session = GameSession.Start(DataFolder.Resolve(cmd.dataDir));
         session.Frames(2);
         GameController.Instance.InitStart();
-        Game.UI.UIManager.Instance?.ShowPlayScreen();
+        Game.UI.UIManager.Instance.ShowPlayScreen();
         int frames = cmd.benchFrames ?? 600;
         session.Frames(frames);
         Log.Info($"HEADLESS: ran {frames} frames");

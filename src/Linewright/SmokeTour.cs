@@ -146,7 +146,7 @@ public sealed class SmokeTour
         // let the win routine finish (it opens the end screen), then back to a bare play screen
         foreach (var s in WaitFor(() => PanelEnd.Instance?.isShown == true || !gc.lastDecisionWasWin, "the hazard level's end screen")) yield return s;
         foreach (var s in Wait(30)) yield return s;
-        UIManager.Instance?.ShowPlayScreen();
+        UIManager.Instance.ShowPlayScreen();
         gc.SetUp(ExplosionLevel, GameMode.DrawBridge, false, false);
         foreach (var s in Wait(30)) yield return s;
         gc.levelManager.selectedLevelMap.content.GetComponentInChildren<Game.Drawing.DrawControl>()?.TriggerCar();

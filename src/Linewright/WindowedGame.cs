@@ -80,7 +80,7 @@ public static class WindowedGame
     {
         host.Run(2);
         GameController.Instance.InitStart();
-        Game.UI.UIManager.Instance?.ShowPlayScreen();
+        Game.UI.UIManager.Instance.ShowPlayScreen();
         var play = new ScriptedPlay(host.World, input);
         host.TargetFps = 0;
         host.FrameEnded += _ => play.Frame();

@@ -12,13 +12,13 @@ public sealed class TestGame : IDisposable
 {
     public readonly GameSession Session;
     public readonly List<string> LogLines = new();
-    readonly Action<LogLevel, string> sink;
+    readonly IDisposable logCapture;
 
     public TestGame(string dataDir = null, MainSceneOptions options = null, bool warmUp = true)
     {
         Log.Reset();
-        sink = (lvl, msg) => { lock (LogLines) LogLines.Add($"{lvl}: {msg}"); };
-        Log.AddSink(sink);
+        // this test's lines only, also while other tests run alongside
+        logCapture = Log.Capture((lvl, msg) => { lock (LogLines) LogLines.Add($"{lvl}: {msg}"); });
         Session = GameSession.Start(dataDir, new ScriptedInput(), null, options ?? new MainSceneOptions { automated = true }, logToFile: false);
         // let every component of the main scene run Awake and Start
         if (warmUp) Session.Frames(2);
@@ -26,8 +26,8 @@ public sealed class TestGame : IDisposable
 
     public GameWorld World => Session.World;
     public ScriptedInput Input => Session.ScriptedInput;
-    public GameController Game => GameController.Instance;
-    public LevelManager Levels => GameController.Instance.levelManager;
+    public GameController Game => World.Services.Get<GameController>();
+    public LevelManager Levels => Game.levelManager;
     public LevelMap Map => Levels.selectedLevelMap;
 
     public void Frames(int n) => Session.Frames(n);
@@ -37,7 +37,7 @@ public sealed class TestGame : IDisposable
     public void StartLevel(int level)
     {
         Game.SetUp(level, GameMode.DrawBridge, false, false);
-        Linewright.Game.UI.UIManager.Instance?.ShowPlayScreen();
+        World.Services.Get<Linewright.Game.UI.UIManager>().ShowPlayScreen();
         Frames(3);
     }
 
@@ -112,7 +112,6 @@ public sealed class TestGame : IDisposable
         if (disposed) return;
         disposed = true;
         Session.Dispose();
-        Log.RemoveSink(sink);
-        Log.Reset();
+        logCapture.Dispose();
     }
 }

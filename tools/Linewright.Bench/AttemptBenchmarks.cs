@@ -77,7 +77,7 @@ public class AttemptBenchmarks
         var gc = GameController.Instance;
         var input = session.ScriptedInput;
         gc.SetUp(Level, GameMode.DrawBridge, false, false);
-        Linewright.Game.UI.UIManager.Instance?.ShowPlayScreen();
+        Linewright.Game.UI.UIManager.Instance.ShowPlayScreen();
         int frame = 0;
         for (; frame < 60; frame++) session.Frame();
         var path = LevelBot.HintPath(gc.levelManager.selectedLevelMap);

@@ -40,7 +40,7 @@ public sealed class LevelBot
         frame = 0;
         Game.SetUp(level, GameMode.DrawBridge, false, false);
         // whatever screen is open (home, the last end screen) closes at once: the bot never waits on one
-        UI.UIManager.Instance?.ShowPlayScreen();
+        UI.UIManager.Instance.ShowPlayScreen();
         for (int i = 0; i < 60; i++) Step();
         var map = Game.levelManager.selectedLevelMap;
         if (map == null || map.level != level || map.content == null) return new LevelOutcome(level, false, "no level");

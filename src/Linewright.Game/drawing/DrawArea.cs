@@ -16,8 +16,9 @@ public enum overlapHandlingChoices { Follow_The_Edge = 0, Cut_After_Collision = 
 public class DrawArea : Component
 {
     public const int DrawingLayer = 12, DrawObjLayer = 13;
-    public static int cloneNumber;
-    public static void ResetStatics() => cloneNumber = 0;
+    /// <summary>Numbers the drawings of the current game.</summary>
+    sealed class Drawings { public int cloneNumber; }
+    public static int cloneNumber { get => GameWorld.CurrentServices.GetOrAdd<Drawings>().cloneNumber; set => GameWorld.CurrentServices.GetOrAdd<Drawings>().cloneNumber = value; }
 
     public int numConv = 5;
     public SceneObject path;

@@ -115,7 +115,7 @@ public class DrawControl : Component
         bool pressed = false;
         if (input.pointerDown && !isDrawing)
         {
-            if (Controller.Instance != null && Controller.Instance.IsPointerOverUIObject()) return;
+            if (Controller.Instance.IsPointerOverUIObject()) return;
             isDrawing = true;
             pressed = true;
             // a press on a free-draw board is the board's, whatever this input would do with it

@@ -24,7 +24,7 @@ public class MapGenerator : Component
 
     protected override void Start()
     {
-        var surface = GameController.Instance?.surfaceMaterial;
+        var surface = GameController.Instance.surfaceMaterial;
         if (surface == null) return;
         foreach (var r in GetComponentsInChildren<MeshRenderer>()) r.sharedMaterial = surface;
     }
@@ -50,7 +50,7 @@ public class MapGenerator : Component
         mesh.Optimize();
         filter.mesh = mesh;
         var renderer = go.GetComponent<MeshRenderer>() ?? go.AddComponent<MeshRenderer>();
-        var surface = GameController.Instance?.surfaceMaterial;
+        var surface = GameController.Instance.surfaceMaterial;
         renderer.materials = new List<Material> { surface };
         if (go.transform.childCount > 0)
         {

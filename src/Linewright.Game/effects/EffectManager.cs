@@ -103,5 +103,6 @@ public class EffectManager : SingleInstance<EffectManager>
     }
 
     /// <summary>Null-safe entry point for level objects.</summary>
-    public static void Play(string tag, Vector3 position) => Instance?.PlayParticle(tag, position);
+    /// <summary>Plays on the current game's manager; a world without effects (a bare fixture) shows nothing.</summary>
+    public static void Play(string tag, Vector3 position) => GameWorld.CurrentServices.TryGet<EffectManager>()?.PlayParticle(tag, position);
 }

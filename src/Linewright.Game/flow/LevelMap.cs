@@ -110,14 +110,15 @@ public class LevelMap : Component
 /// <summary>The level map of the bridge-drawing mode, used by every level.</summary>
 public class DrawBridgeLevelMap : LevelMap
 {
-    public static event Action OnWinGame;
-    public static event Action OnLoseGame;
+    /// <summary>The current game's listeners to the end of a level.</summary>
+    sealed class Outcome { public Action win, lose; }
+    static Outcome Listeners => GameWorld.CurrentServices.GetOrAdd<Outcome>();
+    public static event Action OnWinGame { add => Listeners.win += value; remove => Listeners.win -= value; }
+    public static event Action OnLoseGame { add => Listeners.lose += value; remove => Listeners.lose -= value; }
     public float timeToEndWin;
     public float timeToEndLose;
     SceneObject hintObject;
     public int hintLevel;
-
-    public static void ResetEvents() { OnWinGame = null; OnLoseGame = null; }
 
     public override void Init()
     {
@@ -178,17 +179,17 @@ public class DrawBridgeLevelMap : LevelMap
     public override void Win()
     {
         if (isFinished) return;
-        OnWinGame?.Invoke();
+        world.Services.TryGet<Outcome>()?.win?.Invoke();
         isFinished = true;
-        GameController.Instance?.FinishLevel(timeToEndWin);
+        GameController.Instance.FinishLevel(timeToEndWin);
     }
 
     public override void Lose()
     {
         if (isFinished) return;
-        OnLoseGame?.Invoke();
+        world.Services.TryGet<Outcome>()?.lose?.Invoke();
         isFinished = true;
-        GameController.Instance?.GameOver(timeToEndLose);
+        GameController.Instance.GameOver(timeToEndLose);
     }
 
     public override void Check() { if (!isFinished) Win(); }

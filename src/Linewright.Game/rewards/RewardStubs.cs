@@ -1,5 +1,6 @@
 using Linewright.Game.Flow;
 using Linewright.Runtime.Diagnostics;
+using Linewright.Runtime.Scene;
 
 namespace Linewright.Game.Rewards;
 
@@ -26,6 +27,8 @@ public class TicketProgressUI : Linewright.Runtime.Scene.Component
 /// <summary>The gift-skin pop-up, as far as the end screen needs it: it can be asked to show.</summary>
 public class PanelGiftSkin : SingleInstance<PanelGiftSkin>
 {
+    /// <summary>The gift-skin panel is not part of every build; absent, nothing is offered.</summary>
+    public static new PanelGiftSkin Instance => GameWorld.CurrentServices.TryGet<PanelGiftSkin>();
     public int shows;
     public virtual void Show() { shows++; Log.Info("GIFT SKIN: SHOW (not built yet)"); }
 }
@@ -34,12 +37,12 @@ public class PanelGiftSkin : SingleInstance<PanelGiftSkin>
 public class DailyRewardController : SingleInstance<DailyRewardController>
 {
     /// <summary>Raised by each NextLevel in this run of the app.</summary>
-    public static int count;
+    public static int count { get => Run.count; set => Run.count = value; }
     /// <summary>Automated runs keep the gift from opening.</summary>
-    public static bool suppressed;
+    public static bool suppressed { get => Run.suppressed; set => Run.suppressed = value; }
+    sealed class RunState { public int count; public bool suppressed; }
+    static RunState Run => GameWorld.CurrentServices.GetOrAdd<RunState>();
     public int checks;
-
-    public static void ResetRun() { count = 0; }
 
     public virtual void CheckForDailyReward()
     {
@@ -50,4 +53,8 @@ public class DailyRewardController : SingleInstance<DailyRewardController>
 }
 
 /// <summary>The daily gift pop-up; while its object is active, drawing input is ignored.</summary>
-public class GiftDailyPopUp : SingleInstance<GiftDailyPopUp> { }
+public class GiftDailyPopUp : SingleInstance<GiftDailyPopUp>
+{
+    /// <summary>Registered once its object is first shown; absent before.</summary>
+    public static new GiftDailyPopUp Instance => GameWorld.CurrentServices.TryGet<GiftDailyPopUp>();
+}

@@ -18,29 +18,29 @@ public delegate void OnSkinChanged();
 /// <summary>The skin catalogue: which skins are unlocked and which one the car wears.</summary>
 public class SkinManager : Component
 {
-    public static SkinManager Instance;
-    public static int currentSkinID;
-    public static OnSkinChanged onSkinChanged;
-    public static OnSkinChanged onNewSkinOpenned;
-
-    public static void ResetInstance() { Instance = null; currentSkinID = 0; onSkinChanged = null; onNewSkinOpenned = null; }
+    public static SkinManager Instance => GameWorld.CurrentServices.Get<SkinManager>();
+    /// <summary>The current game's selection and listeners.</summary>
+    sealed class Selection { public int currentSkinID; public OnSkinChanged onSkinChanged, onNewSkinOpenned; }
+    static Selection Current => GameWorld.CurrentServices.GetOrAdd<Selection>();
+    public static int currentSkinID { get => Current.currentSkinID; set => Current.currentSkinID = value; }
+    public static OnSkinChanged onSkinChanged { get => Current.onSkinChanged; set => Current.onSkinChanged = value; }
+    public static OnSkinChanged onNewSkinOpenned { get => Current.onNewSkinOpenned; set => Current.onNewSkinOpenned = value; }
 
     public List<SkinData> listSkinData = new();
-    static readonly Random random = new();
+    readonly Random random = new();
 
     public int totalSkinCount => listSkinData.Count;
     public List<SkinData> listSkinData_Public => listSkinData;
 
     protected override void Awake()
     {
-        if (Instance == null || Instance.isDestroyed) Instance = this;
-        else { Destroy(sceneObject); }
+        if (!world.Services.TryAdd(this)) Destroy(sceneObject);
         if (!Prefs.HasKey(StateKey(0))) Prefs.SetInt(StateKey(0), 1);
     }
 
     protected override void Start() => CheckSkin();
 
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+    protected override void OnDestroy() => world?.Services.Remove(this);
 
     static string StateKey(int id) => "SKIN_STATE_" + id;
 

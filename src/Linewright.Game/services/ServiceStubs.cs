@@ -1,5 +1,6 @@
 using Linewright.Game.Flow;
 using Linewright.Runtime.Diagnostics;
+using Linewright.Runtime.Scene;
 
 namespace Linewright.Game.Services;
 
@@ -29,7 +30,7 @@ public class MasterControl : SingleInstance<MasterControl>
     public static void ShowRewardedAd(Action<bool> callback)
     {
         var hub = Instance;
-        if (Controller.Instance != null && Controller.Instance.isTest) { callback?.Invoke(true); return; }
+        if (Controller.Instance.isTest) { callback?.Invoke(true); return; }
         if (hub == null || !hub.isActiveAndEnabled) { callback?.Invoke(false); return; }
         Log.Info("ADS: REWARDED REQUESTED (no network)");
         hub.CallAfter(NoFillDelay, () =>
@@ -104,12 +105,12 @@ public static class ConfigurableVariable
 public class MasterAdsController : SingleInstance<MasterAdsController>
 {
     /// <summary>Level set-ups in this run of the app.</summary>
-    public static int countGame;
+    public static int countGame { get => Run.countGame; set => Run.countGame = value; }
     /// <summary>Automated runs keep advertisements from filling.</summary>
-    public static bool noFill;
+    public static bool noFill { get => Run.noFill; set => Run.noFill = value; }
+    sealed class RunState { public int countGame; public bool noFill; }
+    static RunState Run => GameWorld.CurrentServices.GetOrAdd<RunState>();
     public int interstitialRequests;
-
-    public static void ResetRun() { countGame = 0; }
 
     public virtual bool ShowInterstitial()
     {
@@ -134,7 +135,8 @@ public class RemoteServicesManager : SingleInstance<RemoteServicesManager>
 /// <summary>The review prompt; until the dialog lands, the offer is only logged.</summary>
 public class GameReviewController : SingleInstance<GameReviewController>
 {
-    public static bool suppressed;
+    public static bool suppressed { get => GameWorld.CurrentServices.GetOrAdd<Suppression>().on; set => GameWorld.CurrentServices.GetOrAdd<Suppression>().on = value; }
+    sealed class Suppression { public bool on; }
     public int offers;
 
     public virtual void ShowReview()

@@ -140,7 +140,7 @@ public class Car : Component
             timeFreeze -= world.Time.deltaTime;
             if (timeFreeze <= 0f)
             {
-                GameController.Instance?.NoteLossCause("timeout");
+                GameController.Instance.NoteLossCause("timeout");
                 DoLose();
             }
         }
@@ -190,7 +190,7 @@ public class Car : Component
     {
         if (didExplore) return;
         didExplore = true;
-        if (LossEndsLevel) GameController.Instance?.NoteLossCause(cause);
+        if (LossEndsLevel) GameController.Instance.NoteLossCause(cause);
         canMove = false;
         ChangeSpeed(0, 0.2f);
         if (isBlueCar) GetComponentInParent<CarManager>()?.DoLose();
@@ -203,7 +203,7 @@ public class Car : Component
 
     public void DoReset(string cause = "fall")
     {
-        GameController.Instance?.NoteLossCause(cause);
+        GameController.Instance.NoteLossCause(cause);
         canMove = false;
         ChangeSpeed(0, 0.2f);
         (carManager ?? GetComponentInParent<CarManager>())?.DoLose();

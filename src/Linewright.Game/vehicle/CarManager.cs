@@ -15,8 +15,8 @@ namespace Linewright.Game.Vehicle;
 /// </summary>
 public class CarManager : Component
 {
-    public static CarManager Instance;
-    public static void ResetInstance() => Instance = null;
+    /// <summary>The manager of the level in play; none before a level is loaded.</summary>
+    public static CarManager Instance => GameWorld.CurrentServices.TryGet<CarManager>();
 
     public List<SceneObject> listCars = new();
     public Transform endFlag;
@@ -31,12 +31,13 @@ public class CarManager : Component
 
     public Car MainCar => car;
 
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+    protected override void OnDestroy() => world?.Services.Remove(this);
 
     public void SetUp()
     {
-        Instance = this;
-        int id = SkinManager.Instance?.GetSelectedSkinData()?.id ?? 0;
+        // the attempt being set up takes over from the one it replaces, which is still being destroyed
+        world.Services.Set(this);
+        int id = SkinManager.Instance.GetSelectedSkinData()?.id ?? 0;
         if (id < 0 || id >= listCars.Count || listCars[id] == null)
         {
             // a skin without a car template (missing or refused) drives the first car there is rather than none
@@ -77,7 +78,7 @@ public class CarManager : Component
 
     public bool CheckWin()
     {
-        if (GameController.Instance == null || GameController.Instance.isLevelDone) return false;
+        if (GameController.Instance.isLevelDone) return false;
         if ((carBlueLeft == null && carBlueRight == null) || flagBlue == null) return InZone(carTrans, endFlag, true);
         if (carBlueLeft != null && InZone(carTrans, endFlag, true) && InZone(carBlueLeft, flagBlue, false)) return true;
         if (carBlueRight != null) return InZone(carTrans, endFlag, true) && InZone(carBlueRight, flagBlue, true);
@@ -92,7 +93,7 @@ public class CarManager : Component
             CelebrateFlag(flagBlue);
             EffectManager.Play("Confeti", flagBlue.position);
         }
-        GameController.Instance?.FinishLevel(0.25f);
+        GameController.Instance.FinishLevel(0.25f);
         EffectManager.Play("Confeti", endFlag.position);
     }
 
@@ -104,7 +105,7 @@ public class CarManager : Component
         if (col != null) col.enabled = false;
     }
 
-    public void DoLose() => GameController.Instance?.GameOver(0.7f);
+    public void DoLose() => GameController.Instance.GameOver(0.7f);
 
     public void UpdateCarEditor()
     {

@@ -17,7 +17,7 @@ public class Coin : Component
 
     public void DoCoin()
     {
-        if (GameController.Instance != null) GameController.Instance.currentEarnCoin += Value;
+        GameController.Instance.currentEarnCoin += Value;
         EffectManager.Play("Coin", transform.position);
         Destroy(sceneObject);
     }

@@ -51,8 +51,8 @@ public class HumanRagdoll : Component
         {
             if (animator != null) animator.enabled = false;
             CarManager.Instance?.StopAllCar();
-            GameController.Instance?.NoteLossCause("pedestrian fell");
-            GameController.Instance?.GameOver(FallLossDelay);
+            GameController.Instance.NoteLossCause("pedestrian fell");
+            GameController.Instance.GameOver(FallLossDelay);
         }
         if (other.tag == "Spikes") DoExplode();
     }
@@ -71,8 +71,8 @@ public class HumanRagdoll : Component
         rigidbody2D?.AddForce(Vector2.UnitY * force, ForceMode2D.Impulse);
         transform.rotation = Quaternion.Identity;
         CarManager.Instance?.StopAllCar();
-        GameController.Instance?.NoteLossCause("pedestrian");
-        GameController.Instance?.GameOver(HurtLossDelay);
+        GameController.Instance.NoteLossCause("pedestrian");
+        GameController.Instance.GameOver(HurtLossDelay);
         EffectManager.Play("HitHuman", transform.position);
     }
 

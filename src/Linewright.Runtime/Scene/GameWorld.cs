@@ -51,6 +51,9 @@ public sealed class GameWorld : IDisposable
     /// </summary>
     public static GameWorld Current => ticking ?? ambient.Value;
 
+    /// <summary>The services of the current game; with no game current this is an error, never another game's.</summary>
+    public static ServiceRegistry CurrentServices => (Current ?? throw new NoCurrentGameException()).Services;
+
     /// <summary>Makes this world current for the calling flow of control (and what it starts) until released.</summary>
     public void MakeCurrent() => ambient.Value = this;
 
@@ -278,8 +281,12 @@ public sealed class GameWorld : IDisposable
     /// <summary>Runs a hook, logging instead of propagating what it throws: one broken component never stops the loop.</summary>
     internal void Guard(Component c, string hook, Action a)
     {
+        // a hook runs as part of its own world, also when it is called from outside a frame
+        var outer = ticking;
+        ticking = this;
         try { a(); }
         catch (Exception e) { Log.Error($"{c.GetType().Name}.{hook} on '{c.sceneObject?.name}': {e.Message}\n{e.StackTrace}"); }
+        finally { ticking = outer; }
     }
 
     public void Dispose()

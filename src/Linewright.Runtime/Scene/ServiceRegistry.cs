@@ -6,6 +6,12 @@ public sealed class MissingServiceException : InvalidOperationException
     public MissingServiceException(Type type) : base($"{type.Name} is not part of this game") { }
 }
 
+/// <summary>Thrown where a game's service is looked up while no game is running on this thread or flow.</summary>
+public sealed class NoCurrentGameException : InvalidOperationException
+{
+    public NoCurrentGameException() : base("no game is current here (tick a world or call MakeCurrent first)") { }
+}
+
 /// <summary>
 /// The services and managers of one running game, by type. A component service counts as absent once it
 /// is destroyed. Touched only from the game's own frame-loop thread.
@@ -26,6 +32,16 @@ public sealed class ServiceRegistry
     }
 
     public bool Has<T>() where T : class => TryGet<T>() != null;
+
+    /// <summary>The game's one <typeparamref name="T"/>, made on first use: state that lives as long as this game.</summary>
+    public T GetOrAdd<T>() where T : class, new()
+    {
+        var held = TryGet<T>();
+        if (held != null) return held;
+        var made = new T();
+        byType[typeof(T)] = made;
+        return made;
+    }
 
     /// <summary>Registers <paramref name="service"/> only while the slot is empty; answers whether it now holds it.</summary>
     public bool TryAdd<T>(T service) where T : class

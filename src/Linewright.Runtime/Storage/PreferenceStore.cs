@@ -357,7 +357,8 @@ public sealed class PreferenceStore : IDisposable
 public static class Prefs
 {
     static PreferenceStore current;
-    public static PreferenceStore Store => current ??= new PreferenceStore(null);
+    // the current game's own store first, so games running side by side never share one
+    public static PreferenceStore Store => Scene.GameWorld.Current?.Services.TryGet<PreferenceStore>() ?? (current ??= new PreferenceStore(null));
     public static void Use(PreferenceStore store) => current = store;
     public static void Reset() { current?.Dispose(); current = null; }
 

@@ -66,7 +66,7 @@ public class EffectPoolTests
         using var w = new PoolWorld(("Explode", 1), ("Coin", 1));
         var lines = new List<string>();
         Action<LogLevel, string> sink = (_, m) => lines.Add(m);
-        Log.AddSink(sink);
+        var capture = Log.Capture(sink);
         try
         {
             var e = w.Play(tag);
@@ -76,7 +76,7 @@ public class EffectPoolTests
             Assert.Equal(tag, w.Manager.played[^1].tag);
             Assert.Single(w.Pool.InstancesOf("Coin")); // other tags untouched
         }
-        finally { Log.RemoveSink(sink); }
+        finally { capture.Dispose(); }
     }
 
     [Fact]
@@ -143,8 +143,9 @@ public class EffectPoolTests
     [Fact]
     public void The_static_entry_point_is_silent_without_a_manager()
     {
-        Linewright.Game.Flow.GameStatics.ResetAll();
+        using var world = new GameWorld();
+        world.MakeCurrent();
         EffectManager.Play("Explode", Vector3.Zero);
-        Assert.Null(EffectManager.Instance);
+        Assert.Throws<MissingServiceException>(() => EffectManager.Instance);
     }
 }

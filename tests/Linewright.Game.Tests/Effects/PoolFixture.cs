@@ -24,7 +24,7 @@ public sealed class PoolWorld : IDisposable
 
     public PoolWorld(params (string tag, int count)[] entries)
     {
-        GameStatics.ResetAll();
+        World.MakeCurrent();
         var fx = World.CreateObject("Effects");
         Manager = (EffectManager)fx.AddComponent(new EffectManager { poolTemplate = null, addEffectTemplate = null });
         var poolObj = World.CreateObject("Pool", fx.transform);
@@ -42,6 +42,5 @@ public sealed class PoolWorld : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        GameStatics.ResetAll();
     }
 }

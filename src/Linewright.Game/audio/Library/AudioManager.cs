@@ -8,8 +8,7 @@ namespace MyManager.GameElements.AudioSystem;
 /// </summary>
 public sealed class AudioManager : Component
 {
-    public static AudioManager Instance { get; set; }
-    public static void ResetInstance() => Instance = null;
+    public static AudioManager Instance => GameWorld.CurrentServices.Get<AudioManager>();
 
     public bool disableAudioWhenFocus = true;
     public bool isDisableAudio;
@@ -20,8 +19,7 @@ public sealed class AudioManager : Component
     protected override void Awake()
     {
         sceneObject.keepOnSceneChange = true;
-        if (Instance != null && !ReferenceEquals(Instance, this)) { Destroy(sceneObject); return; }
-        Instance = this;
+        if (!world.Services.TryAdd(this)) { Destroy(sceneObject); return; }
         isDisableAudio = false;
         isInitialized = false;
     }
@@ -31,6 +29,6 @@ public sealed class AudioManager : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        world?.Services.Remove(this);
     }
 }

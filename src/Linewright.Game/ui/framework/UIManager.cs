@@ -43,7 +43,7 @@ public class UIManager : SingleInstance<UIManager>
         foreach (var p in listPanel)
             if (p != null && p is not PanelGame && p is not PanelBackGround && p.sceneObject.activeSelfFlag) p.Deactive();
         CoinAddEffectUI.Instance?.HideAll();
-        BackButtonController.Instance?.UnRegisterAll();
+        BackButtonController.Instance.UnRegisterAll();
         PanelGame.Instance?.SetUp();
     }
 }

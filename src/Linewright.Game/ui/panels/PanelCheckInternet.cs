@@ -8,14 +8,14 @@ namespace Linewright.Game.UI;
 /// <summary>"No connection" with a retry button; a back request cannot dismiss it.</summary>
 public class PanelCheckInternet : PanelAbstract
 {
-    public static PanelCheckInternet Instance;
-    public static void ResetInstance() => Instance = null;
+    /// <summary>Registered when the panel manager initialises it (or when it is created); absent before.</summary>
+    public static PanelCheckInternet Instance => GameWorld.CurrentServices.TryGet<PanelCheckInternet>();
 
     public SceneObject loadingIconObj;
     public SceneObject btnCheckInternetObj;
 
-    protected override void PostInit() { Instance ??= this; }
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+    protected override void PostInit() { world.Services.TryAdd(this); }
+    protected override void OnDestroy() => world?.Services.Remove(this);
 
     // shown without a back registration; the base's showing also stops a pending switch-off
     protected override bool registersForBack => false;

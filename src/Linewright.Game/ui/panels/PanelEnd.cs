@@ -19,8 +19,8 @@ namespace Linewright.Game.UI;
 /// </summary>
 public class PanelEnd : PanelAbstract
 {
-    public static PanelEnd Instance;
-    public static void ResetInstance() => Instance = null;
+    /// <summary>Registered when the panel manager initialises it (or when it is created); absent before.</summary>
+    public static PanelEnd Instance => GameWorld.CurrentServices.TryGet<PanelEnd>();
 
     public const string STRING_X3 = "x3", STRING_GET_X3 = "GET X3", STRING_X5 = "x5", STRING_GET_X5 = "GET X5";
     public const string ComingSoonText = "More level is coming soon!";
@@ -40,9 +40,9 @@ public class PanelEnd : PanelAbstract
     /// <summary>Raised when the win screen opens.</summary>
     public event Action OnShowWin;
 
-    protected override void PostInit() { Instance ??= this; }
-    protected override void Awake() { Instance ??= this; }
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+    protected override void PostInit() { world.Services.TryAdd(this); }
+    protected override void Awake() { world.Services.TryAdd(this); }
+    protected override void OnDestroy() => world?.Services.Remove(this);
 
     static GameController Game => GameController.Instance;
     static bool IsBonus => Game?.levelManager?.selectedLevelMap?.isLevelBonus ?? false;
@@ -160,10 +160,10 @@ public class PanelEnd : PanelAbstract
             int max = LevelManager.Instance?.GetMaxLevelCanPlay(GameMode.DrawBridge) ?? 0;
             if (max <= l + 1 && CurrentLevel == l)
             {
-                bool online = MasterControl.Instance?.isConnected ?? true;
+                bool online = MasterControl.Instance.isConnected;
                 if (online)
                 {
-                    RemoteServicesManager.Instance?.LogEvent("Endgame_Level10_0");
+                    RemoteServicesManager.Instance.LogEvent("Endgame_Level10_0");
                     Prefs.SetInt("LOGINTERNET_VAL", 0);
                     Prefs.SetInt("LOGINTERNET", 1);
                 }
@@ -171,7 +171,7 @@ public class PanelEnd : PanelAbstract
                 {
                     var check = PanelCheckInternet.Instance;
                     check?.Show();
-                    RemoteServicesManager.Instance?.LogEvent("Endgame_Level10_1");
+                    RemoteServicesManager.Instance.LogEvent("Endgame_Level10_1");
                     Prefs.SetInt("LOGINTERNET", 1);
                     Prefs.SetInt("LOGINTERNET_VAL", 1);
                     while (check != null && check.sceneObject.activeSelfFlag) yield return null;
@@ -182,7 +182,7 @@ public class PanelEnd : PanelAbstract
         ticket?.uiComponent?.UpdateProgressIE(ticket.GetProgress(), 0.6f);
         CoinAddEffectUI.Instance?.Show(CoinAddEffectUI.PositionOf(coinStartTrans), CoinAddEffectUI.PositionOf(coinDesTrans));
         PrefInfo.SetCoin(Earned);
-        if (ticket != null && ticket.IsProgressComplete() && (SkinManager.Instance?.GetListIdSkinLock().Count ?? 0) > 0)
+        if (ticket != null && ticket.IsProgressComplete() && SkinManager.Instance.GetListIdSkinLock().Count > 0)
         {
             yield return new WaitForSeconds(1.95f);
             PanelGiftSkin.Instance?.Show();
@@ -226,7 +226,7 @@ public class PanelEnd : PanelAbstract
     {
         if (didClick) return;
         didClick = true;
-        RemoteServicesManager.Instance?.LogEvent("CLICK_NEXTLEVEL");
+        RemoteServicesManager.Instance.LogEvent("CLICK_NEXTLEVEL");
         if (Game != null && Game.IsNoMoreLevel() && Prefs.GetInt("PlayMaxLevel", 1) == 1)
         {
             PanelMessage.Instance?.SetUp(ComingSoonText);
@@ -247,8 +247,8 @@ public class PanelEnd : PanelAbstract
     {
         if (didClick) return;
         didClick = true;
-        if (Prefs.GetInt("InterHome", 0) == 1 && MasterControl.ShowInterstitialAd()) RemoteServicesManager.Instance?.LogEvent("INTER_HOME");
-        RemoteServicesManager.Instance?.LogEvent("CLICK_HOME_1");
+        if (Prefs.GetInt("InterHome", 0) == 1 && MasterControl.ShowInterstitialAd()) RemoteServicesManager.Instance.LogEvent("INTER_HOME");
+        RemoteServicesManager.Instance.LogEvent("CLICK_HOME_1");
         PanelHome.Instance?.SetUp();
         AudioManager.PlayClickSound();
         PanelGame.Instance?.Deactive();

@@ -5,14 +5,15 @@ using Linewright.Game.Services;
 using Linewright.Runtime.Storage;
 using Linewright.Runtime.UI;
 using MyManager.GameElements.AudioSystem.Lightweight;
+using Linewright.Runtime.Scene;
 
 namespace Linewright.Game.UI;
 
 /// <summary>The HUD while a level is played: the level, the hints left (or "AD"), retry, home, hint, skip and pause.</summary>
 public class PanelGame : PanelAbstract
 {
-    public static PanelGame Instance;
-    public static void ResetInstance() => Instance = null;
+    /// <summary>Registered when the panel manager initialises it (or when it is created); absent before.</summary>
+    public static PanelGame Instance => GameWorld.CurrentServices.TryGet<PanelGame>();
 
     public UiText tmpLevel;
     public UiText tmpHintCount;
@@ -20,12 +21,12 @@ public class PanelGame : PanelAbstract
     public bool hintEnabled = true;
     public int reloadCount;
 
-    protected override void PostInit() { Instance ??= this; }
-    protected override void Awake() { Instance ??= this; }
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+    protected override void PostInit() { world.Services.TryAdd(this); }
+    protected override void Awake() { world.Services.TryAdd(this); }
+    protected override void OnDestroy() => world?.Services.Remove(this);
 
-    static int CurrentLevel => LevelManager.Instance?.currentLevel ?? GameController.Instance?.currentLevel ?? 0;
-    static bool LevelDone => GameController.Instance?.isLevelDone ?? false;
+    static int CurrentLevel => LevelManager.Instance?.currentLevel ?? GameController.Instance.currentLevel;
+    static bool LevelDone => GameController.Instance.isLevelDone;
 
     public void SetUp()
     {
@@ -45,18 +46,18 @@ public class PanelGame : PanelAbstract
     public void OnClickBtnRetry()
     {
         if (LevelDone) return;
-        GameController.Instance?.Retry();
+        GameController.Instance.Retry();
         AudioManager.PlayClickSound();
     }
 
     public void OnClickBtnHome()
     {
         if (LevelDone) return;
-        if (Prefs.GetInt("InterHome", 0) == 1 && MasterControl.ShowInterstitialAd()) RemoteServicesManager.Instance?.LogEvent("INTER_HOME");
-        RemoteServicesManager.Instance?.LogEvent("CLICK_HOME_0");
+        if (Prefs.GetInt("InterHome", 0) == 1 && MasterControl.ShowInterstitialAd()) RemoteServicesManager.Instance.LogEvent("INTER_HOME");
+        RemoteServicesManager.Instance.LogEvent("CLICK_HOME_0");
         AudioLightweightManager.Stop_Bus("SFX");
         AudioManager.PlayClickSound();
-        GameController.Instance?.Clear();
+        GameController.Instance.Clear();
         PanelHome.Instance?.SetUp();
         Close();
     }
@@ -65,7 +66,7 @@ public class PanelGame : PanelAbstract
     {
         if (LevelDone) return;
         AudioManager.PlayClickSound();
-        GameController.Instance?.Clear();
+        GameController.Instance.Clear();
         PanelHome.Instance?.SetUp();
         Close();
     }
@@ -95,7 +96,7 @@ public class PanelGame : PanelAbstract
 
     public void DoHint()
     {
-        GameController.Instance?.levelManager?.selectedLevelMap?.ShowHint();
+        GameController.Instance.levelManager?.selectedLevelMap?.ShowHint();
         if (PrefInfo.GetHint() > 0) PrefInfo.AddHint(-1);
         ReloadUI();
     }
@@ -123,7 +124,7 @@ public class PanelGame : PanelAbstract
         rs?.LogEvent(prefix + CurrentLevel.ToString("000"));
     }
 
-    public void Skip() => GameController.Instance?.SkipLevel();
+    public void Skip() => GameController.Instance.SkipLevel();
 
     public virtual void EnableHint() { hintEnabled = true; if (btnHint != null) btnHint.interactable = true; }
     public virtual void DisableHint() { hintEnabled = false; if (btnHint != null) btnHint.interactable = false; }

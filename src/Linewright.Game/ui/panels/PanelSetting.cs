@@ -12,22 +12,22 @@ namespace Linewright.Game.UI;
 /// <summary>Settings: sound, music and vibration switches (stored at once) and the version.</summary>
 public class PanelSetting : PanelAbstract
 {
-    public static PanelSetting Instance;
-    public static void ResetInstance() => Instance = null;
+    /// <summary>Registered when the panel manager initialises it (or when it is created); absent before.</summary>
+    public static PanelSetting Instance => GameWorld.CurrentServices.TryGet<PanelSetting>();
 
     public SceneObject soundOn, soundOff, musicOn, musicOff, vibrateOn, vibrateOff;
     public UiText version;
 
-    protected override void PostInit() { Instance ??= this; }
-    protected override void Awake() { Instance ??= this; }
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+    protected override void PostInit() { world.Services.TryAdd(this); }
+    protected override void Awake() { world.Services.TryAdd(this); }
+    protected override void OnDestroy() => world?.Services.Remove(this);
 
     public static string AppVersion =>
         typeof(PanelSetting).Assembly.GetName().Version is { } v ? $"{v.Major}.{v.Minor}.{v.Build}" : "1.0.0";
 
     /// <summary>A won or lost level is being concluded: the player is still in it, not back home.</summary>
     static bool ConcludingLevel =>
-        (GameController.Instance?.isLevelDone ?? false) && !(PanelHome.Instance?.isShown ?? false);
+        GameController.Instance.isLevelDone && !(PanelHome.Instance?.isShown ?? false);
 
     public void SetUp()
     {
@@ -51,10 +51,10 @@ public class PanelSetting : PanelAbstract
         if (SceneObject.Alive(off)) off.SetActive(!state);
     }
 
-    public void TurnOnSound() { Show(soundOn, soundOff, true); Prefs.SetInt("SoundOn", 1); AudioManager.Instance?.SetVolume_SFXMixer(1); AudioManager.Instance?.SetVolume_UIMixer(1); }
-    public void TurnOffSound() { Show(soundOn, soundOff, false); Prefs.SetInt("SoundOn", 0); AudioManager.Instance?.SetVolume_SFXMixer(0); AudioManager.Instance?.SetVolume_UIMixer(0); }
-    public void TurnOnMusic() { Show(musicOn, musicOff, true); Prefs.SetInt("MusicOn", 1); AudioManager.Instance?.SetVolume_BGMMixer(1); }
-    public void TurnOffMusic() { Show(musicOn, musicOff, false); Prefs.SetInt("MusicOn", 0); AudioManager.Instance?.SetVolume_BGMMixer(0); }
+    public void TurnOnSound() { Show(soundOn, soundOff, true); Prefs.SetInt("SoundOn", 1); AudioManager.Instance.SetVolume_SFXMixer(1); AudioManager.Instance.SetVolume_UIMixer(1); }
+    public void TurnOffSound() { Show(soundOn, soundOff, false); Prefs.SetInt("SoundOn", 0); AudioManager.Instance.SetVolume_SFXMixer(0); AudioManager.Instance.SetVolume_UIMixer(0); }
+    public void TurnOnMusic() { Show(musicOn, musicOff, true); Prefs.SetInt("MusicOn", 1); AudioManager.Instance.SetVolume_BGMMixer(1); }
+    public void TurnOffMusic() { Show(musicOn, musicOff, false); Prefs.SetInt("MusicOn", 0); AudioManager.Instance.SetVolume_BGMMixer(0); }
     public void TurnOnVibrate() { Show(vibrateOn, vibrateOff, true); Prefs.SetInt("Vibration", 1); }
     public void TurnOffVibrate() { Show(vibrateOn, vibrateOff, false); Prefs.SetInt("Vibration", 0); }
 
