@@ -48,7 +48,7 @@ public static class GameStatics
         ObjectPool.ResetInstance();
         Linewright.Game.Drawing.DrawArea.ResetStatics();
         MyManager.GameElements.AudioSystem.Lightweight.AudioLightweightManager.ResetInstance();
-        MyManager.GameElements.AudioSystem.AudioManager.ResetInstance();
+        MyManager.GameElements.AudioSystem.AudioLibraryKeeper.ResetInstance();
         Audio.AudioManager.ResetInstance();
         ExtraResets?.Invoke();
     }

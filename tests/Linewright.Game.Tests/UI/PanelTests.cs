@@ -207,8 +207,8 @@ public class PanelTests
     public void MultiplierOfferPaysTheMultipliedTotal(int reward, int art, string caption, int total)
     {
         using var g = new TestGame(options: new MainSceneOptions { automated = true, isTest = true });
-        Prefs.SetInt("remote_reward_endgame", reward);
-        Prefs.SetInt("remote_art_reward_endgame", art);
+        Prefs.SetInt(ConfigurableVariable.key_remote_reward_endgame, reward);
+        Prefs.SetInt(ConfigurableVariable.key_remote_art_reward_endgame, art);
         g.WaitForHome();
         g.Click("BtnStart");
         g.Game.FinishLevel(0.25f);
