@@ -3,12 +3,11 @@ using Linewright.Runtime.Diagnostics;
 
 namespace Linewright.Game.Rewards;
 
-/// <summary>The ticket meter, as far as the flow needs it today: it counts the gains it is told of.</summary>
+/// <summary>The ticket meter, as far as the flow needs it today: it logs the gains it is told of.</summary>
 public class TicketProgress : SingleInstance<TicketProgress>
 {
-    public int gains, gainsAgain;
-    public virtual void OnProgressGain() { gains++; Log.Info("PROGRESS: GAIN"); }
-    public virtual void OnProgressGainAgain() { gainsAgain++; Log.Info("PROGRESS: GAIN AGAIN"); }
+    public virtual void OnProgressGain() => Log.Info("PROGRESS: GAIN");
+    public virtual void OnProgressGainAgain() => Log.Info("PROGRESS: GAIN AGAIN");
 
     /// <summary>The meter's fill 0..1; the meter itself is not built yet, so it stays empty.</summary>
     public virtual float GetProgress() => 0f;
@@ -26,8 +25,7 @@ public class TicketProgressUI : Linewright.Runtime.Scene.Component
 /// <summary>The gift-skin pop-up, as far as the end screen needs it: it can be asked to show.</summary>
 public class PanelGiftSkin : SingleInstance<PanelGiftSkin>
 {
-    public int shows;
-    public virtual void Show() { shows++; Log.Info("GIFT SKIN: SHOW (not built yet)"); }
+    public virtual void Show() => Log.Info("GIFT SKIN: SHOW (not built yet)");
 }
 
 /// <summary>The daily gift, as far as the flow needs it today: the run counter and the check hook.</summary>
@@ -37,13 +35,11 @@ public class DailyRewardController : SingleInstance<DailyRewardController>
     public static int count;
     /// <summary>Automated runs keep the gift from opening.</summary>
     public static bool suppressed;
-    public int checks;
 
     public static void ResetRun() { count = 0; }
 
     public virtual void CheckForDailyReward()
     {
-        checks++;
         if (suppressed) return;
         Log.Info("DAILY: CHECK");
     }

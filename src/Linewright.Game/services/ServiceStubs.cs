@@ -113,13 +113,11 @@ public class MasterAdsController : SingleInstance<MasterAdsController>
     public static int countGame;
     /// <summary>Automated runs keep advertisements from filling.</summary>
     public static bool noFill;
-    public int interstitialRequests;
 
     public static void ResetRun() { countGame = 0; }
 
     public virtual bool ShowInterstitial()
     {
-        interstitialRequests++;
         Log.Info("ADS: INTERSTITIAL REQUESTED (no network)");
         return false;
     }
@@ -128,11 +126,8 @@ public class MasterAdsController : SingleInstance<MasterAdsController>
 /// <summary>Analytics: events go to the development log until the analytics adapter lands.</summary>
 public class RemoteServicesManager : SingleInstance<RemoteServicesManager>
 {
-    public readonly List<string> sentEvents = new();
-
     public virtual void LogEvent(string name)
     {
-        sentEvents.Add(name);
         Log.Info("ANALYTICS: " + name);
     }
 }
@@ -141,11 +136,8 @@ public class RemoteServicesManager : SingleInstance<RemoteServicesManager>
 public class GameReviewController : SingleInstance<GameReviewController>
 {
     public static bool suppressed;
-    public int offers;
-
     public virtual void ShowReview()
     {
-        offers++;
         Log.Info(suppressed ? "REVIEW: suppressed" : "REVIEW: OFFERED");
     }
 }

@@ -35,8 +35,6 @@ public class PanelEnd : PanelAbstract
     public Vector2 rectNormal = new(427, 150), rectNewArt = new(513, 150);
     bool didClick;
     Routine activeIE;
-    /// <summary>How many win screens were opened in this game (tests and the log).</summary>
-    public int shownCount;
     /// <summary>Raised when the win screen opens.</summary>
     public event Action OnShowWin;
 
@@ -129,7 +127,6 @@ public class PanelEnd : PanelAbstract
 
     public virtual void ShowWin()
     {
-        shownCount++;
         Log.Info("PANEL END: SHOW WIN " + CurrentLevel);
         SetUp();
         var rs = RemoteServicesManager.Instance;
