@@ -1,5 +1,6 @@
 using System.Collections;
 using Linewright.Game.Flow;
+using Linewright.Game.Services;
 using Linewright.Game.UI;
 using Linewright.Runtime.Diagnostics;
 using Linewright.Runtime.Hosting;
@@ -117,9 +118,9 @@ public sealed class SmokeTour
         Shot("end");
 
         // the new-art layout of the multiplier offer
-        Prefs.SetInt("remote_art_reward_endgame", 1);
+        Prefs.SetInt(ConfigurableVariable.key_remote_art_reward_endgame, 1);
         PanelEnd.Instance.SetUp();
-        Prefs.SetInt("remote_art_reward_endgame", 0);
+        Prefs.SetInt(ConfigurableVariable.key_remote_art_reward_endgame, 0);
         foreach (var s in Wait(40)) yield return s;
         Shot("end-new-art");
 

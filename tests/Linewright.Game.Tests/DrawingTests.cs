@@ -108,7 +108,7 @@ public class DrawingTests
         {
             using var g = new TestGame();
             g.StartLevel(level);
-            var effects = Linewright.Game.Effects.EffectManager.Instance.played;
+            var effects = ServiceDoubles.Effects.Played;
             effects.Clear();
             var screen = PressPoint(g, at, x, top);
             g.Input.Press(screen);
@@ -135,7 +135,7 @@ public class DrawingTests
     {
         using var g = new TestGame();
         g.StartLevel(26);
-        var effects = Linewright.Game.Effects.EffectManager.Instance.played;
+        var effects = ServiceDoubles.Effects.Played;
         effects.Clear();
         g.Press(0f, 0f);
         g.Frames(2);

@@ -20,6 +20,7 @@ public sealed class TestGame : IDisposable
         // this test's lines only, also while other tests run alongside
         logCapture = Log.Capture((lvl, msg) => { lock (LogLines) LogLines.Add($"{lvl}: {msg}"); });
         Session = GameSession.Start(dataDir, new ScriptedInput(), null, options ?? new MainSceneOptions { automated = true }, logToFile: false);
+        ServiceDoubles.Install(Session.World);
         // let every component of the main scene run Awake and Start
         if (warmUp) Session.Frames(2);
     }
@@ -97,6 +98,10 @@ public sealed class TestGame : IDisposable
     }
 
     public bool LogHas(string part) { lock (LogLines) return LogLines.Any(l => l.Contains(part)); }
+    public int LogCount(string part) { lock (LogLines) return LogLines.Count(l => l.Contains(part)); }
+
+    /// <summary>How many times the win screen opened.</summary>
+    public int WinScreens => LogCount("PANEL END: SHOW WIN");
 
     /// <summary>How often a clip whose file name contains the text was started on the silent voices.</summary>
     public int SoundPlays(string clipName) =>

@@ -2,6 +2,14 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Linewright.Game.Drawing;
 using Linewright.Runtime.Rendering;
+using Linewright.Game.Effects;
+using Linewright.Game.Flow;
+using Linewright.Game.Vehicle;
+using Linewright.Runtime.Animation;
+using Linewright.Runtime.Physics;
+using Linewright.Runtime.Particles;
+using Linewright.Runtime.UI;
+using MyManager.GameElements.AudioSystem.Lightweight;
 using static Linewright.Tools.LevelBuilder.J;
 
 namespace Linewright.Tools.LevelBuilder;
@@ -54,22 +62,22 @@ sealed partial class LevelSpec
 
     public JsonObject Write()
     {
-        var dynamic = Obj("Dynamic", Comp("GamePlayController", ("kinematicoffContainer", Ref("kinematicOff"))))
+        var dynamic = Obj("Dynamic", Comp<GamePlayController>((nameof(GamePlayController.kinematicoffContainer), Ref("kinematicOff"))))
             .Children(Cars(), Bridge(), Pointer(), FallZone(), Obj("KinematicOff").Id("kinematicOff").Children(looseProps.ToArray()))
             .Children(props.ToArray());
-        var statics = Obj("Static", Comp("MapGenerator"));
+        var statics = Obj("Static", Comp<MapGenerator>());
         for (int i = 0; i < grounds.Count; i++) statics.Children(GroundPiece(i));
         var input = Obj("Input",
-            Comp("DrawControl", ("lineDrawer", Ref("input")), ("carManager", Ref("cars"))),
-            Comp("LineDrawer", ("mouseRigidbody", Ref("pointer")), ("meshDrawer", Ref("bridge")),
+            Comp<DrawControl>((nameof(DrawControl.lineDrawer), Ref("input")), (nameof(DrawControl.carManager), Ref("cars"))),
+            Comp<LineDrawer>((nameof(LineDrawer.mouseRigidbody), Ref("pointer")), (nameof(LineDrawer.meshDrawer), Ref("bridge")),
                 ("sound_Draw", Sound("Draw")), ("sound_EndDraw", Sound("EndDraw")))).Id("input");
         var content = Obj("Content").Inactive().Children(dynamic, statics, input, Decor());
 
         var hintLine = Obj("HintObj",
-            Comp("LineRenderer", ("points", new JsonArray(hint.Select(p => (JsonNode)V(p.X, p.Y, -0.6f)).ToArray())),
-                ("width", 0.16f), ("color", "#ffffff"), ("dash", 0.35f))).Inactive();
+            Comp<LineRenderer>((nameof(LineRenderer.points), new JsonArray(hint.Select(p => (JsonNode)V(p.X, p.Y, -0.6f)).ToArray())),
+                (nameof(LineRenderer.width), 0.16f), (nameof(LineRenderer.color), "#ffffff"), (nameof(LineRenderer.dash), 0.35f))).Inactive();
 
-        var root = Obj("Level " + number, Comp("DrawBridgeLevelMap", ("timeToEndWin", 0f), ("timeToEndLose", 0f), ("isLevelBonus", bonus)));
+        var root = Obj("Level " + number, Comp<DrawBridgeLevelMap>((nameof(DrawBridgeLevelMap.timeToEndWin), 0f), (nameof(DrawBridgeLevelMap.timeToEndLose), 0f), (nameof(DrawBridgeLevelMap.isLevelBonus), bonus)));
         return root.Children(content, hintLine);
     }
 
@@ -84,7 +92,7 @@ sealed partial class LevelSpec
         };
         if (speed != null) fields.Add((speed + "Speed", true));
         fields.AddRange(carManagerFields);
-        return Obj("Cars", Comp("CarManager", fields.ToArray())).Id("cars")
+        return Obj("Cars", Comp<CarManager>(fields.ToArray())).Id("cars")
             .Children(Obj("CarStart").Id("start").At(car.X, car.Y + 0.75f), Flag("Flag", "flag", flag, Color.Hex("#fa5252")))
             .Children(carProps.ToArray());
     }
@@ -94,32 +102,32 @@ sealed partial class LevelSpec
         var box = new JsonArray(V(-0.3f, 0), V(0.3f, 0), V(0.3f, 2.4f), V(-0.3f, 2.4f));
         var graphic = Obj("Graphic").Children(
             Shape("Pole", "cylinder8", Color.Hex("#f1f3f5"), 0, 1.2f, 0, 0.09f, 0.09f, 2.4f).Rot(90, 0, 0),
-            Obj("ClothPivot", Comp("Animator", ("clips", new JsonArray(RecordJson.Of(Linewright.Runtime.Animation.ClipRecipes.Wave(new Vector3(0, 28, 0), 1.1f)))), ("defaultClip", "Wave")))
+            Obj("ClothPivot", Comp<Animator>((nameof(Animator.clips), new JsonArray(RecordJson.Of(Linewright.Runtime.Animation.ClipRecipes.Wave(new Vector3(0, 28, 0), 1.1f)))), (nameof(Animator.defaultClip), "Wave")))
                 .At(0, 2.05f, 0).Children(
                     Shape("Cloth", "cube", cloth, 0.45f, 0, 0, 0.8f, 0.5f, 0.05f),
                     Shape("Stripe", "cube", Color.Hex("#ffffff"), 0.45f, 0, -0.03f, 0.8f, 0.14f, 0.05f)),
             Shape("Knob", "sphere", Color.Hex("#ffd43b"), 0, 2.45f, 0, 0.2f, 0.2f, 0.2f),
             Shape("Base", "cylinder8", Color.Hex("#868e96"), 0, 0.05f, 0, 0.5f, 0.5f, 0.12f).Rot(90, 0, 0));
-        return Obj(name, Comp("PolygonCollider2D", ("points", box), ("isTrigger", true))).Id(id).At(at.X, at.Y).Children(graphic);
+        return Obj(name, Comp<PolygonCollider2D>((nameof(PolygonCollider2D.points), box), (nameof(PolygonCollider2D.isTrigger), true))).Id(id).At(at.X, at.Y).Children(graphic);
     }
 
     static JsonObject Bridge() =>
         Obj("Bridge",
-            Comp("MeshFilter"), Comp("MeshRenderer"),
-            Comp("Rigidbody2D", ("bodyType", "Kinematic")),
-            Comp("MeshGenerator", ("meshMaterial", "Bridge"), ("meshFilter", Ref("bridge")), ("meshRenderer", Ref("bridge"))))
+            Comp<MeshFilter>(), Comp<MeshRenderer>(),
+            Comp<Rigidbody2D>((nameof(Rigidbody2D.bodyType), "Kinematic")),
+            Comp<MeshGenerator>((nameof(MeshGenerator.meshMaterial), "Bridge"), ("meshFilter", Ref("bridge")), ("meshRenderer", Ref("bridge"))))
         .Id("bridge").Tag("DrawObj");
 
     static JsonObject Pointer() =>
         Obj("Pointer",
-            Comp("Rigidbody2D", ("bodyType", "Kinematic")),
-            Comp("CircleCollider2D", ("radius", 0.1f), ("isTrigger", true)))
+            Comp<Rigidbody2D>((nameof(Rigidbody2D.bodyType), "Kinematic")),
+            Comp<CircleCollider2D>((nameof(CircleCollider2D.radius), 0.1f), (nameof(CircleCollider2D.isTrigger), true)))
         .Id("pointer").Layer(2);
 
     JsonObject FallZone() =>
         Obj("FallZone",
-            Comp("BoxCollider2D", ("size", V(2 * FarX + 20f, 3f)), ("isTrigger", true)),
-            Comp("CarFallDetector", ("listTagCollider", new JsonArray("Car", "Tier"))))
+            Comp<BoxCollider2D>((nameof(BoxCollider2D.size), V(2 * FarX + 20f, 3f)), (nameof(BoxCollider2D.isTrigger), true)),
+            Comp<CarFallDetector>((nameof(CarFallDetector.listTagCollider), new JsonArray("Car", "Tier"))))
         .At(0, fallY);
 
     JsonObject GroundPiece(int i)
@@ -131,12 +139,12 @@ sealed partial class LevelSpec
         var fill = TerrainFill.Build(outline);
         var colliderPoints = new JsonArray(gen.GetVertices(new SplineShape { points = pts3 }).Select(p => (JsonNode)V(p.X, p.Y)).ToArray());
         return Obj("Ground " + (i + 1),
-                Comp("SplineShape", ("points", new JsonArray(pts3.Select(p => (JsonNode)V(p)).ToArray()))),
-                Comp("MeshFilter", ("mesh", MeshJson(strip))),
-                Comp("MeshRenderer", ("materials", new JsonArray("Surface"))))
+                Comp<SplineShape>((nameof(SplineShape.points), new JsonArray(pts3.Select(p => (JsonNode)V(p)).ToArray()))),
+                Comp<MeshFilter>((nameof(MeshFilter.mesh), MeshJson(strip))),
+                Comp<MeshRenderer>((nameof(MeshRenderer.materials), new JsonArray("Surface"))))
             .Children(
-                Obj("Collider", Comp("PolygonCollider2D", ("points", colliderPoints), ("friction", 0.9f))).Tag("CanDraw"),
-                Obj("Fill", Comp("MeshFilter", ("mesh", MeshJson(fill))), Comp("MeshRenderer", ("materials", new JsonArray("Surface")))));
+                Obj("Collider", Comp<PolygonCollider2D>((nameof(PolygonCollider2D.points), colliderPoints), (nameof(PolygonCollider2D.friction), 0.9f))).Tag("CanDraw"),
+                Obj("Fill", Comp<MeshFilter>((nameof(MeshFilter.mesh), MeshJson(fill))), Comp<MeshRenderer>((nameof(MeshRenderer.materials), new JsonArray("Surface")))));
     }
 
     /// <summary>Trees on the grounds behind the road, a few bushes and clouds; no colliders.</summary>

@@ -4,12 +4,11 @@ using Linewright.Runtime.Scene;
 
 namespace Linewright.Game.Rewards;
 
-/// <summary>The ticket meter, as far as the flow needs it today: it counts the gains it is told of.</summary>
+/// <summary>The ticket meter, as far as the flow needs it today: it logs the gains it is told of.</summary>
 public class TicketProgress : SingleInstance<TicketProgress>
 {
-    public int gains, gainsAgain;
-    public virtual void OnProgressGain() { gains++; Log.Info("PROGRESS: GAIN"); }
-    public virtual void OnProgressGainAgain() { gainsAgain++; Log.Info("PROGRESS: GAIN AGAIN"); }
+    public virtual void OnProgressGain() => Log.Info("PROGRESS: GAIN");
+    public virtual void OnProgressGainAgain() => Log.Info("PROGRESS: GAIN AGAIN");
 
     /// <summary>The meter's fill 0..1; the meter itself is not built yet, so it stays empty.</summary>
     public virtual float GetProgress() => 0f;
@@ -29,8 +28,7 @@ public class PanelGiftSkin : SingleInstance<PanelGiftSkin>
 {
     /// <summary>The gift-skin panel is not part of every build; absent, nothing is offered.</summary>
     public static new PanelGiftSkin Instance => GameWorld.CurrentServices.TryGet<PanelGiftSkin>();
-    public int shows;
-    public virtual void Show() { shows++; Log.Info("GIFT SKIN: SHOW (not built yet)"); }
+    public virtual void Show() => Log.Info("GIFT SKIN: SHOW (not built yet)");
 }
 
 /// <summary>The daily gift, as far as the flow needs it today: the run counter and the check hook.</summary>
@@ -42,11 +40,9 @@ public class DailyRewardController : SingleInstance<DailyRewardController>
     public static bool suppressed { get => Run.suppressed; set => Run.suppressed = value; }
     sealed class RunState { public int count; public bool suppressed; }
     static RunState Run => GameWorld.CurrentServices.GetOrAdd<RunState>();
-    public int checks;
 
     public virtual void CheckForDailyReward()
     {
-        checks++;
         if (suppressed) return;
         Log.Info("DAILY: CHECK");
     }

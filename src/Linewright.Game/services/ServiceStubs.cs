@@ -89,13 +89,19 @@ public sealed class ConnectivityCheck
     }
 }
 
-/// <summary>Remote tuning values as cached in the store (the remote service writes them; default 0).</summary>
+/// <summary>
+/// The remote reward variants, read from the keys remote configuration stores them under (0 until
+/// a fetch has stored one), and the sign put before reward amounts.
+/// </summary>
 public static class ConfigurableVariable
 {
     public const string string_plus = "+";
-    public static int remote_reward_endgame => Runtime.Storage.Prefs.GetInt("remote_reward_endgame", 0);
-    public static int remote_art_reward_endgame => Runtime.Storage.Prefs.GetInt("remote_art_reward_endgame", 0);
-    public static int remote_reward_variant => Runtime.Storage.Prefs.GetInt("remote_reward_variant", 0);
+    public const string key_remote_reward_endgame = "reward_endgame";
+    public const string key_remote_reward_shopskin = "reward_shopskin";
+    public const string key_remote_art_reward_endgame = "art_reward_endgame";
+    public static int remote_reward_endgame => Runtime.Storage.Prefs.GetInt(key_remote_reward_endgame, 0);
+    public static int remote_reward_shopskin => Runtime.Storage.Prefs.GetInt(key_remote_reward_shopskin, 0);
+    public static int remote_art_reward_endgame => Runtime.Storage.Prefs.GetInt(key_remote_art_reward_endgame, 0);
 }
 
 /// <summary>
@@ -110,11 +116,9 @@ public class MasterAdsController : SingleInstance<MasterAdsController>
     public static bool noFill { get => Run.noFill; set => Run.noFill = value; }
     sealed class RunState { public int countGame; public bool noFill; }
     static RunState Run => GameWorld.CurrentServices.GetOrAdd<RunState>();
-    public int interstitialRequests;
 
     public virtual bool ShowInterstitial()
     {
-        interstitialRequests++;
         Log.Info("ADS: INTERSTITIAL REQUESTED (no network)");
         return false;
     }
@@ -123,11 +127,8 @@ public class MasterAdsController : SingleInstance<MasterAdsController>
 /// <summary>Analytics: events go to the development log until the analytics adapter lands.</summary>
 public class RemoteServicesManager : SingleInstance<RemoteServicesManager>
 {
-    public readonly List<string> sentEvents = new();
-
     public virtual void LogEvent(string name)
     {
-        sentEvents.Add(name);
         Log.Info("ANALYTICS: " + name);
     }
 }
@@ -137,11 +138,9 @@ public class GameReviewController : SingleInstance<GameReviewController>
 {
     public static bool suppressed { get => GameWorld.CurrentServices.GetOrAdd<Suppression>().on; set => GameWorld.CurrentServices.GetOrAdd<Suppression>().on = value; }
     sealed class Suppression { public bool on; }
-    public int offers;
 
     public virtual void ShowReview()
     {
-        offers++;
         Log.Info(suppressed ? "REVIEW: suppressed" : "REVIEW: OFFERED");
     }
 }

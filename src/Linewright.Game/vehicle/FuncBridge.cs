@@ -23,8 +23,6 @@ public class FuncBridge : FuncAbstract
     public bool useLocal;
     public bool useNewCode = true;
 
-    public float TargetX => targetX;
-
     protected override void Start()
     {
         if (useNewCode)

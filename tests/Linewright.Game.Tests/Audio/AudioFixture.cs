@@ -4,7 +4,7 @@ using Linewright.Runtime.Diagnostics;
 using Linewright.Runtime.Input;
 using Linewright.Runtime.Scene;
 using MyManager.GameElements.AudioSystem.Lightweight;
-using LibraryKeeper = MyManager.GameElements.AudioSystem.AudioManager;
+using LibraryKeeper = MyManager.GameElements.AudioSystem.AudioLibraryKeeper;
 
 namespace Linewright.Game.Tests.Audio;
 

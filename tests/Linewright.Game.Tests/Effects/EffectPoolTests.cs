@@ -73,7 +73,7 @@ public class EffectPoolTests
             Assert.Equal(plays, e != null);
             if (plays) Assert.Same(w.Pool.InstancesOf("Explode")[0], e);
             else Assert.Contains(lines, l => l.Contains($"nothing to play for '{tag}'"));
-            Assert.Equal(tag, w.Manager.played[^1].tag);
+            Assert.Equal(tag, w.Manager.Played[^1].tag);
             Assert.Single(w.Pool.InstancesOf("Coin")); // other tags untouched
         }
         finally { capture.Dispose(); }

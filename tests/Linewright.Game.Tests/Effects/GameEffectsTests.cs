@@ -41,7 +41,7 @@ public class GameEffectsTests
         Assert.True(g.Session.RunUntil(() => g.Game.isLevelDone, 7f));
         Assert.Equal("fall", g.Game.lossCause);
 
-        var played = EffectManager.Instance.played.Single(p => p.tag == "Explode");
+        var played = ServiceDoubles.Effects.Played.Single(p => p.tag == "Explode");
         var explosion = Pool.InstancesOf("Explode").Single(e => e.IsUsing());
         Assert.Equal(played.position, explosion.transform.position);
         Assert.True(explosion.sceneObject.activeInHierarchy);

@@ -35,10 +35,6 @@ public class PanelEnd : PanelAbstract
     public Vector2 rectNormal = new(427, 150), rectNewArt = new(513, 150);
     bool didClick;
     Routine activeIE;
-    /// <summary>How many win screens were opened in this game (tests and the log).</summary>
-    public int shownCount;
-    /// <summary>Raised when the win screen opens.</summary>
-    public event Action OnShowWin;
 
     protected override void PostInit() { world.Services.TryAdd(this); }
     protected override void Awake() { world.Services.TryAdd(this); }
@@ -49,7 +45,6 @@ public class PanelEnd : PanelAbstract
     static int CurrentLevel => LevelManager.Instance?.currentLevel ?? Game?.currentLevel ?? 0;
     int Multiplier => IsBonus || ConfigurableVariable.remote_reward_endgame == 1 ? 5 : 3;
     int Earned => Game?.currentEarnCoin ?? 0;
-    public bool navigated => didClick;
 
     public void SetUp()
     {
@@ -129,7 +124,6 @@ public class PanelEnd : PanelAbstract
 
     public virtual void ShowWin()
     {
-        shownCount++;
         Log.Info("PANEL END: SHOW WIN " + CurrentLevel);
         SetUp();
         var rs = RemoteServicesManager.Instance;
@@ -140,7 +134,6 @@ public class PanelEnd : PanelAbstract
         panelWin?.SetActive(true);
         panelLose?.SetActive(false);
         activeIE = StartRoutine(ActiveIE());
-        OnShowWin?.Invoke();
     }
 
     public void ShowLose()

@@ -4,11 +4,12 @@ namespace MyManager.GameElements.AudioSystem;
 
 /// <summary>
 /// The library's keeper of audio state across scenes. It survives scene changes; a second one
-/// removes its own object. Nothing in the game reads it.
+/// removes its own object. Nothing in the game reads it. Not named AudioManager: templates find
+/// components by simple name, and that one is the game's mixer.
 /// </summary>
-public sealed class AudioManager : Component
+public sealed class AudioLibraryKeeper : Component
 {
-    public static AudioManager Instance => GameWorld.CurrentServices.Get<AudioManager>();
+    public static AudioLibraryKeeper Instance => GameWorld.CurrentServices.Get<AudioLibraryKeeper>();
 
     public bool disableAudioWhenFocus = true;
     public bool isDisableAudio;
