@@ -23,6 +23,8 @@ sealed partial class LevelSpec
     public float fallY = -8f;
     public int seed;
     public bool bonus;
+    /// <summary>The longest line the level allows (its ink), 0 for none.</summary>
+    public float ink;
 
     /// <summary>Ground that reaches the level's side edge (x = ±12) runs on far beyond it, so wide windows never see its end.</summary>
     public const float EdgeX = 12f, FarX = 40f;
@@ -69,7 +71,9 @@ sealed partial class LevelSpec
             Comp("LineRenderer", ("points", new JsonArray(hint.Select(p => (JsonNode)V(p.X, p.Y, -0.6f)).ToArray())),
                 ("width", 0.16f), ("color", "#ffffff"), ("dash", 0.35f))).Inactive();
 
-        var root = Obj("Level " + number, Comp("DrawBridgeLevelMap", ("timeToEndWin", 0f), ("timeToEndLose", 0f), ("isLevelBonus", bonus)));
+        var mapFields = new List<(string, JsonNode)> { ("timeToEndWin", 0f), ("timeToEndLose", 0f), ("isLevelBonus", bonus) };
+        if (ink > 0f) mapFields.Add(("inkLimit", ink));
+        var root = Obj("Level " + number, Comp("DrawBridgeLevelMap", mapFields.ToArray()));
         return root.Children(content, hintLine);
     }
 
