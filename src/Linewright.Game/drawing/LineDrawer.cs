@@ -30,12 +30,20 @@ public class LineDrawer : Component
     /// <summary>The line ran into the ground or out of ink; the input ends it as a release.</summary>
     public bool lineEnded;
     float tailLength;
-    float? inkLimit;
+    DrawBridgeLevelMap levelMap;
 
     protected override void Start() => canDraw = true;
 
     /// <summary>The level's ink: the longest line it allows, 0 for no limit.</summary>
-    public float InkLimit => inkLimit ??= MathF.Max(0f, GetComponentInParent<DrawBridgeLevelMap>()?.inkLimit ?? 0f);
+    public float InkLimit
+    {
+        get
+        {
+            levelMap ??= GetComponentInParent<DrawBridgeLevelMap>();
+            var limit = levelMap?.inkLimit ?? 0f;
+            return float.IsFinite(limit) && limit > 0f ? limit : 0f;
+        }
+    }
     public bool HasInkLimit => InkLimit > 0f;
     /// <summary>The length of the recorded line.</summary>
     public float LineLength
