@@ -12,7 +12,7 @@ namespace Linewright;
 /// <summary>
 /// The smoke run: goes through the screens with the scripted pointer, as a player would, and saves a
 /// screenshot of each (loading, home, settings, a message, the HUD, pause, drawing, both end-screen
-/// layouts, the next level, a hazard level in play, an explosion). One step of the tour per frame.
+/// layouts, the next level, a line on a level with ink, a hazard level in play, an explosion). One step of the tour per frame.
 /// </summary>
 public sealed class SmokeTour
 {
@@ -133,6 +133,12 @@ public sealed class SmokeTour
         foreach (var s in Wait(5)) yield return s;
         Shot("refused");
         input.Release(new System.Numerics.Vector2(sky.X, sky.Y));
+        // level 2 limits its ink: the bar under the level empties while the line is drawn
+        var ink = new ScriptedPlay(host.World, input, waitFrames: 10);
+        while (ink.phase == ScriptedPlay.Phase.Waiting || (ink.phase == ScriptedPlay.Phase.Drawing && ink.DrawProgress < 0.6f)) { ink.Frame(); yield return null; }
+        Shot("drawing-ink");
+        input.Release();
+        yield return null;
 
         // a level full of hazards, in play with its line drawn
         var gc = GameController.Instance;

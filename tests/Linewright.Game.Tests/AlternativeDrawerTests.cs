@@ -39,8 +39,8 @@ public class AlternativeDrawerTests
     public void The_pointer_body_eases_a_fifth_of_the_remaining_way_each_update()
     {
         using var p = new Pair();
-        p.G.Press(-4f, -2.5f);
-        p.G.Input.MoveTo(p.G.ScreenOf(-2f, -2.5f));
+        p.G.Press(-4f, -1.8f);
+        p.G.Input.MoveTo(p.G.ScreenOf(-2f, -1.8f));
         var remaining = new List<float>();
         for (int i = 0; i < 6; i++)
         {
@@ -57,10 +57,10 @@ public class AlternativeDrawerTests
     public void A_drawn_line_has_points_more_than_a_quarter_apart_and_plays_no_drawing_sound()
     {
         using var p = new Pair();
-        p.G.Press(-4f, -2.5f);
+        p.G.Press(-4f, -1.8f);
         foreach (var x in new[] { -3.8f, -3.6f, -3.4f, -3.2f, -3.0f, -2.8f, -2.6f, -2.4f, -2.2f, -2.0f })
         {
-            p.G.MoveTo(x, -2.5f);
+            p.G.MoveTo(x, -1.8f);
             p.G.Frames(2);
         }
         var pts = p.Drawer.points;
@@ -78,8 +78,8 @@ public class AlternativeDrawerTests
     public void While_drawing_the_beam_stays_in_place_four_deep_and_on_acceptance_becomes_the_heavier_body()
     {
         using var p = new Pair();
-        p.G.Press(-4f, -2.5f);
-        for (int i = 1; i <= 20; i++) p.G.MoveTo(-4f + 0.1f * i, -2.5f);
+        p.G.Press(-4f, -1.8f);
+        for (int i = 1; i <= 20; i++) p.G.MoveTo(-4f + 0.1f * i, -1.8f);
         p.G.Frames(10);
 
         // no recentring while drawing: the object stays at the origin, vertices are world points
@@ -109,8 +109,8 @@ public class AlternativeDrawerTests
     public void A_collider_the_bridge_already_has_keeps_its_radius()
     {
         using var p = new Pair(existingEdgeRadius: 0.3f);
-        p.G.Press(-4f, -2.5f);
-        for (int i = 1; i <= 10; i++) p.G.MoveTo(-4f + 0.1f * i, -2.5f);
+        p.G.Press(-4f, -1.8f);
+        for (int i = 1; i <= 10; i++) p.G.MoveTo(-4f + 0.1f * i, -1.8f);
         p.G.Frames(10);
         p.G.Release();
         var edge = Assert.Single(p.Generator.sceneObject.GetComponents<EdgeCollider2D>());
@@ -122,7 +122,7 @@ public class AlternativeDrawerTests
     public void A_tap_is_refused_by_the_generator_and_the_next_drag_draws_at_once()
     {
         using var p = new Pair();
-        p.G.Press(-4f, -2.5f);
+        p.G.Press(-4f, -1.8f);
         p.G.Release();
         Assert.True(p.G.LogHas("Cannot render a line with fewer than 2 points"));
         Assert.Empty(p.Drawer.points);

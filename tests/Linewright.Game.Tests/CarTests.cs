@@ -140,7 +140,7 @@ public class CarTests
         g.StartLevel(1);
         var cars = Cars(g);
         var car = cars.MainCar;
-        g.Drag(new Vector2(-2.5f, -2.3f), new Vector2(2.5f, -2.3f));
+        g.Drag(new Vector2(-2.5f, -1.8f), new Vector2(2.5f, -1.8f));
         Assert.True(g.Session.RunUntil(() => g.Game.isLevelDone, 10f));
         Assert.True(g.Game.lastDecisionWasWin, g.Game.lossCause);
 

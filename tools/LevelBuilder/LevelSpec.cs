@@ -31,6 +31,8 @@ sealed partial class LevelSpec
     public float fallY = -8f;
     public int seed;
     public bool bonus;
+    /// <summary>The longest line the level allows (its ink), 0 for none.</summary>
+    public float ink;
 
     /// <summary>Ground that reaches the level's side edge (x = ±12) runs on far beyond it, so wide windows never see its end.</summary>
     public const float EdgeX = 12f, FarX = 40f;
@@ -77,7 +79,9 @@ sealed partial class LevelSpec
             Comp<LineRenderer>((nameof(LineRenderer.points), new JsonArray(hint.Select(p => (JsonNode)V(p.X, p.Y, -0.6f)).ToArray())),
                 (nameof(LineRenderer.width), 0.16f), (nameof(LineRenderer.color), "#ffffff"), (nameof(LineRenderer.dash), 0.35f))).Inactive();
 
-        var root = Obj("Level " + number, Comp<DrawBridgeLevelMap>((nameof(DrawBridgeLevelMap.timeToEndWin), 0f), (nameof(DrawBridgeLevelMap.timeToEndLose), 0f), (nameof(DrawBridgeLevelMap.isLevelBonus), bonus)));
+        var mapFields = new List<(string, JsonNode)> { (nameof(DrawBridgeLevelMap.timeToEndWin), 0f), (nameof(DrawBridgeLevelMap.timeToEndLose), 0f), (nameof(DrawBridgeLevelMap.isLevelBonus), bonus) };
+        if (ink > 0f) mapFields.Add((nameof(DrawBridgeLevelMap.inkLimit), ink));
+        var root = Obj("Level " + number, Comp<DrawBridgeLevelMap>(mapFields.ToArray()));
         return root.Children(content, hintLine);
     }
 

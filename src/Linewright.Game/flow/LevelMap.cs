@@ -119,6 +119,8 @@ public class DrawBridgeLevelMap : LevelMap
     public float timeToEndLose;
     SceneObject hintObject;
     public int hintLevel;
+    /// <summary>The longest line the level allows, in world units along its points; 0 = no limit.</summary>
+    public float inkLimit;
 
     public override void Init()
     {

@@ -50,6 +50,14 @@ public struct RaycastHit2D
     public Transform transform => collider?.transform;
 }
 
+/// <summary>A stretch of a segment inside one solid collider piece, as fractions of the segment.</summary>
+public struct SegmentSpan
+{
+    public Collider2D collider;
+    public float enter;
+    public float exit;
+}
+
 /// <summary>Motor of a wheel joint: speed in degrees per second, torque in newton metres.</summary>
 public struct JointMotor2D
 {

@@ -247,6 +247,69 @@ public sealed class PhysicsWorld : IDisposable
         return all.Count > 0 ? all[0] : null;
     }
 
+    /// <summary>
+    /// Where the segment from a to b runs inside solid (non-trigger) colliders: one span per convex
+    /// piece it crosses, as fractions of the segment (0 at a, 1 at b), sorted by where they begin.
+    /// Unlike a ray cast it also reports the piece the segment starts in.
+    /// </summary>
+    public List<SegmentSpan> SegmentSolidSpans(Vector2 a, Vector2 b, int layerMask = Layers.DefaultRaycastMask)
+    {
+        var spans = new List<SegmentSpan>();
+        var box = new AABB(new AVec(MathF.Min(a.X, b.X) - 0.01f, MathF.Min(a.Y, b.Y) - 0.01f), new AVec(MathF.Max(a.X, b.X) + 0.01f, MathF.Max(a.Y, b.Y) + 0.01f));
+        aether.QueryAABB(fixture =>
+        {
+            if (fixture.IsSensor || fixture.Tag is not Collider2D c || !InMask(c, layerMask)) return true;
+            if (ClipToShape(fixture, a, b, out float t0, out float t1)) spans.Add(new SegmentSpan { collider = c, enter = t0, exit = t1 });
+            return true;
+        }, ref box);
+        spans.Sort((x, y) => x.enter != y.enter ? x.enter.CompareTo(y.enter) : x.collider.id.CompareTo(y.collider.id));
+        return spans;
+    }
+
+    static bool ClipToShape(Fixture f, Vector2 a, Vector2 b, out float t0, out float t1)
+    {
+        t0 = 0f; t1 = 1f;
+        var d = b - a;
+        switch (f.Shape)
+        {
+            case nkast.Aether.Physics2D.Collision.Shapes.PolygonShape poly:
+            {
+                int n = poly.Vertices.Count;
+                if (n < 3) return false;
+                var w = new Vector2[n];
+                for (int i = 0; i < n; i++) { var v = f.Body.GetWorldPoint(poly.Vertices[i]); w[i] = new Vector2(v.X, v.Y); }
+                // the pieces are counter-clockwise: the inside lies left of every edge
+                for (int i = 0; i < n; i++)
+                {
+                    var e = w[(i + 1) % n] - w[i];
+                    var inward = new Vector2(-e.Y, e.X);
+                    float num = Vector2.Dot(inward, a - w[i]);
+                    float den = Vector2.Dot(inward, d);
+                    if (MathF.Abs(den) < 1e-12f) { if (num < 0f) return false; continue; }
+                    float t = -num / den;
+                    if (den > 0f) t0 = MathF.Max(t0, t); else t1 = MathF.Min(t1, t);
+                    if (t0 >= t1) return false;
+                }
+                return true;
+            }
+            case nkast.Aether.Physics2D.Collision.Shapes.CircleShape circle:
+            {
+                var cp = f.Body.GetWorldPoint(circle.Position);
+                var m = a - new Vector2(cp.X, cp.Y);
+                float qa = Vector2.Dot(d, d), qb = 2f * Vector2.Dot(m, d), qc = Vector2.Dot(m, m) - circle.Radius * circle.Radius;
+                if (qa < 1e-12f) return qc < 0f;
+                float disc = qb * qb - 4f * qa * qc;
+                if (disc <= 0f) return false;
+                float r = MathF.Sqrt(disc);
+                t0 = MathF.Max(0f, (-qb - r) / (2f * qa));
+                t1 = MathF.Min(1f, (-qb + r) / (2f * qa));
+                return t0 < t1;
+            }
+            default:
+                return false;
+        }
+    }
+
     static bool InMask(Collider2D c, int mask) => c.isActiveAndEnabled && (mask & (1 << c.sceneObject.layer)) != 0;
 
     public void Dispose() => aether.Clear();

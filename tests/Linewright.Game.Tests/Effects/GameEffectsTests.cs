@@ -77,7 +77,7 @@ public class GameEffectsTests
     {
         using var g = new TestGame();
         g.StartLevel(1);
-        g.Drag(new Vector2(-2.5f, -2.3f), new Vector2(2.5f, -2.3f));
+        g.Drag(new Vector2(-2.5f, -1.8f), new Vector2(2.5f, -1.8f));
         Assert.True(g.Session.RunUntil(() => g.Game.isLevelDone, 10f));
         Assert.True(g.Game.lastDecisionWasWin);
         var confetti = (EffectNormal)Pool.InstancesOf("Confeti").Single(e => e.IsUsing());
