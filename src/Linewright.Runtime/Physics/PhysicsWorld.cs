@@ -109,8 +109,7 @@ public sealed class PhysicsWorld : IDisposable
         old.ContactManager.BeginContact = null;
         old.ContactManager.EndContact = null;
 
-        var staying = links.Where(l => !OnItsWayOut(l.transform)).ToList();
-        staying = staying.OrderBy(l => l.transform, SceneOrder.Instance).ToList();
+        var staying = links.Where(l => !OnItsWayOut(l.transform)).OrderBy(l => l.transform, SceneOrder.Instance).ToList();
         var order = new Dictionary<Body, int>();
         for (int i = 0; i < staying.Count; i++) order[staying[i].body] = i;
         var joints = old.JointList.Where(j => j.BodyA != null && j.BodyB != null && order.ContainsKey(j.BodyA) && order.ContainsKey(j.BodyB))
