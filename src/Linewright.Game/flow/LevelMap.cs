@@ -62,6 +62,8 @@ public class LevelMap : Component
             tempMap.SetActive(false);
             dynamicObj = tempMap.transform.Find("Dynamic")?.sceneObject ?? throw new InvalidOperationException($"'{name}': the content copy has no \"Dynamic\" child");
         }
+        // every attempt meets a fresh physics world: the outcome of a line must not depend on earlier attempts
+        world.ResetPhysics();
         content = Instantiate(tempMap, transform);
         content.name = "map" + t;
         dynamicContent = FirstChild(content);

@@ -208,6 +208,16 @@ public sealed class GameWorld : IDisposable
         if (prof != null) prof.frames++;
     }
 
+    /// <summary>
+    /// Physics as a fresh world would have it (<see cref="PhysicsWorld.Reset"/>), with no part of a step
+    /// carried over: what is simulated next does not depend on what was simulated before.
+    /// </summary>
+    public void ResetPhysics()
+    {
+        stepAccumulator = 0;
+        Physics.Reset();
+    }
+
     /// <summary>When set, each frame adds the time of its phases here (benchmarks and the bench command).</summary>
     public FrameProfile Profile { get; set; }
 
