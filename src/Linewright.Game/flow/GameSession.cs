@@ -55,15 +55,27 @@ public sealed class GameSession : IDisposable
         var store = folderLock is { HeldElsewhere: true }
             ? PreferenceStore.ReadOnly(storeFile, AlreadyRunning)
             : new PreferenceStore(storeFile);
-        Prefs.Use(store);
         var world = new GameWorld(input ?? new ScriptedInput(), display ?? new HeadlessDisplay(540, 960), ResourceLibrary.Default);
         var opts = options ?? new MainSceneOptions();
+        RegisterGameServices(world, store, opts);
         // headless runs load in the frame that asks, so every run of them is the same
         world.Scenes.background = !world.Display.IsHeadless;
         if (opts.withStartScene)
             StartScene.Build(world, () => world.Scenes.LoadAsync(p => PrepareMain(world, p), data => BuildMain(world, opts, data as AudioData)));
         else BuildMain(world, opts, AudioData.Load(world.Resources.Root));
         return new GameSession(world, store, dataDir, temp) { fileSink = sink, folderLock = folderLock };
+    }
+
+    /// <summary>The store, the wall clock and the random source belong to this game; it is made current for the caller.</summary>
+    static void RegisterGameServices(GameWorld world, PreferenceStore store, MainSceneOptions options)
+    {
+        world.Services.Set(store);
+        var clock = options.clock ?? TimeProvider.System;
+        world.Services.Set(clock);
+        int seed = options.seed ?? GameRandom.SeedFrom(clock);
+        world.Services.Set(new Random(seed));
+        Log.Info($"SESSION: random seed {seed}");
+        world.MakeCurrent();
     }
 
     static bool TryMakeFolder(string dataDir)
@@ -119,7 +131,6 @@ public sealed class GameSession : IDisposable
     {
         World.Dispose();
         GameStatics.ResetAll();
-        Prefs.Use(null);
         Store.Dispose();
         folderLock?.Dispose();
         if (fileSink != null) Log.RemoveSink(fileSink);

@@ -92,9 +92,9 @@ public sealed class ConnectivityCheck
 public static class ConfigurableVariable
 {
     public const string string_plus = "+";
-    public static int remote_reward_endgame => Runtime.Storage.Prefs.GetInt("remote_reward_endgame", 0);
-    public static int remote_art_reward_endgame => Runtime.Storage.Prefs.GetInt("remote_art_reward_endgame", 0);
-    public static int remote_reward_variant => Runtime.Storage.Prefs.GetInt("remote_reward_variant", 0);
+    public static int remote_reward_endgame => Flow.PrefInfo.GetRemoteRewardEndgame();
+    public static int remote_art_reward_endgame => Flow.PrefInfo.GetRemoteArtRewardEndgame();
+    public static int remote_reward_variant => Flow.PrefInfo.GetRemoteRewardVariant();
 }
 
 /// <summary>
