@@ -74,7 +74,7 @@ public sealed class GameSession : IDisposable
         world.Services.Set(clock);
         int seed = options.seed ?? GameRandom.SeedFrom(clock);
         world.Services.Set(new Random(seed));
-        Log.Info($"SESSION: random seed {seed}");
+        Log.Info($"SESSION: wall clock at {clock.GetLocalNow():yyyy-MM-dd'T'HH:mm:sszzz}, random seed {seed}");
         world.MakeCurrent();
     }
 
