@@ -1,3 +1,7 @@
+using System.Globalization;
+using Linewright.Game.Flow;
+using Linewright.Runtime.Timing;
+
 namespace Linewright;
 
 /// <summary>The command line of the game (see README).</summary>
@@ -10,10 +14,15 @@ public sealed class CommandLine
     public string smokeDir;
     public int? benchFrames;
     public int windowWidth = 540, windowHeight = 960;
+    /// <summary>--clock: where the game's wall clock starts, and how fast it then runs.</summary>
+    public DateTimeOffset? clockStart;
+    public double clockRate = 1;
+    /// <summary>--seed: the seed of the game's random source.</summary>
+    public int? seed;
     public string error;
 
     public const string Usage =
-        "usage: Linewright [--data-dir DIR] [--headless] [--play-hints A-B | --play-none A-B] [--smoke DIR] [--bench-frames N] [--window-size WxH]";
+        "usage: Linewright [--data-dir DIR] [--headless] [--play-hints A-B | --play-none A-B] [--smoke DIR] [--bench-frames N] [--window-size WxH] [--clock YYYY-MM-DDTHH:MM[:SS][ZONE][,rate=R]] [--seed N]";
 
     public static CommandLine Parse(string[] args)
     {
@@ -40,6 +49,11 @@ public sealed class CommandLine
                     { c.windowWidth = w; c.windowHeight = h; }
                     else Fail(c, "--window-size needs WxH, each at least 270");
                     break;
+                case "--clock": Clock(c, Next()); break;
+                case "--seed":
+                    c.seed = Number(Next(), out var seed) ? seed : null;
+                    if (c.seed == null) Fail(c, "--seed needs a number from 0 to 2147483647");
+                    break;
                 case "-h": case "--help": Fail(c, ""); break;
                 default: Fail(c, $"unknown option '{a}'"); break;
             }
@@ -47,6 +61,40 @@ public sealed class CommandLine
         if (c.playHints != null && c.playNone != null) Fail(c, "--play-hints and --play-none exclude each other");
         if (c.smokeDir != null && c.headless) Fail(c, "--smoke needs a window");
         return c;
+    }
+
+    /// <summary>
+    /// The session options with the command line's clock and seed. The clock starts running now, so call
+    /// this as the game starts.
+    /// </summary>
+    public MainSceneOptions WithClockAndSeed(MainSceneOptions options)
+    {
+        if (clockStart is { } start) options.clock = new ScaledClock(start, clockRate);
+        if (seed is int s) options.seed = s;
+        return options;
+    }
+
+    static readonly string[] ClockForms =
+    {
+        "yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd'T'HH:mm:ss", "yyyy-MM-dd'T'HH:mm:ss.FFFFFFF",
+        "yyyy-MM-dd'T'HH:mmK", "yyyy-MM-dd'T'HH:mm:ssK", "yyyy-MM-dd'T'HH:mm:ss.FFFFFFFK", "yyyy-MM-dd",
+    };
+
+    /// <summary>An ISO-8601 moment (local time unless it names a zone: Z or ±HH:MM), optionally ",rate=R" with R &gt; 0.</summary>
+    static void Clock(CommandLine c, string text)
+    {
+        const string message = "--clock needs YYYY-MM-DDTHH:MM[:SS] (a zone Z or +HH:MM may follow), optionally ,rate=R with R > 0";
+        var parts = text?.Split(',');
+        if (parts is not { Length: 1 or 2 }
+            || !DateTimeOffset.TryParseExact(parts[0], ClockForms, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var start))
+        { Fail(c, message); return; }
+        double rate = 1;
+        if (parts.Length == 2 && !(parts[1].StartsWith("rate=", StringComparison.Ordinal)
+            && double.TryParse(parts[1].AsSpan(5), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out rate)
+            && double.IsFinite(rate) && rate > 0))
+        { Fail(c, message); return; }
+        c.clockStart = start;
+        c.clockRate = rate;
     }
 
     static string Fail(CommandLine c, string message) { c.error ??= message; return null; }

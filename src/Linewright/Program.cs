@@ -81,7 +81,7 @@ public static class Program
     /// <summary>Plays levels through the real game with the bot; one result line per level on stdout.</summary>
     static int PlayLevels(CommandLine cmd, int from, int to, bool drawHint)
     {
-        using var session = GameSession.Start(cmd.dataDir, options: new MainSceneOptions { automated = true });
+        using var session = GameSession.Start(cmd.dataDir, options: cmd.WithClockAndSeed(new MainSceneOptions { automated = true }));
         session.Frames(2);
         var bot = new LevelBot(session);
         var results = bot.PlayRange(from, to, drawHint, r => Console.WriteLine(r.ToString()));
@@ -93,7 +93,7 @@ public static class Program
     /// <summary>The game with no window: starts the player's level and runs until stopped (a server-style soak).</summary>
     static int RunHeadless(CommandLine cmd)
     {
-        using var session = GameSession.Start(DataFolder.Resolve(cmd.dataDir));
+        using var session = GameSession.Start(DataFolder.Resolve(cmd.dataDir), options: cmd.WithClockAndSeed(new MainSceneOptions()));
         session.Frames(2);
         GameController.Instance.InitStart();
         Game.UI.UIManager.Instance.ShowPlayScreen();

@@ -118,9 +118,9 @@ public sealed class SmokeTour
         Shot("end");
 
         // the new-art layout of the multiplier offer
-        Prefs.SetInt(ConfigurableVariable.key_remote_art_reward_endgame, 1);
+        Prefs.SetInt(PrefInfo.Keys.RemoteArtRewardEndgame, 1);
         PanelEnd.Instance.SetUp();
-        Prefs.SetInt(ConfigurableVariable.key_remote_art_reward_endgame, 0);
+        Prefs.SetInt(PrefInfo.Keys.RemoteArtRewardEndgame, 0);
         foreach (var s in Wait(40)) yield return s;
         Shot("end-new-art");
 

@@ -16,8 +16,8 @@ public class Controller : Component
 
     protected override void Awake()
     {
-        if (Prefs.HasKey("FirstLogin")) Prefs.SetInt("FIRSTSESSION", 0);
-        else { Prefs.SetInt("FirstLogin", 1); Prefs.SetInt("FIRSTSESSION", 1); }
+        if (PrefInfo.HasFirstLogin()) PrefInfo.SetFirstSession(false);
+        else { PrefInfo.SetFirstLogin(); PrefInfo.SetFirstSession(true); }
         world.Time.targetFrameRate = 60;
         world.Services.TryAdd(this);
     }

@@ -111,16 +111,16 @@ public class GameController : Component
         if (currentLevel < levelManager.GetTotalLevel((int)currentMode))
         {
             if (currentMode != GameMode.DrawBridge) SetUp(currentLevel + 1, currentMode, false, false);
-            else if (currentLevel == Prefs.GetInt("level_show_rate", 5))
+            else if (currentLevel == PrefInfo.GetLevelShowRate())
             {
-                if (Prefs.GetInt("Rate", 0) == 0)
+                if (!PrefInfo.IsRateAsked())
                 {
                     GameReviewController.Instance.ShowReview();
-                    Prefs.SetInt("Rate", 1);
+                    PrefInfo.SetRateAsked();
                 }
                 SetUp(currentLevel + 1, currentMode, false, false);
             }
-            else if (LevelManager.Instance != null && LevelManager.Instance.isRandom && Prefs.GetInt("RandomLevel", 1) == 1)
+            else if (LevelManager.Instance != null && LevelManager.Instance.isRandom && PrefInfo.IsRandomLevelOn())
                 SetUp(RandomLevelIndex(), currentMode, false, false);
             else SetUp(currentLevel + 1, currentMode, false, false);
         }

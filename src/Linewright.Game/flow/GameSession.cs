@@ -55,18 +55,30 @@ public sealed class GameSession : IDisposable
         var store = folderLock is { HeldElsewhere: true }
             ? PreferenceStore.ReadOnly(storeFile, AlreadyRunning)
             : new PreferenceStore(storeFile);
-        Prefs.Use(store);
         var world = new GameWorld(input ?? new ScriptedInput(), display ?? new HeadlessDisplay(540, 960), ResourceLibrary.Default);
-        // the game's services are found through the current world: this one, for whoever started it
-        world.MakeCurrent();
-        world.Services.Set(store);
         var opts = options ?? new MainSceneOptions();
+        RegisterGameServices(world, store, opts);
         // headless runs load in the frame that asks, so every run of them is the same
         world.Scenes.background = !world.Display.IsHeadless;
         if (opts.withStartScene)
             StartScene.Build(world, () => world.Scenes.LoadAsync(p => PrepareMain(world, p), data => BuildMain(world, opts, data as AudioData)));
         else BuildMain(world, opts, AudioData.Load(world.Resources.Root));
         return new GameSession(world, store, dataDir, temp) { fileLog = fileLog, folderLock = folderLock };
+    }
+
+    /// <summary>
+    /// The store, the wall clock and the random source belong to this game; the game's services are found
+    /// through the current world, so it is made current for whoever started it.
+    /// </summary>
+    static void RegisterGameServices(GameWorld world, PreferenceStore store, MainSceneOptions options)
+    {
+        world.Services.Set(store);
+        var clock = options.clock ?? TimeProvider.System;
+        world.Services.Set(clock);
+        int seed = options.seed ?? GameRandom.SeedFrom(clock);
+        world.Services.Set(new Random(seed));
+        Log.Info($"SESSION: wall clock at {clock.GetLocalNow():yyyy-MM-dd'T'HH:mm:sszzz}, random seed {seed}");
+        world.MakeCurrent();
     }
 
     static bool TryMakeFolder(string dataDir)
@@ -121,7 +133,6 @@ public sealed class GameSession : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        Prefs.Use(null);
         Store.Dispose();
         folderLock?.Dispose();
         fileLog?.Dispose();

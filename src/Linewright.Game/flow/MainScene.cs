@@ -18,6 +18,10 @@ public sealed class MainSceneOptions
     public bool automated;
     /// <summary>Open on the loading screen, which loads the main scene in the background.</summary>
     public bool withStartScene;
+    /// <summary>The game's wall clock; the system's when null.</summary>
+    public TimeProvider clock;
+    /// <summary>The seed of the game's random source; taken from the clock when null.</summary>
+    public int? seed;
 }
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Linewright.Game.Flow;
 using Linewright.Runtime.Diagnostics;
 using Linewright.Runtime.Rendering;
 using Linewright.Runtime.Scene;
@@ -27,7 +28,7 @@ public class SkinManager : Component
     public static OnSkinChanged onNewSkinOpenned { get => Current.onNewSkinOpenned; set => Current.onNewSkinOpenned = value; }
 
     public List<SkinData> listSkinData = new();
-    readonly Random random = new();
+    Random random => GameRandom.Of(world);
 
     public int totalSkinCount => listSkinData.Count;
     public List<SkinData> listSkinData_Public => listSkinData;
@@ -35,14 +36,12 @@ public class SkinManager : Component
     protected override void Awake()
     {
         if (!world.Services.TryAdd(this)) Destroy(sceneObject);
-        if (!Prefs.HasKey(StateKey(0))) Prefs.SetInt(StateKey(0), 1);
+        if (!PrefInfo.HasSkinState(0)) PrefInfo.UnlockSkin(0);
     }
 
     protected override void Start() => CheckSkin();
 
     protected override void OnDestroy() => world?.Services.Remove(this);
-
-    static string StateKey(int id) => "SKIN_STATE_" + id;
 
     public SkinData GetSkinData(int index) => index < 0 || index >= totalSkinCount ? null : listSkinData[index];
 
@@ -55,13 +54,13 @@ public class SkinManager : Component
         return GetSkinData(0);
     }
 
-    public bool IsSkinUnLocked(int id) => Prefs.GetInt(StateKey(id), 0) == 1;
+    public bool IsSkinUnLocked(int id) => PrefInfo.IsSkinUnlocked(id);
 
     public int GetTotalSkinUnlockedCount() => listSkinData.Count(s => IsSkinUnLocked(s.id));
 
     public void OpenSkin(int id)
     {
-        Prefs.SetInt(StateKey(id), 1);
+        PrefInfo.UnlockSkin(id);
         onNewSkinOpenned?.Invoke();
     }
 
@@ -73,13 +72,13 @@ public class SkinManager : Component
             return;
         }
         currentSkinID = id;
-        Prefs.SetInt("SKIN_SELECTED", id);
+        PrefInfo.SetSelectedSkin(id);
         onSkinChanged?.Invoke();
     }
 
     public void CheckSkin()
     {
-        currentSkinID = Prefs.GetInt("SKIN_SELECTED", 0);
+        currentSkinID = PrefInfo.GetSelectedSkin();
         onSkinChanged?.Invoke();
     }
 

@@ -96,12 +96,12 @@ public sealed class ConnectivityCheck
 public static class ConfigurableVariable
 {
     public const string string_plus = "+";
-    public const string key_remote_reward_endgame = "reward_endgame";
-    public const string key_remote_reward_shopskin = "reward_shopskin";
-    public const string key_remote_art_reward_endgame = "art_reward_endgame";
-    public static int remote_reward_endgame => Runtime.Storage.Prefs.GetInt(key_remote_reward_endgame, 0);
-    public static int remote_reward_shopskin => Runtime.Storage.Prefs.GetInt(key_remote_reward_shopskin, 0);
-    public static int remote_art_reward_endgame => Runtime.Storage.Prefs.GetInt(key_remote_art_reward_endgame, 0);
+    public const string key_remote_reward_endgame = Flow.PrefInfo.Keys.RemoteRewardEndgame;
+    public const string key_remote_reward_shopskin = Flow.PrefInfo.Keys.RemoteRewardShopskin;
+    public const string key_remote_art_reward_endgame = Flow.PrefInfo.Keys.RemoteArtRewardEndgame;
+    public static int remote_reward_endgame => Flow.PrefInfo.GetRemoteRewardEndgame();
+    public static int remote_reward_shopskin => Flow.PrefInfo.GetRemoteRewardShopskin();
+    public static int remote_art_reward_endgame => Flow.PrefInfo.GetRemoteArtRewardEndgame();
 }
 
 /// <summary>

@@ -27,7 +27,7 @@ public class CoinAddEffectUI : Component
     public int numberOfCoinImage = 20;
     public AudioSoundIdentify sound_Scoring = GameSounds.Scoring;
     public const float SwitchOff = 1.35f;
-    readonly Random random = new();
+    Random random => GameRandom.Of(world);
 
     protected override void Start()
     {

@@ -29,9 +29,10 @@ public sealed class AudioFixture : IDisposable
         Log.Reset();
         logCapture = Log.Capture((lvl, msg) => { lock (LogLines) LogLines.Add($"{lvl}: {msg}"); });
         AudioDevice.ResetInstance();
-        AudioRandom.ResetInstance(1234);
         World = new GameWorld(new ScriptedInput());
+        // the draws come from the world's random source, which the test's own calls reach too
         World.MakeCurrent();
+        AudioRandom.ResetInstance(1234);
         Master = Mixer.AddGroup("Master", null, "Master_Vol");
         Music = Mixer.AddGroup("BGM", Master, "BGM_Vol");
         Effects = Mixer.AddGroup("SFX", Master, "SFX_Vol");

@@ -147,9 +147,9 @@ public class PanelEnd : PanelAbstract
     IEnumerator ActiveIE()
     {
         yield return new WaitForSeconds(0.55f);
-        if (Prefs.GetInt("CHECKINTERNET", 0) == 1)
+        if (PrefInfo.IsCheckInternetOn())
         {
-            int l = Prefs.GetInt("CHECKINTERNET_LV", 10);
+            int l = PrefInfo.GetCheckInternetLevel();
             int max = LevelManager.Instance?.GetMaxLevelCanPlay(GameMode.DrawBridge) ?? 0;
             if (max <= l + 1 && CurrentLevel == l)
             {
@@ -157,16 +157,14 @@ public class PanelEnd : PanelAbstract
                 if (online)
                 {
                     RemoteServicesManager.Instance.LogEvent("Endgame_Level10_0");
-                    Prefs.SetInt("LOGINTERNET_VAL", 0);
-                    Prefs.SetInt("LOGINTERNET", 1);
+                    PrefInfo.SetInternetLogged(offline: false);
                 }
                 else
                 {
                     var check = PanelCheckInternet.Instance;
                     check?.Show();
                     RemoteServicesManager.Instance.LogEvent("Endgame_Level10_1");
-                    Prefs.SetInt("LOGINTERNET", 1);
-                    Prefs.SetInt("LOGINTERNET_VAL", 1);
+                    PrefInfo.SetInternetLogged(offline: true);
                     while (check != null && check.sceneObject.activeSelfFlag) yield return null;
                 }
             }
@@ -220,11 +218,11 @@ public class PanelEnd : PanelAbstract
         if (didClick) return;
         didClick = true;
         RemoteServicesManager.Instance.LogEvent("CLICK_NEXTLEVEL");
-        if (Game != null && Game.IsNoMoreLevel() && Prefs.GetInt("PlayMaxLevel", 1) == 1)
+        if (Game != null && Game.IsNoMoreLevel() && PrefInfo.IsPlayMaxLevel())
         {
             PanelMessage.Instance?.SetUp(ComingSoonText);
-            Prefs.SetInt("PlayMaxLevel", 0);
-            Prefs.SetInt("ComingSoon", 1);
+            PrefInfo.SetPlayMaxLevel(false);
+            PrefInfo.SetComingSoon(true);
         }
         else
         {
@@ -240,7 +238,7 @@ public class PanelEnd : PanelAbstract
     {
         if (didClick) return;
         didClick = true;
-        if (Prefs.GetInt("InterHome", 0) == 1 && MasterControl.ShowInterstitialAd()) RemoteServicesManager.Instance.LogEvent("INTER_HOME");
+        if (PrefInfo.IsInterHomeOn() && MasterControl.ShowInterstitialAd()) RemoteServicesManager.Instance.LogEvent("INTER_HOME");
         RemoteServicesManager.Instance.LogEvent("CLICK_HOME_1");
         PanelHome.Instance?.SetUp();
         AudioManager.PlayClickSound();

@@ -76,7 +76,7 @@ public class PanelGame : PanelAbstract
     public void OnClickBtnHome()
     {
         if (LevelDone) return;
-        if (Prefs.GetInt("InterHome", 0) == 1 && MasterControl.ShowInterstitialAd()) RemoteServicesManager.Instance.LogEvent("INTER_HOME");
+        if (PrefInfo.IsInterHomeOn() && MasterControl.ShowInterstitialAd()) RemoteServicesManager.Instance.LogEvent("INTER_HOME");
         RemoteServicesManager.Instance.LogEvent("CLICK_HOME_0");
         AudioLightweightManager.Stop_Bus("SFX");
         AudioManager.PlayClickSound();

@@ -36,7 +36,7 @@ public class PanelHome : PanelAbstract
 
     public void SetUp()
     {
-        firstActive = !Prefs.HasKey("FirstSeeSpin");
+        firstActive = !PrefInfo.HasSeenSpin();
         Controller.Instance.TurnObjectForTest();
         ReLoadUI();
         HideLevelHint();
@@ -45,7 +45,7 @@ public class PanelHome : PanelAbstract
         if (firstActive)
         {
             firstActive = false;
-            Prefs.SetInt("FirstSeeSpin", 1);
+            PrefInfo.SetSeenSpin();
         }
     }
 
@@ -110,7 +110,7 @@ public class PanelHome : PanelAbstract
     public void OnClickBtnSetting()
     {
         AudioManager.PlayClickSound();
-        if (Prefs.GetInt("InterSetting", 0) == 1 && MasterControl.ShowInterstitialAd()) RemoteServicesManager.Instance.LogEvent("INTER_SETTING");
+        if (PrefInfo.IsInterSettingOn() && MasterControl.ShowInterstitialAd()) RemoteServicesManager.Instance.LogEvent("INTER_SETTING");
         PanelSetting.Instance?.SetUp();
     }
 

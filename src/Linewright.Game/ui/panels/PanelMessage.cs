@@ -35,11 +35,11 @@ public class PanelMessage : PanelAbstract
     {
         if (!isShown) return; // a second press while it closes
         AudioManager.PlayClickSound();
-        if (Prefs.GetInt("ComingSoon", 0) == 1)
+        if (PrefInfo.IsComingSoon())
         {
             GameController.Instance.NextLevel();
             PanelGame.Instance?.SetUp();
-            Prefs.SetInt("ComingSoon", 0);
+            PrefInfo.SetComingSoon(false);
         }
         Close();
     }
@@ -50,7 +50,7 @@ public class PanelMessage : PanelAbstract
     public override void Close() { base.Close(); ClearComingSoon(); }
     public override void Deactive() { base.Deactive(); ClearComingSoon(); }
 
-    static void ClearComingSoon() { if (Prefs.GetInt("ComingSoon", 0) != 0) Prefs.SetInt("ComingSoon", 0); }
+    static void ClearComingSoon() { if (PrefInfo.GetComingSoon() != 0) PrefInfo.SetComingSoon(false); }
 
     /// <summary>A delayed showing runs on the UI manager, since the panel is off until shown.</summary>
     Runtime.Scene.Component PanelHost => (Runtime.Scene.Component)GameWorld.CurrentServices.TryGet<UIManager>() ?? this;
