@@ -6,8 +6,8 @@ namespace Linewright.Bench;
 
 /// <summary>
 /// Setting up the largest level file: reading the template from disk, cloning it under the level
-/// manager and preparing the map with its first playing clone (what a level load costs), and a
-/// retry on a loaded map (what every further attempt costs). Must stay within 5 ms.
+/// manager (which builds its decor) and preparing the map with its first playing clone (what a level
+/// load costs), and a retry on a loaded map (what every further attempt costs). Must stay within 5 ms.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelSetupBenchmarks
@@ -49,12 +49,17 @@ public class LevelSetupBenchmarks
         return map;
     }
 
+    // Each set-up is followed by the frame that removes what it replaced, as in play; the bare frame
+    // is measured beside them.
+
     [Benchmark]
     public int LoadCloneAndMap()
     {
         var map = LoadCloneMap();
         int n = map.transform.childCount;
-        world.DestroyImmediate(map.sceneObject);
+        map.sceneObject.SetActive(false);
+        world.Destroy(map.sceneObject);
+        session.Frame();
         return n;
     }
 
@@ -62,8 +67,10 @@ public class LevelSetupBenchmarks
     public int Retry()
     {
         loaded.SetUp(level);
-        var content = loaded.content;
-        world.DestroyImmediate(content);
+        session.Frame();
         return loaded.cloneCounter;
     }
+
+    [Benchmark(Baseline = true)]
+    public void Frame() => session.Frame();
 }
