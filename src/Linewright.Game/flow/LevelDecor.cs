@@ -168,7 +168,7 @@ public class LevelDecor : Component
     static Color[] BushColors(DecorPalette p) => p switch
     {
         DecorPalette.Autumn => Hexes("#d9480f", "#e67700"),
-        DecorPalette.Blossom => Hexes("#d6336c", "#ae3ec9"),
+        DecorPalette.Blossom => Hexes("#2f9e44", "#5c940d"),
         _ => Hexes("#40c057", "#37b24d"),
     };
 
