@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Linewright.Game.Drawing;
+using Linewright.Game.Flow;
 using Linewright.Runtime.Rendering;
 using Linewright.Game.Effects;
-using Linewright.Game.Flow;
 using Linewright.Game.Vehicle;
 using Linewright.Runtime.Animation;
 using Linewright.Runtime.Physics;
@@ -73,7 +73,7 @@ sealed partial class LevelSpec
             Comp<DrawControl>((nameof(DrawControl.lineDrawer), Ref("input")), (nameof(DrawControl.carManager), Ref("cars"))),
             Comp<LineDrawer>((nameof(LineDrawer.mouseRigidbody), Ref("pointer")), (nameof(LineDrawer.meshDrawer), Ref("bridge")),
                 ("sound_Draw", Sound("Draw")), ("sound_EndDraw", Sound("EndDraw")))).Id("input");
-        var content = Obj("Content").Inactive().Children(dynamic, statics, input, Decor());
+        var content = Obj("Content").Inactive().Children(dynamic, statics, input);
 
         var hintLine = Obj("HintObj",
             Comp<LineRenderer>((nameof(LineRenderer.points), new JsonArray(hint.Select(p => (JsonNode)V(p.X, p.Y, -0.6f)).ToArray())),
@@ -82,7 +82,7 @@ sealed partial class LevelSpec
         var mapFields = new List<(string, JsonNode)> { (nameof(DrawBridgeLevelMap.timeToEndWin), 0f), (nameof(DrawBridgeLevelMap.timeToEndLose), 0f), (nameof(DrawBridgeLevelMap.isLevelBonus), bonus) };
         if (ink > 0f) mapFields.Add((nameof(DrawBridgeLevelMap.inkLimit), ink));
         var root = Obj("Level " + number, Comp<DrawBridgeLevelMap>(mapFields.ToArray()));
-        return root.Children(content, hintLine);
+        return root.Children(content, hintLine, Decor());
     }
 
     static JsonObject Sound(string name) => new() { ["assetName"] = "Gameplay", ["soundName"] = name };
@@ -151,44 +151,13 @@ sealed partial class LevelSpec
                 Obj("Fill", Comp<MeshFilter>((nameof(MeshFilter.mesh), MeshJson(fill))), Comp<MeshRenderer>((nameof(MeshRenderer.materials), new JsonArray("Surface")))));
     }
 
-    /// <summary>Trees on the grounds behind the road, a few bushes and clouds; no colliders.</summary>
+    /// <summary>Levels share a decor palette in blocks of this many.</summary>
+    public const int PaletteBlock = 50;
+
+    /// <summary>The level's decor as a few numbers; the game clones trees, bushes and clouds from them (no colliders).</summary>
     JsonObject Decor()
     {
-        var rng = new Random(1000 + number * 17 + seed);
-        var decor = Obj("Decor");
-        var greens = new[] { Color.Hex("#51cf66"), Color.Hex("#40c057"), Color.Hex("#69db7c"), Color.Hex("#94d82d") };
-        int t = 0;
-        foreach (var top in grounds)
-        {
-            float x0 = top[0].X, x1 = top[^1].X;
-            for (float x = MathF.Max(x0 + 0.6f, -16f); x < MathF.Min(x1 - 0.6f, 16f); x += 1.4f + (float)rng.NextDouble() * 1.6f)
-            {
-                float y = TopAt(top, x);
-                float z = 2.2f + (float)rng.NextDouble() * 1.4f;
-                float h = 0.9f + (float)rng.NextDouble() * 0.8f;
-                var g = greens[rng.Next(greens.Length)];
-                decor.Children(Obj("Tree " + (++t)).At(x, y, z).Children(
-                    Shape("Trunk", "cylinder8", Color.Hex("#a0522d"), 0, h * 0.5f, 0, 0.16f, 0.16f, h).Rot(90, 0, 0),
-                    Shape("Crown", "sphere", g, 0, h + 0.35f, 0, 0.95f, 0.9f, 0.95f),
-                    Shape("Crown2", "sphere", g.Scale(0.9f), 0.25f, h + 0.7f, -0.1f, 0.6f, 0.6f, 0.6f)));
-            }
-        }
-        for (int c = 0; c < 7; c++)
-        {
-            float cx = -13f + c * 4.3f + (float)rng.NextDouble() * 1.5f, cy = 8.5f + (float)rng.NextDouble() * 3.5f;
-            decor.Children(Obj("Cloud " + (c + 1)).At(cx, cy, 12f).Children(
-                Shape("Puff", "sphere", Color.White, 0, 0, 0, 2.2f, 1.3f, 1f, "Unlit"),
-                Shape("Puff2", "sphere", Color.White, 1.1f, -0.2f, 0, 1.6f, 1.0f, 1f, "Unlit"),
-                Shape("Puff3", "sphere", Color.Hex("#f1f8ff"), -1.0f, -0.25f, 0, 1.4f, 0.9f, 1f, "Unlit")));
-        }
-        return decor;
-    }
-
-    static float TopAt(List<Vector2> top, float x)
-    {
-        for (int i = 0; i + 1 < top.Count; i++)
-            if (x >= top[i].X && x <= top[i + 1].X)
-                return top[i].Y + (top[i + 1].Y - top[i].Y) * (x - top[i].X) / MathF.Max(1e-4f, top[i + 1].X - top[i].X);
-        return top[^1].Y;
+        var palette = (DecorPalette)((number - 1) / PaletteBlock % Enum.GetValues<DecorPalette>().Length);
+        return Obj("Decor", Comp<LevelDecor>((nameof(LevelDecor.seed), 1000 + number * 17 + seed), (nameof(LevelDecor.palette), palette.ToString())));
     }
 }

@@ -8,7 +8,7 @@ using Linewright.Runtime.Templates;
 namespace Linewright.Tools.LevelBuilder;
 
 /// <summary>
-/// Writes the car templates and the hand-made levels into assets/, then plays every level headless
+/// Writes the car, effect and decor templates and the hand-made levels into assets/, then plays every level headless
 /// twice (with its hint and without a line) and reports what happened.
 ///   dotnet run --project tools/LevelBuilder            write and check
 ///   dotnet run --project tools/LevelBuilder -- --check  only check what is on disk
@@ -24,6 +24,7 @@ static class Program
         if (writeFiles)
         {
             EffectTemplates.WriteAll(assets, opts);
+            DecorTemplates.WriteAll(assets, opts);
             var carDir = Path.Combine(assets, "templates", "Cars");
             Directory.CreateDirectory(carDir);
             for (int i = 0; i < CarTemplates.Count; i++)

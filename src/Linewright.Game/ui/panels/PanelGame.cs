@@ -6,7 +6,6 @@ using Linewright.Runtime.Scene;
 using Linewright.Runtime.Storage;
 using Linewright.Runtime.UI;
 using MyManager.GameElements.AudioSystem.Lightweight;
-using Linewright.Runtime.Scene;
 
 namespace Linewright.Game.UI;
 
