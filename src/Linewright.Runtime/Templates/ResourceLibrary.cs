@@ -96,34 +96,3 @@ public sealed class ResourceLibrary
 
 /// <summary>A template holds a value no level can be played with; the whole template is refused.</summary>
 public class TemplateRefusedException(string message) : FormatException(message);
-
-/// <summary>A template reaches itself through its template references.</summary>
-public sealed class TemplateCycleException(string origin, string[] chain)
-    : TemplateRefusedException($"it refers to itself ({string.Join(" -> ", chain)})")
-{
-    public string Origin { get; } = origin;
-    public IReadOnlyList<string> Chain { get; } = chain;
-}
-
-/// <summary>Finds the assets folder: beside the program, or in a parent folder (source checkouts).</summary>
-public static class AssetPaths
-{
-    static string root;
-
-    public static string Root
-    {
-        get
-        {
-            if (root != null) return root;
-            var env = Environment.GetEnvironmentVariable("LINEWRIGHT_ASSETS");
-            if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return root = env;
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "assets");
-                if (Directory.Exists(Path.Combine(candidate, "levels"))) return root = candidate;
-            }
-            return root = Path.Combine(AppContext.BaseDirectory, "assets");
-        }
-        set => root = value;
-    }
-}

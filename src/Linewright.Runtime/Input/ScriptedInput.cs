@@ -3,27 +3,6 @@ using Linewright.Runtime.Scene;
 
 namespace Linewright.Runtime.Input;
 
-/// <summary>Keys the game listens to; the window backend maps them to the keyboard.</summary>
-public enum Key { Escape, F11, Space, Enter, Backspace, Up, Down, Left, Right }
-
-/// <summary>
-/// The primary pointer and the keys, sampled once per frame. Positions are in screen pixels with
-/// the origin at the bottom-left corner (y up), as the camera projection expects.
-/// </summary>
-public interface IInputSource
-{
-    void BeginFrame(GameWorld world);
-    Vector2 pointerPosition { get; }
-    bool pointerHeld { get; }
-    bool pointerDown { get; }
-    bool pointerUp { get; }
-    /// <summary>This frame's release ended the drag early (the window changed under it): its position is stale.</summary>
-    bool pointerCancelled => false;
-    bool KeyPressed(Key key);
-    /// <summary>Text typed this frame (for input fields).</summary>
-    string typedText { get; }
-}
-
 /// <summary>
 /// Input fed by code: tests, the hint bot and the smoke mode set the pointer, and the next
 /// frame sees the change as a press or a release, exactly as a mouse would report it.
@@ -64,10 +43,4 @@ public sealed class ScriptedInput : IInputSource
     }
 
     public bool KeyPressed(Key key) => frameKeys.Contains(key);
-}
-
-/// <summary>The UI's answer to "is this screen position over a UI element".</summary>
-public interface IUiHitTest
-{
-    bool IsOverUi(Vector2 screenPosition);
 }

@@ -3,39 +3,6 @@ using Linewright.Runtime.Scene;
 
 namespace Linewright.Runtime.Rendering;
 
-/// <summary>Holds the mesh that the renderer on the same object draws.</summary>
-public sealed class MeshFilter : Component
-{
-    public Mesh mesh;
-    public Mesh sharedMesh { get => mesh; set => mesh = value; }
-}
-
-/// <summary>Draws the object's <see cref="MeshFilter"/> mesh with its materials (the first one is used).</summary>
-public sealed class MeshRenderer : Component
-{
-    public List<Material> materials = new();
-    /// <summary>Drawn after opaque geometry of lower order; also breaks ties between overlapping flat shapes.</summary>
-    public int sortingOrder;
-
-    public Material sharedMaterial
-    {
-        get => materials.Count > 0 ? materials[0] : null;
-        set { if (materials.Count == 0) materials.Add(value); else materials[0] = value; }
-    }
-    public Material material { get => sharedMaterial; set => sharedMaterial = value; }
-}
-
-/// <summary>A polyline drawn as a flat ribbon facing the camera (the hint drawing).</summary>
-public sealed class LineRenderer : Component
-{
-    public List<Vector3> points = new();
-    public float width = 0.15f;
-    public Color color = Color.White;
-    /// <summary>Length of dashes and gaps in world units; 0 draws a solid line.</summary>
-    public float dash;
-    public bool useWorldSpace = true;
-}
-
 /// <summary>
 /// A perspective camera looking along +z with y up. Screen positions are pixels with the origin at
 /// the bottom-left corner. The sky is a vertical gradient from <see cref="skyBottom"/> to <see cref="skyTop"/>.
@@ -75,12 +42,4 @@ public sealed class Camera : Component
         float nx = rel.X / (rel.Z * t * Aspect), ny = rel.Y / (rel.Z * t);
         return new Vector3((nx + 1f) * 0.5f * world.Screen.width, (ny + 1f) * 0.5f * world.Screen.height, rel.Z);
     }
-}
-
-/// <summary>The scene's sun: direction the light travels, colour and the ambient share.</summary>
-public sealed class DirectionalLight : Component
-{
-    public Vector3 direction = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
-    public Color color = new(1f, 0.97f, 0.9f);
-    public float ambient = 0.45f;
 }

@@ -1,0 +1,10 @@
+using System.Numerics;
+using Linewright.Runtime.Scene;
+
+namespace Linewright.Runtime.Input;
+
+/// <summary>The UI's answer to "is this screen position over a UI element".</summary>
+public interface IUiHitTest
+{
+    bool IsOverUi(Vector2 screenPosition);
+}
