@@ -6,16 +6,6 @@ using Linewright.Runtime.Storage;
 
 namespace Linewright.Game.Rewards;
 
-/// <summary>One car skin of the catalogue; its id equals its position.</summary>
-public class SkinData
-{
-    public int id;
-    public string skinName;
-    public Sprite skinSprite;
-}
-
-public delegate void OnSkinChanged();
-
 /// <summary>The skin catalogue: which skins are unlocked and which one the car wears.</summary>
 public class SkinManager : Component
 {

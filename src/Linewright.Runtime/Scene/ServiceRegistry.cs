@@ -1,17 +1,5 @@
 namespace Linewright.Runtime.Scene;
 
-/// <summary>Thrown where a service that a running game must have is looked up and is not there.</summary>
-public sealed class MissingServiceException : InvalidOperationException
-{
-    public MissingServiceException(Type type) : base($"{type.Name} is not part of this game") { }
-}
-
-/// <summary>Thrown where a game's service is looked up while no game is running on this thread or flow.</summary>
-public sealed class NoCurrentGameException : InvalidOperationException
-{
-    public NoCurrentGameException() : base("no game is current here (tick a world or call MakeCurrent first)") { }
-}
-
 /// <summary>
 /// The services and managers of one running game, by type. A component service counts as absent once it
 /// is destroyed. Touched only from the game's own frame-loop thread.

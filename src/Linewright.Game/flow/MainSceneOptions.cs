@@ -1,0 +1,25 @@
+using System.Numerics;
+using Linewright.Game.Effects;
+using Linewright.Game.Rewards;
+using Linewright.Game.Services;
+using Linewright.Game.UI;
+using Linewright.Runtime.Diagnostics;
+using Linewright.Runtime.Rendering;
+using Linewright.Runtime.Scene;
+
+namespace Linewright.Game.Flow;
+
+/// <summary>What a main scene is built with.</summary>
+public sealed class MainSceneOptions
+{
+    /// <summary>The test switch of <see cref="Controller"/>.</summary>
+    public bool isTest;
+    /// <summary>Automated runs: advertisements never fill, the daily gift and the review never open.</summary>
+    public bool automated;
+    /// <summary>Open on the loading screen, which loads the main scene in the background.</summary>
+    public bool withStartScene;
+    /// <summary>The game's wall clock; the system's when null.</summary>
+    public TimeProvider clock;
+    /// <summary>The seed of the game's random source; taken from the clock when null.</summary>
+    public int? seed;
+}
