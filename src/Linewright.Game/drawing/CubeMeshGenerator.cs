@@ -1,6 +1,4 @@
 using System.Numerics;
-using Linewright.Game.Flow;
-using Linewright.Runtime.Physics;
 using Linewright.Runtime.Rendering;
 using Linewright.Runtime.Scene;
 

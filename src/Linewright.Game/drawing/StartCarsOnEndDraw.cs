@@ -1,7 +1,3 @@
-using System.Numerics;
-using Linewright.Runtime.Input;
-using Linewright.Runtime.Physics;
-using Linewright.Runtime.Rendering;
 using Linewright.Runtime.Scene;
 
 namespace Linewright.Game.Drawing;

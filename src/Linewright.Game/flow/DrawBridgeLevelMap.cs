@@ -1,5 +1,4 @@
 using Linewright.Game.UI;
-using Linewright.Runtime.Diagnostics;
 using Linewright.Runtime.Scene;
 
 namespace Linewright.Game.Flow;

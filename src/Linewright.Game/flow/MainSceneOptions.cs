@@ -1,12 +1,3 @@
-using System.Numerics;
-using Linewright.Game.Effects;
-using Linewright.Game.Rewards;
-using Linewright.Game.Services;
-using Linewright.Game.UI;
-using Linewright.Runtime.Diagnostics;
-using Linewright.Runtime.Rendering;
-using Linewright.Runtime.Scene;
-
 namespace Linewright.Game.Flow;
 
 /// <summary>What a main scene is built with.</summary>

@@ -1,5 +1,4 @@
 using Linewright.Game.Flow;
-using Linewright.Runtime.Diagnostics;
 using Linewright.Runtime.Scene;
 
 namespace Linewright.Game.Rewards;

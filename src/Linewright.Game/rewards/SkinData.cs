@@ -1,8 +1,4 @@
-using Linewright.Game.Flow;
-using Linewright.Runtime.Diagnostics;
 using Linewright.Runtime.Rendering;
-using Linewright.Runtime.Scene;
-using Linewright.Runtime.Storage;
 
 namespace Linewright.Game.Rewards;
 

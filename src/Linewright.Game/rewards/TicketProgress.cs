@@ -1,6 +1,5 @@
 using Linewright.Game.Flow;
 using Linewright.Runtime.Diagnostics;
-using Linewright.Runtime.Scene;
 
 namespace Linewright.Game.Rewards;
 

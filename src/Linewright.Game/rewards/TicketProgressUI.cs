@@ -1,7 +1,3 @@
-using Linewright.Game.Flow;
-using Linewright.Runtime.Diagnostics;
-using Linewright.Runtime.Scene;
-
 namespace Linewright.Game.Rewards;
 
 /// <summary>The ticket meter's picture; animating it waits for the meter.</summary>

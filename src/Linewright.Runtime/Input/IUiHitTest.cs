@@ -1,5 +1,4 @@
 using System.Numerics;
-using Linewright.Runtime.Scene;
 
 namespace Linewright.Runtime.Input;
 

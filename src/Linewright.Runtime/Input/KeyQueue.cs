@@ -1,7 +1,3 @@
-using System.Numerics;
-using System.Text;
-using Linewright.Runtime.Scene;
-
 namespace Linewright.Runtime.Input;
 
 /// <summary>Key presses in order; a frame gets each key at most once, a second press of it waits for the next frame.</summary>

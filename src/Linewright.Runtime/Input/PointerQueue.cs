@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Text;
-using Linewright.Runtime.Scene;
 
 namespace Linewright.Runtime.Input;
 

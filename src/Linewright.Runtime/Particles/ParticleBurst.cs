@@ -1,6 +1,3 @@
-using System.Numerics;
-using Linewright.Runtime.Rendering;
-
 namespace Linewright.Runtime.Particles;
 
 /// <summary>Where new particles appear and which way they set off.</summary>

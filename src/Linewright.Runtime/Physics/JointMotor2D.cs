@@ -1,6 +1,3 @@
-using System.Numerics;
-using Linewright.Runtime.Scene;
-
 namespace Linewright.Runtime.Physics;
 
 /// <summary>Motor of a wheel joint: speed in degrees per second, torque in newton metres.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Linewright.Runtime.Scene;
-
 namespace Linewright.Runtime.Physics;
 
 /// <summary>Suspension of a wheel joint: spring frequency in hertz, damping ratio, axis angle in degrees.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Linewright.Runtime.Scene;
-
 namespace Linewright.Runtime.Physics;
 
 public enum RigidbodyType2D { Dynamic, Kinematic, Static }

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Linewright.Runtime.Scene;
-
 namespace Linewright.Runtime.Physics;
 
 /// <summary>A stretch of a segment inside one solid collider piece, as fractions of the segment.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Linewright.Runtime.Diagnostics;
 using Linewright.Runtime.Scene;
 
 namespace Linewright.Runtime.Rendering;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Linewright.Runtime.Diagnostics;
-using Linewright.Runtime.Scene;
 
 namespace Linewright.Runtime.Rendering;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Linewright.Runtime.Scene;
 
 namespace Linewright.Runtime.Rendering;

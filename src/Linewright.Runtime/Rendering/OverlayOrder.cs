@@ -1,7 +1,3 @@
-using System.Numerics;
-using Linewright.Runtime.Diagnostics;
-using Linewright.Runtime.Scene;
-
 namespace Linewright.Runtime.Rendering;
 
 /// <summary>Overlay orders with a meaning for the display.</summary>

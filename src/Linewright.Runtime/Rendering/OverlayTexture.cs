@@ -1,7 +1,3 @@
-using System.Numerics;
-using Linewright.Runtime.Diagnostics;
-using Linewright.Runtime.Scene;
-
 namespace Linewright.Runtime.Rendering;
 
 /// <summary>A picture loaded by a display backend; valid until that display closes.</summary>

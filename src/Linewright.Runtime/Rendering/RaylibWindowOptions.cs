@@ -1,6 +1,4 @@
-using System.Runtime.InteropServices;
 using Linewright.Runtime.Diagnostics;
-using Linewright.Runtime.Input;
 using Raylib_cs;
 
 namespace Linewright.Runtime.Rendering;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Linewright.Runtime.Scene;
 using RlCamera3D = Raylib_cs.Camera3D;
-using RlProjection = Raylib_cs.CameraProjection;
 
 namespace Linewright.Runtime.Rendering;
 

@@ -1,11 +1,3 @@
-using Linewright.Runtime.Diagnostics;
-using Linewright.Runtime.Input;
-using Linewright.Runtime.Physics;
-using Linewright.Runtime.Rendering;
-using Linewright.Runtime.Templates;
-using Linewright.Runtime.Timing;
-using Linewright.Runtime.Tweens;
-
 namespace Linewright.Runtime.Scene;
 
 /// <summary>Accumulated stopwatch ticks per frame phase.</summary>

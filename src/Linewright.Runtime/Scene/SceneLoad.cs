@@ -1,5 +1,3 @@
-using Linewright.Runtime.Diagnostics;
-
 namespace Linewright.Runtime.Scene;
 
 /// <summary>

@@ -1,8 +1,3 @@
-using System.Text.Json;
-using Linewright.Runtime.Diagnostics;
-using Linewright.Runtime.Rendering;
-using Linewright.Runtime.Scene;
-
 namespace Linewright.Runtime.Templates;
 
 /// <summary>A template reaches itself through its template references.</summary>

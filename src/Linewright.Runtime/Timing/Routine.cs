@@ -1,5 +1,4 @@
 using System.Collections;
-using Linewright.Runtime.Diagnostics;
 using Linewright.Runtime.Scene;
 
 namespace Linewright.Runtime.Timing;

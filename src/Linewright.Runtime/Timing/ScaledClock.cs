@@ -1,5 +1,3 @@
-using Linewright.Runtime.Scene;
-
 namespace Linewright.Runtime.Timing;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Linewright.Runtime.Scene;
-
 namespace Linewright.Runtime.Tweens;
 
 /// <summary>

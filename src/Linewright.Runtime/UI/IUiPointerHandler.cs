@@ -1,8 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using Linewright.Runtime.Diagnostics;
-using Linewright.Runtime.Input;
-using Linewright.Runtime.Scene;
 
 namespace Linewright.Runtime.UI;
 

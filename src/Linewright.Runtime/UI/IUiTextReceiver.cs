@@ -1,9 +1,3 @@
-using System.Numerics;
-using System.Runtime.CompilerServices;
-using Linewright.Runtime.Diagnostics;
-using Linewright.Runtime.Input;
-using Linewright.Runtime.Scene;
-
 namespace Linewright.Runtime.UI;
 
 /// <summary>A UI element that takes typed text while it has the focus.</summary>

@@ -1,5 +1,4 @@
 using Linewright.Runtime.Rendering;
-using Linewright.Runtime.Scene;
 
 namespace Linewright.Runtime.UI;
 

@@ -1,10 +1,4 @@
-using System.Numerics;
-using Linewright.Runtime.Animation;
 using Linewright.Runtime.Rendering;
-using Linewright.Runtime.Scene;
-using Linewright.Runtime.Templates;
-using Linewright.Runtime.Tweens;
-using Linewright.Runtime.UI;
 
 namespace Linewright.Game.UI;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Linewright.Runtime.Diagnostics;
-using Linewright.Runtime.Physics;
 using Linewright.Runtime.Scene;
 
 namespace Linewright.Game.Vehicle;
