@@ -139,6 +139,8 @@ public class LevelDecor : Component
         if (statics == null) return tops;
         foreach (var ground in statics.Children)
         {
+            // ceilings and overhangs float above the road: nothing grows on them
+            if (!ground.sceneObject.name.StartsWith("Ground", StringComparison.Ordinal)) continue;
             var shape = ground.sceneObject.GetComponent<SplineShape>();
             if (shape == null || shape.points.Count < 3) continue;
             var pts = shape.points.Select(p => transform.InverseTransformPoint(ground.TransformPoint(p))).ToList();
