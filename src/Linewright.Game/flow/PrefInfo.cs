@@ -88,4 +88,17 @@ public static class PrefInfo
     public static void SetName(string name) => Prefs.SetString("PlayerName", name);
 
     public static int GetCurrentCar() => Prefs.GetInt("CurrentCar", 0);
+
+    /// <summary>
+    /// What the connectivity check may contact: hosts to ping and web addresses to request, each a
+    /// list separated by commas or spaces (settings or remote configuration). None ship.
+    /// </summary>
+    public const string ConnectivityHostsKey = "ConnectivityHosts", ConnectivityUrlsKey = "ConnectivityUrls";
+    public static string[] GetConnectivityHosts() => SplitList(Prefs.GetString(ConnectivityHostsKey, ""));
+    public static string[] GetConnectivityUrls() => SplitList(Prefs.GetString(ConnectivityUrlsKey, ""));
+    public static void SetConnectivityHosts(params string[] hosts) => Prefs.SetString(ConnectivityHostsKey, string.Join(",", hosts));
+    public static void SetConnectivityUrls(params string[] urls) => Prefs.SetString(ConnectivityUrlsKey, string.Join(",", urls));
+
+    static string[] SplitList(string text) =>
+        (text ?? "").Split(new[] { ',', ';', ' ', '\t', '\n', '\r' }, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 }
