@@ -68,24 +68,27 @@ public class ConnectivityCheck : IDisposable
         return IPAddress.TryParse(host, out var ip) && IPAddress.IsLoopback(ip);
     }
 
-    public Task<PingResult> StartPing(string host, CancellationToken cancel)
+    /// <summary>Starts a ping; the task never fails (a platform error is <see cref="PingOutcome.Refused"/>).</summary>
+    public async Task<PingResult> StartPing(string host, CancellationToken cancel)
     {
-        var timeout = TimeSpan.FromSeconds(probeBudget);
-        return Task.Run(async () =>
-        {
-            try { return await Ping(host, timeout, cancel); }
-            catch (Exception e) { Log.Info($"INTERNET: ping {host} failed ({e.GetType().Name})"); return new PingResult(PingOutcome.Refused); }
-        });
+        try { return await Ping(host, TimeSpan.FromSeconds(probeBudget), cancel); }
+        catch (Exception e) { Log.Info($"INTERNET: ping {host} failed ({e.GetType().Name})"); return new PingResult(PingOutcome.Refused); }
     }
 
-    public Task<bool> StartFetch(string url, CancellationToken cancel) => Task.Run(async () =>
+    /// <summary>Starts a web request; the task never fails (a failure answers false).</summary>
+    public async Task<bool> StartFetch(string url, CancellationToken cancel)
     {
         try { return await Fetch(url, cancel); }
         catch (Exception e) { Log.Info($"INTERNET: {url} failed ({e.GetType().Name})"); return false; }
-    });
+    }
 
-    /// <summary>One ping. Exceptions other than cancellation mean the platform refused it.</summary>
-    protected virtual async Task<PingResult> Ping(string host, TimeSpan timeout, CancellationToken cancel)
+    /// <summary>
+    /// One ping, off the frame loop at once (the name lookup and the ping program start synchronously).
+    /// Exceptions other than cancellation mean the platform refused it.
+    /// </summary>
+    protected virtual Task<PingResult> Ping(string host, TimeSpan timeout, CancellationToken cancel) => Task.Run(() => PingOnce(host, timeout, cancel));
+
+    static async Task<PingResult> PingOnce(string host, TimeSpan timeout, CancellationToken cancel)
     {
         try
         {
@@ -102,7 +105,9 @@ public class ConnectivityCheck : IDisposable
     }
 
     /// <summary>One web request: any answer of the server, whatever its status, shows the way is open.</summary>
-    protected virtual async Task<bool> Fetch(string url, CancellationToken cancel)
+    protected virtual Task<bool> Fetch(string url, CancellationToken cancel) => Task.Run(() => FetchOnce(url, cancel));
+
+    async Task<bool> FetchOnce(string url, CancellationToken cancel)
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, url);
         request.Headers.ConnectionClose = true; // a pooled connection would answer for an earlier check

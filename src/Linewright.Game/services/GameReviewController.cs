@@ -1,3 +1,4 @@
+using System.Collections;
 using Linewright.Game.Flow;
 using Linewright.Game.UI;
 using Linewright.Runtime.Diagnostics;
@@ -28,6 +29,13 @@ public class GameReviewController : SingleInstance<GameReviewController>
         if (dialog == null) { Log.Warning("REVIEW: no dialog to show"); return; }
         Log.Info("REVIEW: OFFERED");
         isShowRate = true;
+        StartRoutine(ShowDialog(dialog));
+    }
+
+    // the next level's screen opens in this frame; the dialog comes on top of it, also for back requests
+    IEnumerator ShowDialog(PanelReview dialog)
+    {
+        yield return null;
         dialog.Show();
     }
 

@@ -54,12 +54,15 @@ public class MasterAdsController : SingleInstance<MasterAdsController>
         OnFail();
     }
 
+    // a report of the network ends the wait for a fill
+    void NetworkAnswered() { StopRoutine(noFillWait); noFillWait = null; }
+
     /// <summary>The network granted the reward.</summary>
-    public virtual void OnRewarded() => Hub?.OnRewardedAd();
+    public virtual void OnRewarded() { NetworkAnswered(); Hub?.OnRewardedAd(); }
 
     /// <summary>A rewarded video failed to load or to show.</summary>
-    public virtual void OnFail() => Hub?.OnFail();
+    public virtual void OnFail() { NetworkAnswered(); Hub?.OnFail(); }
 
     /// <summary>The player closed the rewarded video (before or after the reward).</summary>
-    public virtual void OnRewardedClosed() => Hub?.OnRewardedClosed();
+    public virtual void OnRewardedClosed() { NetworkAnswered(); Hub?.OnRewardedClosed(); }
 }

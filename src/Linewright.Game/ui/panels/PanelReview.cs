@@ -48,7 +48,7 @@ public class PanelReview : PanelAbstract
 
     public static PanelReview Build(UiCanvas canvas)
     {
-        var (p, card, _) = UiLook.Popup<PanelReview>(canvas, "PanelReview", new Vector2(900, 780), Title, ribbonWidth: 800);
+        var (p, card, _) = UiLook.Popup<PanelReview>(canvas, "PanelReview", new Vector2(900, 860), Title, ribbonWidth: 800);
         var stars = Ui.Rect(card, "Stars").Place(new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(700, 130));
         for (int i = 0; i < 5; i++)
         {
@@ -56,8 +56,8 @@ public class PanelReview : PanelAbstract
             star.preserveAspect = true;
             star.Rect(new Vector2(0.5f), new Vector2((i - 2) * 140, 0), new Vector2(120, 120));
         }
-        Ui.Text(card, "Question", Question, 76, Palette.Ink).Rect(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(760, 100));
-        Ui.Text(card, "Text", "A few taps help other players\nfind the game.", 46, Palette.Grey).Rect(new Vector2(0.5f, 1), new Vector2(0, -450), new Vector2(760, 130));
+        Ui.Text(card, "Question", Question, 76, Palette.Ink).Rect(new Vector2(0.5f, 1), new Vector2(0, -320), new Vector2(760, 100));
+        Ui.Text(card, "Text", "A few taps help other players\nfind the game.", 44, Palette.GreyLip).Rect(new Vector2(0.5f, 1), new Vector2(0, -435), new Vector2(760, 120));
         var later = UiLook.Button(card, "BtnNotNow", Palette.Grey, Palette.GreyLip, new Vector2(360, 150), "Not now", textSize: 56);
         later.Rect(new Vector2(0.5f, 0), new Vector2(-200, 70), new Vector2(360, 150));
         later.onClick += p.OnClickBtnNotNow;
