@@ -11,7 +11,7 @@ namespace Linewright;
 
 /// <summary>
 /// The smoke run: goes through the screens with the scripted pointer, as a player would, and saves a
-/// screenshot of each (loading, home, settings, a message, the HUD, pause, drawing, both end-screen
+/// screenshot of each (loading, home, settings, a message, the review dialog, the HUD, pause, drawing, both end-screen
 /// layouts, the next level, a line on a level with ink, a hazard level in play, an explosion). One step of the tour per frame.
 /// </summary>
 public sealed class SmokeTour
@@ -90,6 +90,13 @@ public sealed class SmokeTour
         foreach (var s in Wait(30)) yield return s;
         Shot("message");
         foreach (var s in Click("BtnClose", "PanelMessage")) yield return s;
+        foreach (var s in Wait(40)) yield return s;
+
+        // the review dialog opens straight away: automated runs never offer it on their own
+        PanelReview.Instance.Show();
+        foreach (var s in Wait(30)) yield return s;
+        Shot("review");
+        foreach (var s in Click("BtnNotNow", "PanelReview")) yield return s;
         foreach (var s in Wait(40)) yield return s;
 
         foreach (var s in Click("BtnStart")) yield return s;

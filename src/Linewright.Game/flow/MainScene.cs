@@ -37,6 +37,7 @@ public static class MainScene
             MasterAdsController.noFill = true;
             DailyRewardController.suppressed = true;
             GameReviewController.suppressed = true;
+            UrlOpener.logOnly = true;
         }
 
         var cam = world.CreateObject("Main Camera");

@@ -38,6 +38,8 @@ public static class PrefInfo
         public const string CheckInternet = "CHECKINTERNET", CheckInternetLevel = "CHECKINTERNET_LV";
         public const string LogInternet = "LOGINTERNET", LogInternetValue = "LOGINTERNET_VAL";
         // remote tuning values as cached by the remote service
+        /// <summary>What the connectivity check may contact: hosts to ping and web addresses, each a list separated by commas or spaces. None ship.</summary>
+        public const string ConnectivityHosts = "ConnectivityHosts", ConnectivityUrls = "ConnectivityUrls";
         public const string RemoteRewardEndgame = "reward_endgame", RemoteRewardShopskin = "reward_shopskin", RemoteArtRewardEndgame = "art_reward_endgame";
         // skins
         public const string SkinSelected = "SKIN_SELECTED";
@@ -204,4 +206,14 @@ public static class PrefInfo
     public static void UnlockSkin(int id) => Prefs.SetInt(Keys.SkinState(id), 1);
     public static int GetSelectedSkin() => Prefs.GetInt(Keys.SkinSelected, 0);
     public static void SetSelectedSkin(int id) => Prefs.SetInt(Keys.SkinSelected, id);
+
+    // ---- the connectivity check's targets (settings or remote configuration; none ship)
+
+    public static string[] GetConnectivityHosts() => SplitList(Prefs.GetString(Keys.ConnectivityHosts, ""));
+    public static string[] GetConnectivityUrls() => SplitList(Prefs.GetString(Keys.ConnectivityUrls, ""));
+    public static void SetConnectivityHosts(params string[] hosts) => Prefs.SetString(Keys.ConnectivityHosts, string.Join(",", hosts));
+    public static void SetConnectivityUrls(params string[] urls) => Prefs.SetString(Keys.ConnectivityUrls, string.Join(",", urls));
+
+    static string[] SplitList(string text) =>
+        (text ?? "").Split(new[] { ',', ';', ' ', '\t', '\n', '\r' }, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 }

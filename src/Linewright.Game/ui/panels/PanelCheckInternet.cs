@@ -22,18 +22,35 @@ public class PanelCheckInternet : PanelAbstract
 
     public override void OnBack() { }
 
+    // every showing starts with the retry button, whatever the last check left behind
+    public override void Active()
+    {
+        Waiting(false);
+        base.Active();
+    }
+
     public void Button_CheckInternet()
     {
-        btnCheckInternetObj?.SetActive(false);
-        loadingIconObj?.SetActive(true);
+        if (checking) return;
+        checking = true;
+        Waiting(true);
         MasterControl.CheckInternet(OnCheckInteret);
     }
 
     public void OnCheckInteret(bool hasInternet)
     {
+        checking = false;
         if (hasInternet) { Close(); return; }
-        loadingIconObj?.SetActive(false);
-        btnCheckInternetObj?.SetActive(true);
+        Waiting(false);
+    }
+
+    bool checking;
+
+    void Waiting(bool on)
+    {
+        if (checking && !on) return; // a check still under way keeps its indicator
+        loadingIconObj?.SetActive(on);
+        btnCheckInternetObj?.SetActive(!on);
     }
 
     public static PanelCheckInternet Build(UiCanvas canvas)
