@@ -18,6 +18,8 @@ public sealed class MainSceneOptions
     public bool automated;
     /// <summary>Open on the loading screen, which loads the main scene in the background.</summary>
     public bool withStartScene;
+    /// <summary>Where remote configuration comes from and analytics go; null: the shipped defaults.</summary>
+    public Services.RemoteServiceSettings remote;
 }
 
 /// <summary>
@@ -58,6 +60,7 @@ public static class MainScene
         var sun = world.CreateObject("Sun");
         sun.AddComponent<DirectionalLight>();
 
+        world.Services.Set(options.remote ?? new RemoteServiceSettings());
         var services = world.CreateObject("Services");
         services.AddComponent<MasterAdsController>();
         services.AddComponent<MasterControl>();

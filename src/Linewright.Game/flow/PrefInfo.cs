@@ -88,4 +88,36 @@ public static class PrefInfo
     public static void SetName(string name) => Prefs.SetString("PlayerName", name);
 
     public static int GetCurrentCar() => Prefs.GetInt("CurrentCar", 0);
+
+    /// <summary>
+    /// The keys remote configuration stores its values under. Each consumer reads its key with its own
+    /// default; a key stays as the last accepted fetch left it, across launches.
+    /// </summary>
+    public static class Remote
+    {
+        public const string AdSetting_time_reward = "AdSetting_time_reward";
+        public const string AdSetting_time_normal = "AdSetting_time_normal";
+        public const string AdSetting_play = "AdSetting_play";
+        public const string AdSetting_level = "AdSetting_level";
+        public const string AdSetting_play_gateplay = "AdSetting_play_gateplay";
+        public const string AdSetting_time_gateplay = "AdSetting_time_gateplay";
+        public const string level_show_rate = "level_show_rate";
+        public const string NewGame = "NewGame";
+        public const string InterShop = "InterShop";
+        public const string InterHome = "InterHome";
+        public const string InterSetting = "InterSetting";
+        public const string CHECKINTERNET = "CHECKINTERNET";
+        public const string CHECKINTERNET_LV = "CHECKINTERNET_LV";
+        public const string reward_endgame = "reward_endgame";
+        public const string reward_shopskin = "reward_shopskin";
+        public const string art_reward_endgame = "art_reward_endgame";
+        /// <summary>Written once the variant event has been sent; only its presence counts.</summary>
+        public const string LOG_AB_18 = "LOG_AB_18";
+    }
+
+    public static int GetRemoteRewardEndGame() => Prefs.GetInt(Remote.reward_endgame, 0);
+    public static int GetRemoteRewardShopSkin() => Prefs.GetInt(Remote.reward_shopskin, 0);
+    public static int GetRemoteArtRewardEndGame() => Prefs.GetInt(Remote.art_reward_endgame, 0);
+    public static bool IsVariantEventSent() => Prefs.HasKey(Remote.LOG_AB_18);
+    public static void SetVariantEventSent() => Prefs.SetInt(Remote.LOG_AB_18, 1);
 }

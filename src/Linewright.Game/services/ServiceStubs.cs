@@ -90,21 +90,6 @@ public sealed class ConnectivityCheck
 }
 
 /// <summary>
-/// The remote reward variants, read from the keys remote configuration stores them under (0 until
-/// a fetch has stored one), and the sign put before reward amounts.
-/// </summary>
-public static class ConfigurableVariable
-{
-    public const string string_plus = "+";
-    public const string key_remote_reward_endgame = "reward_endgame";
-    public const string key_remote_reward_shopskin = "reward_shopskin";
-    public const string key_remote_art_reward_endgame = "art_reward_endgame";
-    public static int remote_reward_endgame => Runtime.Storage.Prefs.GetInt(key_remote_reward_endgame, 0);
-    public static int remote_reward_shopskin => Runtime.Storage.Prefs.GetInt(key_remote_reward_shopskin, 0);
-    public static int remote_art_reward_endgame => Runtime.Storage.Prefs.GetInt(key_remote_art_reward_endgame, 0);
-}
-
-/// <summary>
 /// The advertisement rules, as far as the flow needs them today: the play counter and the
 /// interstitial request, which no network fills yet.
 /// </summary>
@@ -121,15 +106,6 @@ public class MasterAdsController : SingleInstance<MasterAdsController>
     {
         Log.Info("ADS: INTERSTITIAL REQUESTED (no network)");
         return false;
-    }
-}
-
-/// <summary>Analytics: events go to the development log until the analytics adapter lands.</summary>
-public class RemoteServicesManager : SingleInstance<RemoteServicesManager>
-{
-    public virtual void LogEvent(string name)
-    {
-        Log.Info("ANALYTICS: " + name);
     }
 }
 
