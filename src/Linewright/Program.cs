@@ -10,6 +10,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var cmd = CommandLine.Parse(args);
+        cmd.UseEnvironment(Environment.GetEnvironmentVariable);
         if (cmd.error != null)
         {
             if (cmd.error.Length > 0) Console.Error.WriteLine(cmd.error);
@@ -81,7 +82,7 @@ public static class Program
     /// <summary>Plays levels through the real game with the bot; one result line per level on stdout.</summary>
     static int PlayLevels(CommandLine cmd, int from, int to, bool drawHint)
     {
-        using var session = GameSession.Start(cmd.dataDir, options: new MainSceneOptions { automated = true });
+        using var session = GameSession.Start(cmd.dataDir, options: new MainSceneOptions { automated = true, remote = cmd.RemoteSettings() });
         session.Frames(2);
         var bot = new LevelBot(session);
         var results = bot.PlayRange(from, to, drawHint, r => Console.WriteLine(r.ToString()));
@@ -93,7 +94,7 @@ public static class Program
     /// <summary>The game with no window: starts the player's level and runs until stopped (a server-style soak).</summary>
     static int RunHeadless(CommandLine cmd)
     {
-        using var session = GameSession.Start(DataFolder.Resolve(cmd.dataDir));
+        using var session = GameSession.Start(DataFolder.Resolve(cmd.dataDir), options: new MainSceneOptions { remote = cmd.RemoteSettings() });
         session.Frames(2);
         GameController.Instance.InitStart();
         Game.UI.UIManager.Instance.ShowPlayScreen();

@@ -8,8 +8,9 @@ namespace Linewright.Game.Services;
 /// <summary>
 /// Posts analytics lines to a URL in batches (newline-separated JSON), on a background task, in
 /// real time: a batch goes when it is full or after a short wait; a failed post is retried with a
-/// growing pause and keeps its lines in order. <see cref="Close"/> makes a last attempt at exit.
-/// The lines are already in the analytics file; past a memory cap new ones wait there only.
+/// growing pause and keeps its lines in order. <see cref="Close"/> posts what is left at exit, on
+/// the closing thread. The lines are already in the analytics file; past a memory cap new ones
+/// wait there only.
 /// </summary>
 public sealed class AnalyticsUploader : IDisposable
 {
@@ -22,7 +23,10 @@ public sealed class AnalyticsUploader : IDisposable
     readonly HttpClient client;
     readonly List<string> pending = new();
     readonly SemaphoreSlim wake = new(0);
-    readonly CancellationTokenSource stop = new();
+    // one post at a time, so a batch is never sent twice
+    readonly SemaphoreSlim posting = new(1, 1);
+    // stops the background waits; a post under way is cut only by the exit's deadline
+    readonly CancellationTokenSource stopWaiting = new(), stopPosting = new();
     readonly Task loop;
     bool failing, closed;
     int dropped;
@@ -31,7 +35,7 @@ public sealed class AnalyticsUploader : IDisposable
     {
         this.url = url; this.interval = interval;
         client = new HttpClient { Timeout = requestTimeout };
-        loop = Task.Run(() => Run(stop.Token));
+        loop = Task.Run(Run);
     }
 
     /// <summary>Lines waiting to be posted.</summary>
@@ -51,19 +55,28 @@ public sealed class AnalyticsUploader : IDisposable
         if (full) wake.Release();
     }
 
-    async Task Run(CancellationToken ct)
+    async Task Run()
     {
+        var ct = stopWaiting.Token;
         var pause = FirstRetry;
-        while (!ct.IsCancellationRequested)
+        try
         {
-            try { await wake.WaitAsync(interval, ct); } catch (OperationCanceledException) { return; }
-            while (Batch() is { } batch)
+            while (true)
             {
-                if (await Post(batch, ct)) { Posted(batch.Count); pause = FirstRetry; continue; }
-                try { await Task.Delay(pause, ct); } catch (OperationCanceledException) { return; }
-                pause = pause * 2 < LongestRetry ? pause * 2 : LongestRetry;
+                await wake.WaitAsync(interval, ct);
+                while (Batch() is { } batch)
+                {
+                    await posting.WaitAsync(ct);
+                    bool ok;
+                    try { ok = await PostAsync(batch); if (ok) Posted(batch.Count); }
+                    finally { posting.Release(); }
+                    if (ok) { pause = FirstRetry; continue; }
+                    await Task.Delay(pause, ct);
+                    pause = pause * 2 < LongestRetry ? pause * 2 : LongestRetry;
+                }
             }
         }
+        catch (OperationCanceledException) { }
     }
 
     List<string> Batch()
@@ -83,21 +96,44 @@ public sealed class AnalyticsUploader : IDisposable
         if (failing) { failing = false; Log.Info("ANALYTICS: posting works again"); }
     }
 
-    async Task<bool> Post(List<string> batch, CancellationToken ct)
+    HttpRequestMessage Request(List<string> batch)
+    {
+        var content = new ByteArrayContent(Encoding.UTF8.GetBytes(string.Join("\n", batch) + "\n"));
+        content.Headers.ContentType = new MediaTypeHeaderValue("application/x-ndjson");
+        return new HttpRequestMessage(HttpMethod.Post, url) { Content = content };
+    }
+
+    async Task<bool> PostAsync(List<string> batch)
     {
         try
         {
-            var content = new ByteArrayContent(Encoding.UTF8.GetBytes(string.Join("\n", batch) + "\n"));
-            content.Headers.ContentType = new MediaTypeHeaderValue("application/x-ndjson");
-            using var response = await client.PostAsync(url, content, ct);
-            if (response.IsSuccessStatusCode) return true;
-            Failed($"HTTP {(int)response.StatusCode}");
+            using var request = Request(batch);
+            using var response = await client.SendAsync(request, stopPosting.Token);
+            return Answered(response);
         }
-        catch (OperationCanceledException) when (!ct.IsCancellationRequested) { Failed("no answer in time"); }
-        catch (OperationCanceledException) { }
-        catch (Exception e) when (e is HttpRequestException or IOException) { Failed(e.Message); }
+        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException) { return Failed(e); }
+    }
+
+    /// <summary>The exit's post: synchronous, so it needs no thread of the pool.</summary>
+    bool Post(List<string> batch)
+    {
+        try
+        {
+            using var request = Request(batch);
+            using var response = client.Send(request, stopPosting.Token);
+            return Answered(response);
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or NotSupportedException) { return Failed(e); }
+    }
+
+    bool Answered(HttpResponseMessage response)
+    {
+        if (response.IsSuccessStatusCode) return true;
+        Failed($"HTTP {(int)response.StatusCode}");
         return false;
     }
+
+    bool Failed(Exception e) { Failed(e is OperationCanceledException ? "no answer in time" : e.Message); return false; }
 
     void Failed(string why)
     {
@@ -106,25 +142,32 @@ public sealed class AnalyticsUploader : IDisposable
         Log.Warning($"ANALYTICS: posting to {url} failed ({why}); retrying");
     }
 
-    /// <summary>Stops the background task and posts what is left, for at most <paramref name="timeout"/>.</summary>
+    /// <summary>
+    /// Stops the background task and posts what is left, for at most <paramref name="timeout"/>: a
+    /// post under way is finished rather than cut (so nothing is sent twice); a failed post ends it.
+    /// </summary>
     public void Close(TimeSpan timeout)
     {
         lock (pending) { if (closed) return; closed = true; }
-        stop.Cancel();
-        try { loop.Wait(timeout); } catch (AggregateException) { }
-        using var deadline = new CancellationTokenSource(timeout);
-        while (!deadline.IsCancellationRequested && Batch() is { } batch)
+        stopWaiting.Cancel();
+        stopPosting.CancelAfter(timeout);
+        if (posting.Wait(timeout))
         {
-            if (!Post(batch, deadline.Token).GetAwaiter().GetResult()) break;
-            Posted(batch.Count);
+            try
+            {
+                while (!stopPosting.IsCancellationRequested && Batch() is { } batch && Post(batch)) Posted(batch.Count);
+            }
+            finally { posting.Release(); }
         }
-        if (Pending > 0) Log.Warning($"ANALYTICS: {Pending} events were not posted before exit; analytics.jsonl has them");
+        int left = Pending;
+        if (left > 0) Log.Warning($"ANALYTICS: {left} events were not posted before exit; analytics.jsonl has them");
     }
 
     public void Dispose()
     {
         Close(TimeSpan.Zero);
+        stopPosting.Cancel();
+        try { loop.Wait(TimeSpan.FromSeconds(1)); } catch (AggregateException) { }
         client.Dispose();
-        stop.Dispose();
     }
 }

@@ -78,7 +78,7 @@ public static class RemoteConfigValues
                     case JsonValueKind.String: values[p.Name] = p.Value.GetString(); break;
                     case JsonValueKind.Number: values[p.Name] = p.Value.GetRawText(); break;
                     case JsonValueKind.Null: values.Remove(p.Name); break;
-                    default: Log.Warning($"REMOTE: '{p.Name}' is a JSON {p.Value.ValueKind}, not text or a number; ignored"); values.Remove(p.Name); break;
+                    default: Log.Warning($"REMOTE: '{p.Name}' refused (a JSON {p.Value.ValueKind}, not text or a number); the stored value stays"); values.Remove(p.Name); break;
                 }
             }
             return values;
