@@ -51,7 +51,7 @@ public class RemoteServicesManager : SingleInstance<RemoteServicesManager>
     {
         get
         {
-            var services = (world ?? GameWorld.Current).Services;
+            var services = world?.Services ?? GameWorld.CurrentServices;
             var made = services.TryGet<AnalyticsLog>();
             if (made != null) return made;
             var store = services.TryGet<PreferenceStore>();
@@ -123,7 +123,7 @@ public class RemoteServicesManager : SingleInstance<RemoteServicesManager>
         while (!check) yield return null;
         if (result != FetchStatus.Success) yield break;
         RemoteConfigValues.Apply(fetched, RemoteConfigValues.AdRuleKeys);
-        // the ad rules read their lists from the store when they decide
+        // the ad rules' reload belongs here: their lists are stored, the switches and variants not yet
         RemoteConfigValues.Apply(fetched, RemoteConfigValues.OtherKeys);
         isFetchedCompleted = true;
         Log.Info("REMOTE: VALUES STORED");
