@@ -84,6 +84,7 @@ public static class Program
     {
         using var session = GameSession.Start(cmd.dataDir, options: new MainSceneOptions { automated = true, remote = cmd.RemoteSettings() });
         session.Frames(2);
+        AwaitRemoteConfig(session);
         var bot = new LevelBot(session);
         var results = bot.PlayRange(from, to, drawHint, r => Console.WriteLine(r.ToString()));
         int won = results.Count(r => r.won), lost = results.Count - won;
@@ -91,11 +92,24 @@ public static class Program
         return drawHint ? (lost == 0 ? 0 : 1) : (won == 0 ? 0 : 1);
     }
 
+    /// <summary>
+    /// Headless frames outrun the clock, so a run would end before a URL's answer came: it waits for
+    /// the fetch (which has its own timeout) and applies it, and every run starts from the same values.
+    /// </summary>
+    static void AwaitRemoteConfig(GameSession session)
+    {
+        var fetch = session.World.Services.TryGet<Game.Services.RemoteServicesManager>()?.pendingFetch;
+        if (fetch == null) return;
+        fetch.Wait(TimeSpan.FromSeconds(30));
+        session.Frame();
+    }
+
     /// <summary>The game with no window: starts the player's level and runs until stopped (a server-style soak).</summary>
     static int RunHeadless(CommandLine cmd)
     {
         using var session = GameSession.Start(DataFolder.Resolve(cmd.dataDir), options: new MainSceneOptions { remote = cmd.RemoteSettings() });
         session.Frames(2);
+        AwaitRemoteConfig(session);
         GameController.Instance.InitStart();
         Game.UI.UIManager.Instance.ShowPlayScreen();
         int frames = cmd.benchFrames ?? 600;

@@ -280,3 +280,53 @@ public class RemoteCommandLineTests
         Assert.Contains(CommandLine.AnalyticsUrlVariable, c.error);
     }
 }
+
+/// <summary>The executable, run as a player would from a terminal.</summary>
+public class HeadlessRemoteRunTests
+{
+    static (int exit, string stderr) RunGame(params string[] args)
+    {
+        var exe = Path.Combine(Path.GetDirectoryName(typeof(CommandLine).Assembly.Location)!, "Linewright.dll");
+        var psi = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardError = true, RedirectStandardOutput = true,
+        };
+        psi.ArgumentList.Add(exe);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove(CommandLine.RemoteConfigVariable);
+        psi.Environment.Remove(CommandLine.AnalyticsUrlVariable);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(120_000), "the run ends");
+        return (p.ExitCode, stderr.Result);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AHeadlessRunStoresTheDocumentsValuesAndLogsItsFirstLevel(bool overHttp)
+    {
+        const string document = "{\"InternetRequire\": \"1,15\", \"AdSetting_level\": \"2,x\", \"reward_shop_skin\": \"2\"}";
+        using var dir = new TestGame.DataFolder();
+        using var server = new LocalHttpServer((_, _, _) => (200, Encoding.UTF8.GetBytes(document)));
+        string source = overHttp ? server.Url + "remote.json" : Path.Combine(dir.Path, "remote.json");
+        if (!overHttp) File.WriteAllText(source, document);
+        var data = Path.Combine(dir.Path, "data");
+
+        var (exit, stderr) = RunGame("--headless", "--data-dir", data, "--remote-config", source, "--bench-frames", "1");
+
+        Assert.Equal(0, exit);
+        Assert.Contains("'AdSetting_level' = '2,x' refused", stderr);
+        using (var store = PreferenceStore.ReadOnly(Path.Combine(data, "progress.db"), "read by the test"))
+        {
+            Assert.Equal(1, store.GetInt(PrefInfo.Remote.CHECKINTERNET, -1));
+            Assert.Equal(15, store.GetInt(PrefInfo.Remote.CHECKINTERNET_LV, -1));
+            Assert.Equal(2, store.GetInt(PrefInfo.Remote.reward_shopskin, -1));
+            Assert.False(store.HasKey(PrefInfo.Remote.AdSetting_level));
+        }
+        var names = AnalyticsTests.Events(data).Select(e => e.name).ToList();
+        Assert.Equal(new[] { "USER_AB_18_0_2", "LEVEL_001" }, names);
+        Assert.Equal(overHttp ? 1 : 0, server.Requests);
+    }
+}
