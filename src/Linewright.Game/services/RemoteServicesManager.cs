@@ -26,7 +26,7 @@ public class RemoteServicesManager : SingleInstance<RemoteServicesManager>
     public FetchStatus result = FetchStatus.Pending;
     public bool isFetchedCompleted;
 
-    /// <summary>The URL fetch under way, if any (tests wait on it).</summary>
+    /// <summary>The URL fetch of this launch, if any (headless runs and tests wait for it).</summary>
     public Task<FetchOutcome> pendingFetch { get; private set; }
     Dictionary<string, string> fetched;
 
