@@ -19,10 +19,17 @@ public sealed class CommandLine
     public double clockRate = 1;
     /// <summary>--seed: the seed of the game's random source.</summary>
     public int? seed;
+    /// <summary>The remote-configuration document: a full file path or an http(s) URL.</summary>
+    public string remoteConfig;
+    /// <summary>Where analytics batches are posted (http or https).</summary>
+    public string analyticsUrl;
     public string error;
 
+    public const string RemoteConfigVariable = "LINEWRIGHT_REMOTE_CONFIG";
+    public const string AnalyticsUrlVariable = "LINEWRIGHT_ANALYTICS_URL";
+
     public const string Usage =
-        "usage: Linewright [--data-dir DIR] [--headless] [--play-hints A-B | --play-none A-B] [--smoke DIR] [--bench-frames N] [--window-size WxH] [--clock YYYY-MM-DDTHH:MM[:SS][ZONE][,rate=R]] [--seed N]";
+        "usage: Linewright [--data-dir DIR] [--headless] [--play-hints A-B | --play-none A-B] [--smoke DIR] [--bench-frames N] [--window-size WxH] [--clock YYYY-MM-DDTHH:MM[:SS][ZONE][,rate=R]] [--seed N] [--remote-config PATH|URL] [--analytics-url URL]";
 
     public static CommandLine Parse(string[] args)
     {
@@ -54,6 +61,8 @@ public sealed class CommandLine
                     c.seed = Number(Next(), out var seed) ? seed : null;
                     if (c.seed == null) Fail(c, "--seed needs a number from 0 to 2147483647");
                     break;
+                case "--remote-config": c.remoteConfig = RemoteSource(c, Next()); break;
+                case "--analytics-url": c.analyticsUrl = Url(c, Next(), "--analytics-url"); break;
                 case "-h": case "--help": Fail(c, ""); break;
                 default: Fail(c, $"unknown option '{a}'"); break;
             }
@@ -67,10 +76,12 @@ public sealed class CommandLine
     /// The session options with the command line's clock and seed. The clock starts running now, so call
     /// this as the game starts.
     /// </summary>
-    public MainSceneOptions WithClockAndSeed(MainSceneOptions options)
+    /// <summary>Puts what the command line says of the clock, the seed and the remote services into <paramref name="options"/>.</summary>
+    public MainSceneOptions ApplyTo(MainSceneOptions options)
     {
         if (clockStart is { } start) options.clock = new ScaledClock(start, clockRate);
         if (seed is int s) options.seed = s;
+        options.remote = RemoteSettings();
         return options;
     }
 
@@ -106,6 +117,29 @@ public sealed class CommandLine
         try { return Path.GetFullPath(text); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return Fail(c, $"'{text}' is not a usable folder"); }
     }
+
+    /// <summary>Fills what the command line left open from the environment, checked as the options are.</summary>
+    public void UseEnvironment(Func<string, string> variable)
+    {
+        if (remoteConfig == null && variable(RemoteConfigVariable) is { Length: > 0 } source) remoteConfig = RemoteSource(this, source);
+        if (analyticsUrl == null && variable(AnalyticsUrlVariable) is { Length: > 0 } url) analyticsUrl = Url(this, url, AnalyticsUrlVariable);
+    }
+
+    /// <summary>An http(s) URL as it is, anything else as a file path resolved now.</summary>
+    static string RemoteSource(CommandLine c, string text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return Fail(c, "--remote-config needs a file or an http(s) URL");
+        if (Game.Services.RemoteServiceSettings.IsUrl(text)) return text;
+        if (text.Contains("://")) return Fail(c, $"--remote-config: '{text}' is neither a file nor an http(s) URL");
+        try { return Path.GetFullPath(text); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return Fail(c, $"'{text}' is not a usable file path"); }
+    }
+
+    static string Url(CommandLine c, string text, string option) =>
+        Game.Services.RemoteServiceSettings.IsUrl(text) ? text : Fail(c, $"{option} needs an http(s) URL, not '{text}'");
+
+    /// <summary>The remote services as the options ask.</summary>
+    public Game.Services.RemoteServiceSettings RemoteSettings() => new() { configSource = remoteConfig, analyticsUrl = analyticsUrl };
 
     /// <summary>
     /// Checks the bot's level range against the levels that ship (1..<paramref name="shipped"/>); answers

@@ -72,7 +72,7 @@ public class ClockAndRandomTests
     {
         var cmd = CommandLine.Parse(new[] { "--clock", "2025-03-01T23:59:00Z,rate=60", "--seed", "5" });
         Assert.Null(cmd.error);
-        var options = cmd.WithClockAndSeed(new MainSceneOptions { automated = true });
+        var options = cmd.ApplyTo(new MainSceneOptions { automated = true });
         using var g = new TestGame(options: options);
         Assert.Equal(60, Assert.IsType<ScaledClock>(options.clock).Rate);
         Assert.Same(options.clock, WallClock.Current);

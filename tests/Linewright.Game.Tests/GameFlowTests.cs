@@ -10,7 +10,8 @@ namespace Linewright.Game.Tests;
 public class GameFlowTests
 {
     static int Interstitials => ServiceDoubles.Ads.Interstitials;
-    static List<string> Events => ServiceDoubles.Analytics.Sent;
+    // the flow's events: a fresh installation's start-up also reports its remote variants (tested with remote configuration)
+    static List<string> Events => ServiceDoubles.Analytics.Sent.Where(e => !e.StartsWith("USER_AB_18_")).ToList();
 
     // the win routine waits 0.25 + 1.5 s, then one frame before the bookkeeping
     static void RunWinRoutine(TestGame g) => g.Seconds(2f);

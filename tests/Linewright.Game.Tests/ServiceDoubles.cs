@@ -9,7 +9,7 @@ namespace Linewright.Game.Tests;
 public sealed class RecordingAnalytics : RemoteServicesManager
 {
     public readonly List<string> Sent = new();
-    public override void LogEvent(string name) { Sent.Add(name); base.LogEvent(name); }
+    protected override void Send(string name, AnalyticsParam? param) { Sent.Add(name); base.Send(name, param); }
 }
 
 /// <summary>Advertisement rules that count the interstitials asked for.</summary>

@@ -48,6 +48,7 @@ public static class MainScene
         var sun = world.CreateObject("Sun");
         sun.AddComponent<DirectionalLight>();
 
+        world.Services.Set(options.remote ?? new RemoteServiceSettings());
         var services = world.CreateObject("Services");
         services.AddComponent<MasterAdsController>();
         services.AddComponent<MasterControl>();

@@ -13,4 +13,6 @@ public sealed class MainSceneOptions
     public TimeProvider clock;
     /// <summary>The seed of the game's random source; taken from the clock when null.</summary>
     public int? seed;
+    /// <summary>Where remote configuration comes from and analytics go; null: the shipped defaults.</summary>
+    public Services.RemoteServiceSettings remote;
 }

@@ -28,19 +28,20 @@ public static class PrefInfo
         // first launch and sessions
         public const string FirstLogin = "FirstLogin", FirstSession = "FIRSTSESSION", SessionCount = "Count_Session";
         // the level flow: the review prompt and the random order
-        public const string LevelShowRate = "level_show_rate", Rate = "Rate", RandomLevel = "RandomLevel";
+        public const string LevelShowRate = Remote.level_show_rate, Rate = "Rate", RandomLevel = "RandomLevel";
         // settings
         public const string SoundOn = "SoundOn", MusicOn = "MusicOn", Vibration = "Vibration", LoadingScreen = "LoadingScreen";
         // screens
         public const string FirstSeeSpin = "FirstSeeSpin", PlayMaxLevel = "PlayMaxLevel", ComingSoon = "ComingSoon";
         // advertisement switches and the connectivity check
-        public const string InterSetting = "InterSetting", InterHome = "InterHome";
-        public const string CheckInternet = "CHECKINTERNET", CheckInternetLevel = "CHECKINTERNET_LV";
+        public const string InterSetting = Remote.InterSetting, InterHome = Remote.InterHome;
+        public const string CheckInternet = Remote.CHECKINTERNET, CheckInternetLevel = Remote.CHECKINTERNET_LV;
         public const string LogInternet = "LOGINTERNET", LogInternetValue = "LOGINTERNET_VAL";
         // remote tuning values as cached by the remote service
         /// <summary>What the connectivity check may contact: hosts to ping and web addresses, each a list separated by commas or spaces. None ship.</summary>
         public const string ConnectivityHosts = "ConnectivityHosts", ConnectivityUrls = "ConnectivityUrls";
-        public const string RemoteRewardEndgame = "reward_endgame", RemoteRewardShopskin = "reward_shopskin", RemoteArtRewardEndgame = "art_reward_endgame";
+        // written by remote configuration (see Remote): one literal each
+        public const string RemoteRewardEndgame = Remote.reward_endgame, RemoteRewardShopskin = Remote.reward_shopskin, RemoteArtRewardEndgame = Remote.art_reward_endgame;
         // skins
         public const string SkinSelected = "SKIN_SELECTED";
         public static string SkinState(int id) => "SKIN_STATE_" + id;
@@ -216,4 +217,34 @@ public static class PrefInfo
 
     static string[] SplitList(string text) =>
         (text ?? "").Split(new[] { ',', ';', ' ', '\t', '\n', '\r' }, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    // ---- remote configuration
+    /// <summary>
+    /// The keys remote configuration stores its values under. Each consumer reads its key with its own
+    /// default; a key stays as the last accepted fetch left it, across launches.
+    /// </summary>
+    public static class Remote
+    {
+        public const string AdSetting_time_reward = "AdSetting_time_reward";
+        public const string AdSetting_time_normal = "AdSetting_time_normal";
+        public const string AdSetting_play = "AdSetting_play";
+        public const string AdSetting_level = "AdSetting_level";
+        public const string AdSetting_play_gateplay = "AdSetting_play_gateplay";
+        public const string AdSetting_time_gateplay = "AdSetting_time_gateplay";
+        public const string level_show_rate = "level_show_rate";
+        public const string NewGame = "NewGame";
+        public const string InterShop = "InterShop";
+        public const string InterHome = "InterHome";
+        public const string InterSetting = "InterSetting";
+        public const string CHECKINTERNET = "CHECKINTERNET";
+        public const string CHECKINTERNET_LV = "CHECKINTERNET_LV";
+        public const string reward_endgame = "reward_endgame";
+        public const string reward_shopskin = "reward_shopskin";
+        public const string art_reward_endgame = "art_reward_endgame";
+        /// <summary>Written once the variant event has been sent; only its presence counts.</summary>
+        public const string LOG_AB_18 = "LOG_AB_18";
+    }
+
+    public static bool IsVariantEventSent() => Prefs.HasKey(Remote.LOG_AB_18);
+    public static void SetVariantEventSent() => Prefs.SetInt(Remote.LOG_AB_18, 1);
 }
