@@ -432,13 +432,9 @@ public sealed class ScriptDriver
         var m = Jump.Match(text);
         if (!m.Success) throw line.Problem($"'{text}' is neither a moment YYYY-MM-DDTHH:MM[:SS][ZONE] nor a jump +Nd, +Nh or +Nm");
         long n = long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
-        var by = m.Groups[2].Value switch
-        {
-            "d" => TimeSpan.FromDays(n),
-            "h" => TimeSpan.FromHours(n),
-            _ => TimeSpan.FromMinutes(n),
-        };
-        if (by > LongestJump) throw line.Problem($"{text} is too far a jump (at most ten thousand years)");
+        long minutes = n * m.Groups[2].Value switch { "d" => 24 * 60, "h" => 60, _ => 1 };
+        if (minutes > LongestJump.TotalMinutes) throw line.Problem($"{text} is too far a jump (at most ten thousand years)");
+        var by = TimeSpan.FromMinutes(minutes);
         return c => c.Advance(by);
     }
 }
