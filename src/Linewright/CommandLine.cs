@@ -23,13 +23,15 @@ public sealed class CommandLine
     public string remoteConfig;
     /// <summary>Where analytics batches are posted (http or https).</summary>
     public string analyticsUrl;
+    /// <summary>--script: the file of checks to run headless.</summary>
+    public string scriptFile;
     public string error;
 
     public const string RemoteConfigVariable = "LINEWRIGHT_REMOTE_CONFIG";
     public const string AnalyticsUrlVariable = "LINEWRIGHT_ANALYTICS_URL";
 
     public const string Usage =
-        "usage: Linewright [--data-dir DIR] [--headless] [--play-hints A-B | --play-none A-B] [--smoke DIR] [--bench-frames N] [--window-size WxH] [--clock YYYY-MM-DDTHH:MM[:SS][ZONE][,rate=R]] [--seed N] [--remote-config PATH|URL] [--analytics-url URL]";
+        "usage: Linewright [--data-dir DIR] [--headless] [--play-hints A-B | --play-none A-B] [--smoke DIR] [--script FILE] [--bench-frames N] [--window-size WxH] [--clock YYYY-MM-DDTHH:MM[:SS][ZONE][,rate=R]] [--seed N] [--remote-config PATH|URL] [--analytics-url URL]";
 
     public static CommandLine Parse(string[] args)
     {
@@ -63,12 +65,14 @@ public sealed class CommandLine
                     break;
                 case "--remote-config": c.remoteConfig = RemoteSource(c, Next()); break;
                 case "--analytics-url": c.analyticsUrl = Url(c, Next(), "--analytics-url"); break;
+                case "--script": c.scriptFile = ScriptFile(c, Next()); c.headless = true; break;
                 case "-h": case "--help": Fail(c, ""); break;
                 default: Fail(c, $"unknown option '{a}'"); break;
             }
         }
         if (c.playHints != null && c.playNone != null) Fail(c, "--play-hints and --play-none exclude each other");
         if (c.smokeDir != null && c.headless) Fail(c, "--smoke needs a window");
+        if (c.scriptFile != null && (c.playHints != null || c.playNone != null || c.benchFrames != null)) Fail(c, "--script runs alone, without --play-hints, --play-none or --bench-frames");
         return c;
     }
 
@@ -85,19 +89,13 @@ public sealed class CommandLine
         return options;
     }
 
-    static readonly string[] ClockForms =
-    {
-        "yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd'T'HH:mm:ss", "yyyy-MM-dd'T'HH:mm:ss.FFFFFFF",
-        "yyyy-MM-dd'T'HH:mmK", "yyyy-MM-dd'T'HH:mm:ssK", "yyyy-MM-dd'T'HH:mm:ss.FFFFFFFK", "yyyy-MM-dd",
-    };
-
     /// <summary>An ISO-8601 moment (local time unless it names a zone: Z or ±HH:MM), optionally ",rate=R" with R &gt; 0.</summary>
     static void Clock(CommandLine c, string text)
     {
         const string message = "--clock needs YYYY-MM-DDTHH:MM[:SS] (a zone Z or +HH:MM may follow), optionally ,rate=R with R > 0";
         var parts = text?.Split(',');
         if (parts is not { Length: 1 or 2 }
-            || !DateTimeOffset.TryParseExact(parts[0], ClockForms, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var start))
+            || !ClockMoment.TryParse(parts[0], out var start))
         { Fail(c, message); return; }
         double rate = 1;
         if (parts.Length == 2 && !(parts[1].StartsWith("rate=", StringComparison.Ordinal)
@@ -140,6 +138,14 @@ public sealed class CommandLine
 
     /// <summary>The remote services as the options ask.</summary>
     public Game.Services.RemoteServiceSettings RemoteSettings() => new() { configSource = remoteConfig, analyticsUrl = analyticsUrl };
+
+    /// <summary>A script file argument, resolved now; whether it can be read is the script run's to say.</summary>
+    static string ScriptFile(CommandLine c, string text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return Fail(c, "--script needs a file");
+        try { return Path.GetFullPath(text); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return Fail(c, $"'{text}' is not a usable file name"); }
+    }
 
     /// <summary>
     /// Checks the bot's level range against the levels that ship (1..<paramref name="shipped"/>); answers

@@ -27,6 +27,7 @@ public static class Program
         {
             if (cmd.playHints is { } hints) return PlayLevels(cmd, hints.from, hints.to, drawHint: true);
             if (cmd.playNone is { } none) return PlayLevels(cmd, none.from, none.to, drawHint: false);
+            if (cmd.scriptFile != null) return ScriptRun.Run(cmd, Console.Out, Console.Error);
             if (cmd.headless) return RunHeadless(cmd);
             return WindowedGame.Run(cmd);
         }
@@ -62,7 +63,7 @@ public static class Program
     /// <summary>The data folder's log, or (for runs in a temporary folder, gone by now) one in the temp folder.</summary>
     static string CrashLogFile(CommandLine cmd)
     {
-        bool persistent = cmd.dataDir != null || (cmd.playHints == null && cmd.playNone == null && cmd.smokeDir == null && cmd.benchFrames == null);
+        bool persistent = cmd.dataDir != null || (cmd.playHints == null && cmd.playNone == null && cmd.smokeDir == null && cmd.benchFrames == null && cmd.scriptFile == null);
         if (persistent)
         {
             try { return Path.Combine(DataFolder.Resolve(cmd.dataDir), "linewright.log"); } catch (Exception) { }

@@ -28,6 +28,8 @@ public class CommandLineTests
     [InlineData("--seed", "-1")]
     [InlineData("--seed", "x")]
     [InlineData("--seed", "2147483648")]
+    [InlineData("--script", "")]
+    [InlineData("--script", "  ")]
     public void BadValuesAreRefused(string option, string value)
     {
         var c = CommandLine.Parse(new[] { option, value });
@@ -82,5 +84,25 @@ public class CommandLineTests
         var local = DateTime.Parse(text, System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(local, c.clockStart.Value.DateTime);
         Assert.Equal(TimeZoneInfo.Local.GetUtcOffset(local), c.clockStart.Value.Offset);
+    }
+
+    [Theory]
+    [InlineData("--play-hints", "1-2")]
+    [InlineData("--play-none", "1-2")]
+    [InlineData("--bench-frames", "10")]
+    [InlineData("--smoke", "shots")]
+    public void AScriptRunsAlone(string option, string value)
+    {
+        var c = CommandLine.Parse(new[] { "--script", "check.txt", option, value });
+        Assert.False(string.IsNullOrEmpty(c.error), $"--script with {option} was accepted");
+    }
+
+    [Fact]
+    public void AScriptIsHeadlessAndItsFileResolvedAtOnce()
+    {
+        var c = CommandLine.Parse(new[] { "--script", "docs/scripts/check.txt", "--clock", "2025-03-01", "--seed", "7" });
+        Assert.Null(c.error);
+        Assert.True(c.headless);
+        Assert.True(Path.IsPathRooted(c.scriptFile));
     }
 }

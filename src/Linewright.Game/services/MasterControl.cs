@@ -209,8 +209,10 @@ public class MasterControl : SingleInstance<MasterControl>
                 var probe = StartProbe();
                 var task = connectivity.StartPing(host, probe.Token);
                 foreach (var w in WaitFor(task, cap)) yield return w;
+                // read the answer before cancelling: a cancelled ping may still complete (as refused) inside Cancel
+                bool answered = task.IsCompletedSuccessfully;
                 EndProbe(probe);
-                ping = task.IsCompletedSuccessfully ? task.Result : new PingResult(PingOutcome.NoAnswer);
+                ping = answered ? task.Result : new PingResult(PingOutcome.NoAnswer);
                 if (ping.outcome == PingOutcome.NoAnswer) { Finish(action, false, $"no ping answer from {host}"); yield break; }
             }
             if (urls.Length == 0)
@@ -225,8 +227,9 @@ public class MasterControl : SingleInstance<MasterControl>
                 var probe = StartProbe();
                 var task = connectivity.StartFetch(url, probe.Token);
                 foreach (var w in WaitFor(task, cap)) yield return w;
+                bool fetched = task.IsCompletedSuccessfully && task.Result;
                 EndProbe(probe);
-                if (task.IsCompletedSuccessfully && task.Result) { Finish(action, true, url + " answered"); yield break; }
+                if (fetched) { Finish(action, true, url + " answered"); yield break; }
             }
             Finish(action, false, Now >= cap ? "out of time" : "no web address answered");
         }

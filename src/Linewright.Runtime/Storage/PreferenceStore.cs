@@ -16,7 +16,7 @@ namespace Linewright.Runtime.Storage;
 /// </summary>
 public sealed class PreferenceStore : IDisposable
 {
-    enum Kind { Int = 0, Float = 1, String = 2 }
+    public enum Kind { Int = 0, Float = 1, String = 2 }
     readonly record struct Entry(Kind kind, long i, double f, string s);
 
     /// <summary>Seconds a busy file is waited for; start-up must not hang on another program.</summary>
@@ -242,6 +242,9 @@ public sealed class PreferenceStore : IDisposable
     }
 
     public bool HasKey(string key) => TryGet(key, out _);
+
+    /// <summary>What the key holds, or null when it is not stored.</summary>
+    public Kind? KindOf(string key) => TryGet(key, out var e) ? e.kind : null;
 
     /// <summary>An integer; a stored value beyond the int range reads as the nearest int.</summary>
     public int GetInt(string key, int defaultValue = 0) =>
