@@ -15,6 +15,8 @@ public class MeshGenerator : Component
     public const float EdgeRadius = 0.05f;
     public const float MassPerPoint = 0.06f;
     public const float BridgeGravityScale = 2f;
+    /// <summary>Neighbouring segments this close to straight share one box of the beam's body.</summary>
+    public const float MergeTolerance = 0.01f;
 
     public List<Vector3> points = new();
     public List<Vector3> vertices = new();
@@ -257,11 +259,13 @@ public class MeshGenerator : Component
             edge = new EdgeCollider2D();
             edge.points = points.Select(p => new Vector2(p.X - c.X, p.Y - c.Y)).ToList();
             edge.edgeRadius = EdgeRadiusValue;
+            edge.mergeTolerance = MergeTolerance;
             sceneObject.AddComponent(edge);
         }
         else
         {
             if (SetsRadiusOnExistingCollider) edge.edgeRadius = EdgeRadiusValue;
+            edge.mergeTolerance = MergeTolerance;
             edge.SetPoints(points.Select(p => new Vector2(p.X - c.X, p.Y - c.Y)).ToList());
         }
 
