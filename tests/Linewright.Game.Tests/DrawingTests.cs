@@ -376,9 +376,8 @@ public class DrawingTests
         Assert.Equal(12 * 3, gen.triangles.Count);
         var mesh = gen.sceneObject.GetComponent<MeshFilter>().mesh;
         Assert.Equal(24, mesh.triangleCount);
-        // the doubled half is every triangle reversed
-        for (int i = 0; i < 36; i += 3)
-            Assert.Equal(new[] { mesh.triangles[i + 2], mesh.triangles[i + 1], mesh.triangles[i] }, mesh.triangles.Skip(36 + i).Take(3));
+        // every triangle is there both ways round
+        AssertBeamOf(gen, line);
 
         gen.FinishRender();
         mesh = gen.sceneObject.GetComponent<MeshFilter>().mesh;
@@ -401,7 +400,7 @@ public class DrawingTests
     }
 
     [Fact]
-    public void RebuildsPlaceTheBeamAtThePreviousCentre()
+    public void RebuildsKeepTheBeamWhereTheFirstPlacedIt()
     {
         using var g = new TestGame();
         var gen = LooseGenerator(g);
@@ -412,12 +411,96 @@ public class DrawingTests
         Assert.Equal(p0 + new Vector3(0, -0.13f, 1f), gen.vertices[0]);
         Assert.Equal(p0 + new Vector3(0, 0.13f, -1f), gen.vertices[2]);
 
+        // the next segment is added where the beam is; the centre of the points is kept for the next line
         gen.RenderNow(new List<Vector3> { p0, p1, p2 });
-        var c01 = new Vector3(2f, 3f, 0);
-        Assert.Equal(c01, gen.transform.position);
-        Assert.Equal(p0 - c01 + new Vector3(0, -0.13f, 1f), gen.vertices[0]);
+        Assert.Equal(Vector3.Zero, gen.transform.position);
+        Assert.Equal(p0 + new Vector3(0, -0.13f, 1f), gen.vertices[0]);
+        Assert.Equal(p2 + new Vector3(0, 0.13f, 1f), gen.vertices[9]);
+        Assert.Equal(new Vector3(3f, 2f, 0), gen.CenterPoint);
         Assert.Equal(12, gen.vertices.Count);
         Assert.Equal((8 * 3 - 4) * 3, gen.triangles.Count);
+    }
+
+    static readonly Vector3[] Corners = { new(0, -0.13f, 1f), new(0, 0.13f, 1f), new(0, 0.13f, -1f), new(0, -0.13f, -1f) };
+
+    /// <summary>
+    /// The growing beam must be the beam of the line as it stands: every ring at its point, the single-sided
+    /// list in ring order, and the mesh holding each of its triangles both ways round.
+    /// </summary>
+    static void AssertBeamOf(MeshGenerator gen, IReadOnlyList<Vector3> line)
+    {
+        int n = line.Count;
+        var mesh = gen.sceneObject.GetComponent<MeshFilter>().mesh;
+        Assert.Equal(4 * n, mesh.vertexCount);
+        Assert.Equal(4 * n, gen.vertices.Count);
+        Assert.Equal(mesh.vertexCount, mesh.normals.Length);
+        var origin = gen.transform.position;
+        for (int i = 0; i < n; i++)
+            for (int c = 0; c < 4; c++)
+            {
+                var expected = line[i] + Corners[c];
+                Assert.True(Vector3.Distance(expected, origin + mesh.vertices[4 * i + c]) < 1e-4f, $"ring {i} corner {c}: {origin + mesh.vertices[4 * i + c]}, not {expected}");
+                Assert.Equal(mesh.vertices[4 * i + c], gen.vertices[4 * i + c]);
+            }
+        var single = new List<Vector3>(); var expectedTriangles = new List<int>();
+        for (int i = 0; i < n; i++) gen.MakeCube(line[i], single, expectedTriangles, i, n - 1);
+        Assert.Equal(expectedTriangles, gen.triangles);
+        static IEnumerable<(int, int, int)> Tris(IReadOnlyList<int> t) => Enumerable.Range(0, t.Count / 3).Select(k => (t[3 * k], t[3 * k + 1], t[3 * k + 2]));
+        var both = Tris(expectedTriangles).Concat(Tris(expectedTriangles).Select(t => (t.Item3, t.Item2, t.Item1)));
+        Assert.Equal(both.OrderBy(t => t), Tris(mesh.triangles).OrderBy(t => t));
+    }
+
+    public enum LineChange { Append, MoveLast, AppendTwo, Shorter, OtherLine }
+
+    [Theory]
+    [InlineData(new[] { LineChange.Append, LineChange.Append, LineChange.Append })]
+    [InlineData(new[] { LineChange.Append, LineChange.MoveLast, LineChange.Append, LineChange.MoveLast, LineChange.MoveLast })]
+    [InlineData(new[] { LineChange.AppendTwo, LineChange.Append, LineChange.Shorter, LineChange.Append })]
+    [InlineData(new[] { LineChange.Append, LineChange.Append, LineChange.OtherLine, LineChange.Append, LineChange.MoveLast })]
+    public void TheGrowingBeamIsAlwaysTheBeamOfTheWholeLine(LineChange[] changes)
+    {
+        using var g = new TestGame();
+        var gen = LooseGenerator(g);
+        var line = new List<Vector3> { new(-2f, 1f, 0), new(-1.5f, 1.2f, 0) };
+        gen.RenderNow(line);
+        AssertBeamOf(gen, line);
+        int k = 0;
+        Vector3 Next() { k++; return line[^1] + new Vector3(0.45f, MathF.Sin(k) * 0.3f, 0); }
+        foreach (var change in changes)
+        {
+            switch (change)
+            {
+                case LineChange.Append: line.Add(Next()); break;
+                case LineChange.AppendTwo: line.Add(Next()); line.Add(Next()); break;
+                case LineChange.MoveLast: line[^1] += new Vector3(0.1f, -0.2f, 0); break;
+                case LineChange.Shorter: line.RemoveAt(line.Count - 1); line.RemoveAt(line.Count - 1); break;
+                case LineChange.OtherLine: line = new List<Vector3> { new(3f, -1f, 0), new(3.5f, -0.5f, 0), new(4f, -1f, 0) }; break;
+            }
+            gen.RenderNow(line);
+            AssertBeamOf(gen, line);
+        }
+    }
+
+    [Fact]
+    public void TheBeamDrawnByThePointerMatchesItsLineAtEveryFrameAndAfterAcceptance()
+    {
+        using var g = Level1();
+        g.Press(-4f, -1.8f);
+        // bends and uneven steps, so points come at uneven places
+        for (int i = 1; i <= 30; i++)
+        {
+            g.MoveTo(-4f + 0.17f * i, -1.2f + 0.4f * MathF.Sin(i * 0.4f));
+            Assert.False(g.Draw.IsDone, "the line met the ground");
+            if (g.Drawer.points.Count >= 2) AssertBeamOf(g.Bridge, g.Drawer.points);
+        }
+        g.Release();
+        Assert.True(g.Draw.IsDone);
+        int n = g.Bridge.points.Count;
+        var mesh = g.Bridge.sceneObject.GetComponent<MeshFilter>().mesh;
+        Assert.Equal(48 * n - 24, mesh.vertexCount);
+        // the accepted beam is where the line was drawn: the first ring's first corner, flat-shaded
+        var first = g.Bridge.points[0] + Corners[0];
+        Assert.True(Vector3.Distance(first, g.Bridge.transform.position + mesh.vertices[0]) < 1e-4f);
     }
 
     [Fact]
