@@ -52,7 +52,7 @@ public class StoreKillTests
     [InlineData(60, 0)]
     [InlineData(60, 1)]
     [InlineData(0, 700)]
-    [InlineData(20, 4500)]
+    [InlineData(20, 4500)] // past the log length where the writer checkpoints itself
     public void A_killed_game_loses_nothing_it_had_written(int values, int batchesBeforeKill)
     {
         var file = TempFile();

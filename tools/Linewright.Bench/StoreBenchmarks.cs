@@ -11,12 +11,12 @@ namespace Linewright.Bench;
 /// What a store write costs the thread that makes it, on a real file in a temp folder: a single
 /// <c>SetInt</c>, and a win's bookkeeping as one batch (level passed, next level opened, the
 /// unlocked count). One write per iteration, so the percentiles are those of single writes, slow
-/// ones (a checkpoint, a flush to the disk) included.
+/// ones (a checkpoint, a flush to the disk) included; 2000 writes span several checkpoints.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(PerWriteConfig))]
 [InvocationCount(1, 1)]
-[IterationCount(400)]
+[IterationCount(2000)]
 // the slow writes are the point: keep them in the statistics
 [Outliers(Perfolizer.Mathematics.OutlierDetection.OutlierMode.DontRemove)]
 public class StoreBenchmarks

@@ -7,9 +7,9 @@ namespace Linewright.Runtime.Storage;
 /// Integers, floats and strings by key, kept in one SQLite file. Every write is a single
 /// transaction, committed before the call returns; <see cref="Batch"/> makes several writes one
 /// transaction. The journal is a write-ahead log with synchronous NORMAL: a commit is a write into
-/// the log that the system holds at once, so it survives the process being killed, and no write
-/// waits for the disk; the flushes happen in checkpoints, on a thread of their own
-/// (<see cref="WalCheckpointer"/>), and at close. Power lost in play may take back the last commits,
+/// the log that the system holds at once, so it survives the process being killed, and waits for
+/// the disk only when it starts the log over; the flushes happen in checkpoints, on a thread of
+/// their own (<see cref="WalCheckpointer"/>), and at close. Power lost in play may take back the last commits,
 /// never damage the file. Reads come from a cache filled at open. A key read with another type than
 /// it was written with yields the default.
 /// Only a file that really is damaged (not a database, failing the integrity check, rows that cannot

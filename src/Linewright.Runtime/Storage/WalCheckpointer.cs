@@ -5,19 +5,18 @@ namespace Linewright.Runtime.Storage;
 
 /// <summary>
 /// Copies a store's write-ahead log back into its database file on a thread of its own, with a
-/// connection of its own. A checkpoint is the one part of saving that waits for the disk (it
-/// flushes the log and the file), so the thread that writes never runs one. A checkpoint never
-/// holds back a writer; one that fails (the file busy, not writable) leaves the changes safe in
-/// the log and is tried again later.
+/// connection of its own. A checkpoint flushes the log and the file to the disk, the slow part of
+/// saving, so the thread that writes does not run one. A checkpoint never holds back a writer; one
+/// that fails (the file busy, not writable) leaves the changes safe in the log and is tried again.
 /// </summary>
 sealed class WalCheckpointer : IDisposable
 {
     /// <summary>
-    /// Commits between checkpoints: keeps the log to a few megabytes. The write that starts the log
-    /// over after a checkpoint flushes the log's new header, so this is also how seldom a write waits
-    /// for the disk once.
+    /// Commits between checkpoints; the log then holds about 4 MB, as with SQLite's own default. The
+    /// write that starts the log over after a checkpoint flushes the log's new header, so this is
+    /// also how seldom a write waits for the disk once.
     /// </summary>
-    public const int CommitsPerCheckpoint = 500;
+    public const int CommitsPerCheckpoint = 1000;
 
     readonly string connectionString;
     readonly Thread thread;
@@ -29,11 +28,6 @@ sealed class WalCheckpointer : IDisposable
     int lastLogFrames;
     bool stopping;
     bool failureLogged;
-
-    int completed;
-
-    /// <summary>Checkpoints that copied the whole log.</summary>
-    public int Completed => Volatile.Read(ref completed);
 
     public WalCheckpointer(string connectionString)
     {
@@ -64,12 +58,14 @@ sealed class WalCheckpointer : IDisposable
                     if (stopping) return;
                     commits = 0;
                 }
-                bool startedOver = false;
+                // a log copied to its end starts over at the next write that finds it so; a write that
+                // slipped in while the copy ran keeps it going, so look again after the next one
+                bool lookAgainSoon = false;
                 try
                 {
                     c ??= Open();
                     int frames = Checkpoint(c);
-                    startedOver = frames >= 0 && frames < lastLogFrames;
+                    lookAgainSoon = frames < 0 || frames >= lastLogFrames;
                     if (frames >= 0) lastLogFrames = frames;
                 }
                 catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
@@ -80,9 +76,7 @@ sealed class WalCheckpointer : IDisposable
                     if (!failureLogged) Log.Warning($"PREFS: a checkpoint failed ({e.Message}); the changes stay in the write-ahead log");
                     failureLogged = true;
                 }
-                // a log copied to its end starts over at the next write that finds it so; a write that
-                // slipped in while the copy ran keeps it going, so look again after the next one
-                lock (gate) behind = !startedOver;
+                lock (gate) behind = lookAgainSoon;
             }
         }
         catch (Exception e)
@@ -111,9 +105,7 @@ sealed class WalCheckpointer : IDisposable
         cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
         using var r = cmd.ExecuteReader();
         if (!r.Read() || r.GetInt32(0) != 0) return -1;
-        int frames = r.GetInt32(1);
-        if (frames == r.GetInt32(2)) Interlocked.Increment(ref completed);
-        return frames;
+        return r.GetInt32(1);
     }
 
     /// <summary>Stops the thread after the checkpoint in progress, if any, and closes its connection.</summary>
