@@ -26,6 +26,8 @@ public static class Program
         {
             if (cmd.playHints is { } hints) return PlayLevels(cmd, hints.from, hints.to, drawHint: true);
             if (cmd.playNone is { } none) return PlayLevels(cmd, none.from, none.to, drawHint: false);
+            if (cmd.levelInfo is int infoLevel) return PrintLevelInfo(cmd, infoLevel);
+            if (cmd.playLines != null) return PlayLines(cmd, cmd.playLines, ShippedLevels(), Console.Out);
             if (cmd.headless) return RunHeadless(cmd);
             return WindowedGame.Run(cmd);
         }
@@ -61,7 +63,7 @@ public static class Program
     /// <summary>The data folder's log, or (for runs in a temporary folder, gone by now) one in the temp folder.</summary>
     static string CrashLogFile(CommandLine cmd)
     {
-        bool persistent = cmd.dataDir != null || (cmd.playHints == null && cmd.playNone == null && cmd.smokeDir == null && cmd.benchFrames == null);
+        bool persistent = cmd.dataDir != null || (cmd.playHints == null && cmd.playNone == null && cmd.levelInfo == null && cmd.playLines == null && cmd.smokeDir == null && cmd.benchFrames == null);
         if (persistent)
         {
             try { return Path.Combine(DataFolder.Resolve(cmd.dataDir), "linewright.log"); } catch (Exception) { }
@@ -88,6 +90,40 @@ public static class Program
         int won = results.Count(r => r.won), lost = results.Count - won;
         Console.WriteLine($"{won} won, {lost} lost");
         return drawHint ? (lost == 0 ? 0 : 1) : (won == 0 ? 0 : 1);
+    }
+
+    /// <summary>One JSON object describing level N, read from a fresh set-up of it.</summary>
+    static int PrintLevelInfo(CommandLine cmd, int level)
+    {
+        using var session = GameSession.Start(cmd.dataDir, options: new MainSceneOptions { automated = true });
+        session.Frames(2);
+        var info = LevelInfo.Read(session, level);
+        if (info == null) { Console.Error.WriteLine($"level {level} could not be set up"); return 1; }
+        Console.WriteLine(info.ToJson());
+        return 0;
+    }
+
+    /// <summary>
+    /// Plays every row of the file, each on a fresh set-up of its level, and prints one line per row.
+    /// Exit 0 whatever the outcomes; 2 when the file cannot be read.
+    /// </summary>
+    public static int PlayLines(CommandLine cmd, string file, int shipped, TextWriter output)
+    {
+        string text;
+        try { text = File.ReadAllText(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"--play-lines: cannot read '{file}' ({e.Message})");
+            return 2;
+        }
+        var rows = LineFile.Parse(text, shipped);
+        if (rows.All(r => !r.ok)) { foreach (var r in rows) output.WriteLine(LineFile.Describe(r, null)); return 0; }
+        using var session = GameSession.Start(cmd.dataDir, options: new MainSceneOptions { automated = true });
+        session.Frames(2);
+        var bot = new LevelBot(session);
+        foreach (var row in rows)
+            output.WriteLine(LineFile.Describe(row, row.ok ? bot.PlayLine(row.level, row.points) : null));
+        return 0;
     }
 
     /// <summary>The game with no window: starts the player's level and runs until stopped (a server-style soak).</summary>
