@@ -29,7 +29,7 @@ public sealed class LevelBot
     public Action<int> Observer;
     int frame;
 
-    void Step() { session.Frame(); Observer?.Invoke(++frame); }
+    void Step() { session.Frame(); frame++; Observer?.Invoke(frame); }
 
     GameController Game => GameController.Instance;
 

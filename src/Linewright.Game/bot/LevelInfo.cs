@@ -168,5 +168,7 @@ public sealed class LevelInfo
 
     public static string Num(float v) => MathF.Round(v, 4).ToString("0.####", CultureInfo.InvariantCulture);
     public static string Points(IEnumerable<Vector2> pts) => "[" + string.Join(",", pts.Select(p => $"[{Num(p.X)},{Num(p.Y)}]")) + "]";
-    public static string Text(string s) => System.Text.Json.JsonSerializer.Serialize(s ?? "");
+    public static string Text(string s) => System.Text.Json.JsonSerializer.Serialize(s ?? "", PlainText);
+
+    static readonly System.Text.Json.JsonSerializerOptions PlainText = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 }

@@ -1,0 +1,185 @@
+using System.Diagnostics;
+using System.Numerics;
+using Linewright.Game.Bot;
+using Linewright.Game.Flow;
+
+namespace Linewright.Tools.LevelSolver;
+
+/// <summary>What the solver measured on one level, as a worker sends it back.</summary>
+public sealed class LevelReport
+{
+    public int level;
+    public string error;
+    public List<float[]> hint = new();
+    public float hintLength;
+    public float? inkLimit;
+    public int hintRuns, hintFreshWins, hintHistoryWins;
+    public List<string> hintLosses = new();
+    public bool lostWithoutLine;
+    public string noLineReason;
+    public int forgivenessWins, forgivenessSample;
+    public int batteryLines;
+    public List<string> batteryWinning = new();
+    public int otherHintsTried;
+    public List<int> otherHintsWinning = new();
+    public int difficultyWins, difficultySample;
+    public int attempts;
+    public long frames;
+    // timings: real time, so they stay out of the byte-stable manifest
+    public double seconds, setUpMs, hintFrameMs, scribbleFrameMs, scribbleMedianMs, scribbleReleaseMs;
+    public int scribblePoints;
+}
+
+/// <summary>Settings every worker gets: the seed and the sample sizes.</summary>
+public sealed record SolverSettings(long seed, int sample, int hintRuns, int search);
+
+/// <summary>
+/// Measures one level through the real game: each attempt is a fresh set-up of the level played by
+/// the bot through the pointer. The hint is played in fresh games, then again between the level's
+/// other attempts (after a history of them).
+/// </summary>
+public sealed class LevelMeasure
+{
+    readonly SolverSettings settings;
+    readonly Func<IReadOnlyDictionary<int, List<Vector2>>> allHints;
+
+    public LevelMeasure(SolverSettings settings, Func<IReadOnlyDictionary<int, List<Vector2>>> allHints)
+    {
+        this.settings = settings; this.allHints = allHints;
+    }
+
+    public static GameSession NewGame()
+    {
+        var session = GameSession.Start(null, options: new MainSceneOptions { automated = true }, logToFile: false);
+        session.Frames(2);
+        return session;
+    }
+
+    public LevelReport Run(int level)
+    {
+        var clock = Stopwatch.StartNew();
+        var report = new LevelReport { level = level, hintRuns = settings.hintRuns };
+        int attempts = 0; long frames = 0;
+        LevelOutcome Play(LevelBot bot, List<Vector2> line)
+        {
+            var r = bot.PlayLine(level, line);
+            attempts++; frames += bot.LastAttemptFrames;
+            return r;
+        }
+
+        // the other levels' hints are read in a game of their own, before this level's games start
+        var others = allHints();
+        LevelInfo info;
+        using (var game = NewGame()) info = LevelInfo.Read(game, level);
+        if (info == null) { report.error = "the level cannot be set up"; return report; }
+        var hint = info.hint;
+        report.hint = hint.Select(p => new[] { p.X, p.Y }).ToList();
+        report.hintLength = Lines.Length(hint);
+        report.inkLimit = info.inkLimit;
+
+        for (int i = 0; i < settings.hintRuns; i++)
+        {
+            using var fresh = NewGame();
+            var r = Play(new LevelBot(fresh), hint);
+            if (r.won) report.hintFreshWins++; else report.hintLosses.Add("fresh: " + r.reason);
+        }
+
+        using var session = NewGame();
+        var bot = new LevelBot(session);
+        var none = bot.Play(level, drawHint: false);
+        attempts++; frames += bot.LastAttemptFrames;
+        report.lostWithoutLine = !none.won;
+        report.noLineReason = none.won ? "won" : none.reason;
+
+        // the rest, in a fixed order, with the hint played again after every tenth of it
+        var work = new List<(string kind, Candidate line, int other)>();
+        foreach (var v in Lines.Variations(hint)) work.Add(("variation", v, 0));
+        foreach (var b in Lines.Battery(info)) work.Add(("battery", b, 0));
+        foreach (var (n, h) in others.OrderBy(kv => kv.Key))
+            if (n != level && h.Count >= 2) work.Add(("other", new Candidate($"hint of {n}", h), n));
+        var rng = new Rng(settings.seed, level, 1);
+        for (int i = 0; i < settings.sample; i++)
+        {
+            var c = Lines.Random(info, rng, i);
+            work.Add(("random", c, 0));
+        }
+        int nextHint = 1;
+        for (int i = 0; i < work.Count; i++)
+        {
+            var (kind, line, other) = work[i];
+            bool won = false;
+            if (line != null)
+            {
+                won = Play(bot, line.points).won;
+            }
+            switch (kind)
+            {
+                case "variation": report.forgivenessSample++; if (won) report.forgivenessWins++; break;
+                case "battery": report.batteryLines++; if (won) report.batteryWinning.Add(line.name); break;
+                case "other": report.otherHintsTried++; if (won) report.otherHintsWinning.Add(other); break;
+                case "random": report.difficultySample++; if (won) report.difficultyWins++; break;
+            }
+            while (nextHint <= settings.hintRuns && (i + 1) * settings.hintRuns >= nextHint * work.Count)
+            {
+                var r = Play(bot, hint);
+                if (r.won) report.hintHistoryWins++; else report.hintLosses.Add("after history: " + r.reason);
+                nextHint++;
+            }
+        }
+        for (; nextHint <= settings.hintRuns; nextHint++)
+        {
+            var r = Play(bot, hint);
+            if (r.won) report.hintHistoryWins++; else report.hintLosses.Add("after history: " + r.reason);
+        }
+
+        report.setUpMs = SetUpCost(session, level);
+        report.hintFrameMs = DrivingFrameCost(session, bot, level, hint, ref attempts, ref frames).driving;
+        (report.scribbleFrameMs, report.scribbleMedianMs, report.scribbleReleaseMs) = DrivingFrameCost(session, bot, level, Lines.Scribble(info).points, ref attempts, ref frames);
+        var drawer = GameController.Instance.levelManager.selectedLevelMap?.content?.GetComponentInChildren<Linewright.Game.Drawing.LineDrawer>();
+        report.scribblePoints = drawer?.points.Count ?? 0;
+        report.attempts = attempts;
+        report.frames = frames;
+        report.seconds = clock.Elapsed.TotalSeconds;
+        return report;
+    }
+
+    /// <summary>The slowest of five set-ups of the level (the game's SetUp call), after a warm one.</summary>
+    static double SetUpCost(GameSession session, int level)
+    {
+        double worst = 0;
+        for (int i = 0; i < 6; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            GameController.Instance.SetUp(level, GameMode.DrawBridge, false, false);
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            session.Frames(2);
+            if (i > 0) worst = Math.Max(worst, ms);
+        }
+        return worst;
+    }
+
+    /// <summary>The slowest frame after the release's own frame (which builds the beam), until the decision; and that release frame.</summary>
+    static (double driving, double median, double release) DrivingFrameCost(GameSession session, LevelBot bot, int level, List<Vector2> line, ref int attempts, ref long frames)
+    {
+        double worst = 0, release = -1;
+        var all = new List<double>();
+        bool held = false, released = false;
+        long last = 0;
+        bot.Observer = f =>
+        {
+            long now = Stopwatch.GetTimestamp();
+            bool down = session.World.Input.pointerHeld;
+            if (down) held = true;
+            else if (held) released = true;
+            double ms = last == 0 ? 0 : Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+            if (released && release < 0) release = ms;
+            else if (released) { worst = Math.Max(worst, ms); all.Add(ms); }
+            last = Stopwatch.GetTimestamp();
+        };
+        bot.PlayLine(level, line);
+        bot.Observer = null;
+        attempts++; frames += bot.LastAttemptFrames;
+        all.Sort();
+        return (worst, all.Count == 0 ? 0 : all[all.Count / 2], Math.Max(release, 0));
+    }
+}
