@@ -9,13 +9,14 @@ public sealed class CommandLine
     public (int from, int to)? playNone;
     public int? levelInfo;
     public string playLines;
+    public string contactSheet;
     public string smokeDir;
     public int? benchFrames;
     public int windowWidth = 540, windowHeight = 960;
     public string error;
 
     public const string Usage =
-        "usage: Linewright [--data-dir DIR] [--headless] [--play-hints A-B | --play-none A-B] [--level-info N] [--play-lines FILE] [--smoke DIR] [--bench-frames N] [--window-size WxH]";
+        "usage: Linewright [--data-dir DIR] [--headless] [--play-hints A-B | --play-none A-B] [--level-info N] [--play-lines FILE] [--smoke DIR | --contact-sheet FILE] [--bench-frames N] [--window-size WxH]";
 
     public static CommandLine Parse(string[] args)
     {
@@ -40,6 +41,11 @@ public sealed class CommandLine
                     if (string.IsNullOrWhiteSpace(c.playLines)) Fail(c, "--play-lines needs a file");
                     c.headless = true;
                     break;
+                case "--contact-sheet":
+                    c.contactSheet = Next();
+                    if (string.IsNullOrWhiteSpace(c.contactSheet)) Fail(c, "--contact-sheet needs a file");
+                    else c.contactSheet = Path.GetFullPath(c.contactSheet);
+                    break;
                 case "--smoke": c.smokeDir = Folder(c, Next(), "--smoke needs a folder"); break;
                 case "--bench-frames":
                     c.benchFrames = Number(Next(), out var n) && n > 0 ? n : null;
@@ -60,6 +66,7 @@ public sealed class CommandLine
         if (new object[] { c.playHints ?? c.playNone, c.levelInfo, c.playLines }.Count(o => o != null) > 1)
             Fail(c, "choose one of --play-hints, --play-none, --level-info, --play-lines");
         if (c.smokeDir != null && c.headless) Fail(c, "--smoke needs a window");
+        if (c.contactSheet != null && (c.headless || c.smokeDir != null)) Fail(c, "--contact-sheet needs a window of its own");
         return c;
     }
 

@@ -63,7 +63,7 @@ public static class Program
     /// <summary>The data folder's log, or (for runs in a temporary folder, gone by now) one in the temp folder.</summary>
     static string CrashLogFile(CommandLine cmd)
     {
-        bool persistent = cmd.dataDir != null || (cmd.playHints == null && cmd.playNone == null && cmd.levelInfo == null && cmd.playLines == null && cmd.smokeDir == null && cmd.benchFrames == null);
+        bool persistent = cmd.dataDir != null || (cmd.playHints == null && cmd.playNone == null && cmd.levelInfo == null && cmd.playLines == null && cmd.contactSheet == null && cmd.smokeDir == null && cmd.benchFrames == null);
         if (persistent)
         {
             try { return Path.Combine(DataFolder.Resolve(cmd.dataDir), "linewright.log"); } catch (Exception) { }
@@ -72,7 +72,7 @@ public static class Program
     }
 
     /// <summary>How many levels ship as templates, counted from level 1.</summary>
-    static int ShippedLevels()
+    public static int ShippedLevels()
     {
         var resources = Runtime.Templates.ResourceLibrary.Default;
         int n = 0;
