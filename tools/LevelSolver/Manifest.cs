@@ -60,7 +60,7 @@ public static class Manifest
     }
 
     public static string CostEntry(LevelReport r) =>
-        string.Create(CultureInfo.InvariantCulture, $"{{\"level\":{r.level},\"setUpMs\":{r.setUpMs:0.00},\"hintFrameMs\":{r.hintFrameMs:0.00},\"scribbleFrameMs\":{r.scribbleFrameMs:0.00},\"scribbleMedianMs\":{r.scribbleMedianMs:0.00},\"scribbleReleaseMs\":{r.scribbleReleaseMs:0.00},\"scribblePoints\":{r.scribblePoints},\"seconds\":{r.seconds:0.0}}}");
+        string.Create(CultureInfo.InvariantCulture, $"{{\"level\":{r.level},\"setUpMs\":{r.setUpMs:0.00},\"hintPhysicsMs\":{r.hintFrameMs:0.00},\"scribblePhysicsMs\":{r.scribbleFrameMs:0.00},\"scribblePhysicsMedianMs\":{r.scribbleMedianMs:0.00},\"scribbleReleaseFrameMs\":{r.scribbleReleaseMs:0.00},\"scribblePoints\":{r.scribblePoints},\"seconds\":{r.seconds:0.0}}}");
 
     /// <summary>The entry lines of an existing file by level, so a run over a range keeps the others.</summary>
     public static SortedDictionary<int, string> ReadEntries(string file)
@@ -113,7 +113,7 @@ public static class Manifest
     }
 
     public static string WriteCosts(SortedDictionary<int, string> entries) =>
-        "{\n  \"note\": \"real-time costs of the last solver run on its machine (milliseconds)\",\n  \"entries\": [\n"
+        "{\n  \"note\": \"real-time costs of the last solver run on its machine, in milliseconds: the slowest set-up of the level, the slowest physics of a frame after the release with the hint and with a 400-point scribble (and its median), the scribble's release frame, which builds its body\",\n  \"entries\": [\n"
         + string.Join(",\n", entries.Values.Select(e => "    " + e)) + "\n  ]\n}\n";
 
     /// <summary>Spearman's rank correlation, ties ranked by their mean.</summary>

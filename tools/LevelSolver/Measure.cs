@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Linewright.Game.Bot;
 using Linewright.Game.Flow;
+using Linewright.Runtime.Scene;
 
 namespace Linewright.Tools.LevelSolver;
 
@@ -83,7 +84,6 @@ public sealed class LevelMeasure
             var r = Play(new LevelBot(fresh), hint);
             if (r.won) report.hintFreshWins++; else report.hintLosses.Add("fresh: " + r.reason);
         }
-
         using var session = NewGame();
         var bot = new LevelBot(session);
         var none = bot.Play(level, drawHint: false);
@@ -131,7 +131,6 @@ public sealed class LevelMeasure
             var r = Play(bot, hint);
             if (r.won) report.hintHistoryWins++; else report.hintLosses.Add("after history: " + r.reason);
         }
-
         report.setUpMs = SetUpCost(session, level);
         report.hintFrameMs = DrivingFrameCost(session, bot, level, hint, ref attempts, ref frames).driving;
         (report.scribbleFrameMs, report.scribbleMedianMs, report.scribbleReleaseMs) = DrivingFrameCost(session, bot, level, Lines.Scribble(info).points, ref attempts, ref frames);
@@ -158,28 +157,33 @@ public sealed class LevelMeasure
         return worst;
     }
 
-    /// <summary>The slowest frame after the release's own frame (which builds the beam), until the decision; and that release frame.</summary>
+    /// <summary>
+    /// The physics of each frame after the release's own frame (which builds the beam's body), until
+    /// the decision: the slowest and the median; and the whole release frame.
+    /// </summary>
     static (double driving, double median, double release) DrivingFrameCost(GameSession session, LevelBot bot, int level, List<Vector2> line, ref int attempts, ref long frames)
     {
-        double worst = 0, release = -1;
-        var all = new List<double>();
+        var profile = new FrameProfile();
+        session.World.Profile = profile;
+        double release = -1;
+        var physics = new List<double>();
         bool held = false, released = false;
-        long last = 0;
+        long lastPhysics = 0, last = Stopwatch.GetTimestamp();
         bot.Observer = f =>
         {
             long now = Stopwatch.GetTimestamp();
             bool down = session.World.Input.pointerHeld;
             if (down) held = true;
-            else if (held) released = true;
-            double ms = last == 0 ? 0 : Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
-            if (released && release < 0) release = ms;
-            else if (released) { worst = Math.Max(worst, ms); all.Add(ms); }
+            else if (held && !released) { released = true; release = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds; }
+            else if (released) physics.Add((profile.physics - lastPhysics) * 1000.0 / Stopwatch.Frequency);
+            lastPhysics = profile.physics;
             last = Stopwatch.GetTimestamp();
         };
         bot.PlayLine(level, line);
         bot.Observer = null;
+        session.World.Profile = null;
         attempts++; frames += bot.LastAttemptFrames;
-        all.Sort();
-        return (worst, all.Count == 0 ? 0 : all[all.Count / 2], Math.Max(release, 0));
+        physics.Sort();
+        return (physics.Count == 0 ? 0 : physics[^1], physics.Count == 0 ? 0 : physics[physics.Count / 2], Math.Max(release, 0));
     }
 }

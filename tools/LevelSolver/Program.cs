@@ -121,7 +121,7 @@ static class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{attempts} attempts in {wall:0.0} s with {o.workers} workers: {attempts / wall:0} attempts/s, {attempts / Math.Max(busy, 1e-9):0.0} per worker-second"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"slowest set-up {reports.Max(r => r.setUpMs):0.00} ms; slowest frame after release: hint {reports.Max(r => r.hintFrameMs):0.00} ms, scribble {reports.Max(r => r.scribbleFrameMs):0.00} ms"));
+            $"slowest set-up {reports.Max(r => r.setUpMs):0.00} ms; slowest physics of a frame after the release: hint {reports.Max(r => r.hintFrameMs):0.00} ms, 400-point scribble {reports.Max(r => r.scribbleFrameMs):0.00} ms; slowest release frame of the scribble {reports.Max(r => r.scribbleReleaseMs):0.00} ms"));
         if (!o.check) Console.WriteLine($"wrote {o.manifest}");
         var failing = reports.Where(r => Manifest.Failures(r).Count > 0).ToList();
         bool wholeSet = o.from == 1 && o.to == shipped;
