@@ -15,6 +15,7 @@ public static class Manifest
 {
     public const float MinForgiveness = 0.5f, MinRankCorrelation = 0.6f;
     public const int TrivialFrom = 11;
+    public const double MaxSetUpMs = 5, MaxPhysicsMs = 4;
     static readonly Regex EntryLine = new(@"^\s*\{""level"":(\d+),");
 
     public static double Difficulty(int wins, int sample) => sample == 0 ? 0 : -Math.Log10(Math.Max(wins, 0.5) / sample);
@@ -113,7 +114,7 @@ public static class Manifest
     }
 
     public static string WriteCosts(SortedDictionary<int, string> entries) =>
-        "{\n  \"note\": \"real-time costs of the last solver run on its machine, in milliseconds: the slowest set-up of the level, the slowest physics of a frame after the release with the hint and with a 400-point scribble (and its median), the scribble's release frame, which builds its body\",\n  \"entries\": [\n"
+        "{\n  \"note\": \"real-time costs of the last solver run on its machine, in milliseconds: the median of seven set-ups of the level, the slowest physics of a frame after the release with the hint and with a 400-point scribble (and its median; each frame the quickest of three identical runs), the scribble's release frame, which builds its body\",\n  \"entries\": [\n"
         + string.Join(",\n", entries.Values.Select(e => "    " + e)) + "\n  ]\n}\n";
 
     /// <summary>Spearman's rank correlation, ties ranked by their mean.</summary>

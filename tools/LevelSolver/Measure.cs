@@ -24,7 +24,7 @@ public sealed class LevelReport
     public int otherHintsTried;
     public List<int> otherHintsWinning = new();
     public int difficultyWins, difficultySample;
-    public int attempts;
+    public int attempts, costAttempts;
     public long frames;
     // timings: real time, so they stay out of the byte-stable manifest
     public double seconds, setUpMs, hintFrameMs, scribbleFrameMs, scribbleMedianMs, scribbleReleaseMs;
@@ -132,36 +132,58 @@ public sealed class LevelMeasure
             if (r.won) report.hintHistoryWins++; else report.hintLosses.Add("after history: " + r.reason);
         }
         report.setUpMs = SetUpCost(session, level);
-        report.hintFrameMs = DrivingFrameCost(session, bot, level, hint, ref attempts, ref frames).driving;
-        (report.scribbleFrameMs, report.scribbleMedianMs, report.scribbleReleaseMs) = DrivingFrameCost(session, bot, level, Lines.Scribble(info).points, ref attempts, ref frames);
-        var drawer = GameController.Instance.levelManager.selectedLevelMap?.content?.GetComponentInChildren<Linewright.Game.Drawing.LineDrawer>();
-        report.scribblePoints = drawer?.points.Count ?? 0;
+        // the timed attempts come last and are counted apart: nothing in the manifest depends on them
         report.attempts = attempts;
         report.frames = frames;
+        int costAttempts = 0; long costFrames = 0;
+        report.hintFrameMs = DrivingFrameCost(session, bot, level, hint, ref costAttempts, ref costFrames).driving;
+        (report.scribbleFrameMs, report.scribbleMedianMs, report.scribbleReleaseMs) = DrivingFrameCost(session, bot, level, Lines.Scribble(info).points, ref costAttempts, ref costFrames);
+        var drawer = GameController.Instance.levelManager.selectedLevelMap?.content?.GetComponentInChildren<Linewright.Game.Drawing.LineDrawer>();
+        report.scribblePoints = drawer?.points.Count ?? 0;
+        report.costAttempts = costAttempts;
         report.seconds = clock.Elapsed.TotalSeconds;
         return report;
     }
 
-    /// <summary>The slowest of five set-ups of the level (the game's SetUp call), after a warm one.</summary>
+    /// <summary>The median of seven set-ups of the level (the game's SetUp call), after a warm one.</summary>
     static double SetUpCost(GameSession session, int level)
     {
-        double worst = 0;
-        for (int i = 0; i < 6; i++)
+        var times = new List<double>();
+        for (int i = 0; i < 8; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             GameController.Instance.SetUp(level, GameMode.DrawBridge, false, false);
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             session.Frames(2);
-            if (i > 0) worst = Math.Max(worst, ms);
+            if (i > 0) times.Add(ms);
         }
-        return worst;
+        times.Sort();
+        return times[times.Count / 2];
     }
 
     /// <summary>
     /// The physics of each frame after the release's own frame (which builds the beam's body), until
-    /// the decision: the slowest and the median; and the whole release frame.
+    /// the decision: the slowest and the median; and the whole release frame. The line is played three
+    /// times (the same frames each time) and each frame keeps its quickest time, so that a moment when
+    /// the machine was busy elsewhere does not count as the level's cost.
     /// </summary>
     static (double driving, double median, double release) DrivingFrameCost(GameSession session, LevelBot bot, int level, List<Vector2> line, ref int attempts, ref long frames)
+    {
+        List<double> best = null;
+        double bestRelease = double.MaxValue;
+        for (int run = 0; run < 3; run++)
+        {
+            var (physics, release) = PhysicsPerFrame(session, bot, level, line);
+            attempts++; frames += bot.LastAttemptFrames;
+            bestRelease = Math.Min(bestRelease, release);
+            if (best == null) best = physics;
+            else for (int i = 0; i < Math.Min(best.Count, physics.Count); i++) best[i] = Math.Min(best[i], physics[i]);
+        }
+        var sorted = best.OrderBy(x => x).ToList();
+        return (sorted.Count == 0 ? 0 : sorted[^1], sorted.Count == 0 ? 0 : sorted[sorted.Count / 2], Math.Max(bestRelease, 0));
+    }
+
+    static (List<double> physics, double release) PhysicsPerFrame(GameSession session, LevelBot bot, int level, List<Vector2> line)
     {
         var profile = new FrameProfile();
         session.World.Profile = profile;
@@ -182,8 +204,6 @@ public sealed class LevelMeasure
         bot.PlayLine(level, line);
         bot.Observer = null;
         session.World.Profile = null;
-        attempts++; frames += bot.LastAttemptFrames;
-        physics.Sort();
-        return (physics.Count == 0 ? 0 : physics[^1], physics.Count == 0 ? 0 : physics[physics.Count / 2], Math.Max(release, 0));
+        return (physics, release);
     }
 }

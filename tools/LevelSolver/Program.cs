@@ -112,7 +112,7 @@ static class Program
             File.WriteAllText(costFile, Manifest.WriteCosts(costs));
         }
         var sum = Manifest.Summarise(entries);
-        long attempts = reports.Sum(r => (long)r.attempts);
+        long attempts = reports.Sum(r => (long)r.attempts + r.costAttempts);
         double busy = reports.Sum(r => r.seconds);
         Console.WriteLine($"levels {o.from}-{o.to}: {reports.Count(r => Manifest.Failures(r).Count == 0)} pass, {reports.Count(r => Manifest.Failures(r).Count > 0)} fail");
         Console.WriteLine($"difficulty rank correlation with the level number: {sum.rankCorrelation.ToString("0.###", CultureInfo.InvariantCulture)}");
@@ -121,7 +121,7 @@ static class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{attempts} attempts in {wall:0.0} s with {o.workers} workers: {attempts / wall:0} attempts/s, {attempts / Math.Max(busy, 1e-9):0.0} per worker-second"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"slowest set-up {reports.Max(r => r.setUpMs):0.00} ms; slowest physics of a frame after the release: hint {reports.Max(r => r.hintFrameMs):0.00} ms, 400-point scribble {reports.Max(r => r.scribbleFrameMs):0.00} ms; slowest release frame of the scribble {reports.Max(r => r.scribbleReleaseMs):0.00} ms"));
+            $"slowest set-up (median of 7) {reports.Max(r => r.setUpMs):0.00} ms; slowest physics of a frame after the release: hint {reports.Max(r => r.hintFrameMs):0.00} ms, 400-point scribble {reports.Max(r => r.scribbleFrameMs):0.00} ms; slowest release frame of the scribble {reports.Max(r => r.scribbleReleaseMs):0.00} ms"));
         if (!o.check) Console.WriteLine($"wrote {o.manifest}");
         var failing = reports.Where(r => Manifest.Failures(r).Count > 0).ToList();
         bool wholeSet = o.from == 1 && o.to == shipped;
@@ -129,6 +129,9 @@ static class Program
         if (o.check)
         {
             foreach (var r in failing) Console.WriteLine($"FAIL level {r.level}: {string.Join("; ", Manifest.Failures(r))}");
+            // real-time costs vary with the machine's load, so they are reported, not gated
+            foreach (var r in reports.Where(r => r.setUpMs > Manifest.MaxSetUpMs || r.hintFrameMs > Manifest.MaxPhysicsMs || r.scribbleFrameMs > Manifest.MaxPhysicsMs))
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"SLOW level {r.level}: set-up {r.setUpMs:0.00} ms, physics with the hint {r.hintFrameMs:0.00} ms, with a 400-point scribble {r.scribbleFrameMs:0.00} ms"));
             if (curveFails) Console.WriteLine($"FAIL difficulty does not rise with the level number (rank correlation {sum.rankCorrelation.ToString("0.###", CultureInfo.InvariantCulture)} < {Manifest.MinRankCorrelation})");
             return failing.Count > 0 || curveFails ? 1 : 0;
         }
