@@ -99,13 +99,17 @@ public static class Lines
         return list;
     }
 
-    /// <summary>A start a player would press: on top of drawable ground within the view, a little inside it.</summary>
-    public static Vector2? StartOnGround(LevelInfo info, Rng rng)
+    /// <summary>
+    /// A start a player would press: on top of drawable ground, a little inside it; half the time on
+    /// the car's road ahead of the car (where a bridge usually begins), else anywhere in the view.
+    /// </summary>
+    public static Vector2? StartOnGround(LevelInfo info, Rng rng, Road? road = null)
     {
         var v = info.view;
+        bool onRoad = road is { } r0 && r0.edgeX > r0.car.X + 0.6f && rng.Float() < 0.5f;
         for (int tries = 0; tries < 40; tries++)
         {
-            float x = rng.Range(v.X + 0.3f, v.Z - 0.3f);
+            float x = onRoad ? rng.Range(road.Value.car.X + 0.5f, road.Value.edgeX) : rng.Range(v.X + 0.3f, v.Z - 0.3f);
             var top = info.DrawableTopBelow(x, v.W);
             if (top == null || top < v.Y + 0.3f) continue;
             var p = new Vector2(x, top.Value - rng.Range(0.02f, 0.3f));
@@ -118,9 +122,9 @@ public static class Lines
     /// A player-like line: two to four points from drawable ground, mostly towards the flag, segments
     /// of one to six units, kept in the view and within the ink.
     /// </summary>
-    public static Candidate Random(LevelInfo info, Rng rng, int index)
+    public static Candidate Random(LevelInfo info, Rng rng, int index, Road? road = null)
     {
-        var start = StartOnGround(info, rng);
+        var start = StartOnGround(info, rng, road ?? RoadOf(info));
         if (start == null) return null;
         var v = info.view;
         float ink = info.inkLimit ?? (v.Z - v.X) * 1.5f;

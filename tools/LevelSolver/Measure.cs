@@ -98,9 +98,10 @@ public sealed class LevelMeasure
         foreach (var (n, h) in others.OrderBy(kv => kv.Key))
             if (n != level && h.Count >= 2) work.Add(("other", new Candidate($"hint of {n}", h), n));
         var rng = new Rng(settings.seed, level, 1);
+        var road = Lines.RoadOf(info);
         for (int i = 0; i < settings.sample; i++)
         {
-            var c = Lines.Random(info, rng, i);
+            var c = Lines.Random(info, rng, i, road);
             work.Add(("random", c, 0));
         }
         int nextHint = 1;
