@@ -86,6 +86,13 @@ public sealed class LevelMeasure
         }
         using var session = NewGame();
         var bot = new LevelBot(session);
+        // the history holds other levels too: the neighbours are played first, with their own hints
+        foreach (int n in new[] { level - 1, level + 1 })
+            if (others.TryGetValue(n, out var theirs) && theirs.Count >= 2)
+            {
+                bot.PlayLine(n, theirs);
+                attempts++; frames += bot.LastAttemptFrames;
+            }
         var none = bot.Play(level, drawHint: false);
         attempts++; frames += bot.LastAttemptFrames;
         report.lostWithoutLine = !none.won;
