@@ -248,6 +248,8 @@ public class MasterAdsController : SingleInstance<MasterAdsController>
         else notShowInterstitialSuccess = true;
         isReward = false;
         FullScreenClosed(AdKind.Interstitial);
+        // settled at once: a level set up before a later frame would otherwise lose its count to the reset
+        SettleInterstitial();
     }
 
     public bool CanPlayInterstitialAd() => interstitialTimer <= 0;
