@@ -17,7 +17,8 @@ public class PrefInfoTests
         { "life capacity", () => PrefInfo.TotalExtraLife(), 5 },
         { "unlimited", () => PrefInfo.IsUnlimited(), false },
         { "current car", () => PrefInfo.GetCurrentCar(), 0 },
-        { "open count", () => PrefInfo.GetGameOpenCount(), 0 },
+        // the advertisement rules count this launch as they start
+        { "open count", () => PrefInfo.GetGameOpenCount(), 1 },
         { "level 2 open", () => PrefInfo.IsLevelOpenned(2, GameMode.DrawBridge), false },
         { "level 1 hinted", () => PrefInfo.IsLevelHinted(1, 0), false },
     };

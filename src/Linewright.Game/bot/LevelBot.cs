@@ -21,6 +21,8 @@ public sealed class LevelBot
 {
     public const float DecisionTimeout = 30f;
     public const float StepLength = 0.1f;
+    /// <summary>Real seconds the bot waits for a full-screen advertisement to close.</summary>
+    public const float AdvertisementTimeout = 120f;
     readonly GameSession session;
 
     public LevelBot(GameSession session) { this.session = session; }
@@ -62,6 +64,8 @@ public sealed class LevelBot
         var input = session.ScriptedInput ?? throw new InvalidOperationException("the bot needs scripted input");
         input.Release();
         frame = 0;
+        // a player closes an advertisement before playing on; the bot waits for it to go
+        RunUntil(() => !session.World.Time.IsHeld(Runtime.Timing.TimeHolds.Ads), AdvertisementTimeout);
         Game.SetUp(level, GameMode.DrawBridge, false, false);
         // whatever screen is open (home, the last end screen) closes at once: the bot never waits on one
         UI.UIManager.Instance.ShowPlayScreen();

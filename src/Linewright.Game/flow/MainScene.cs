@@ -39,6 +39,8 @@ public static class MainScene
             GameReviewController.suppressed = true;
             UrlOpener.logOnly = true;
         }
+        // --ads lets advertisements fill in bot and script runs too
+        if (options.ads is { explicitlyEnabled: true }) MasterAdsController.noFill = false;
 
         var cam = world.CreateObject("Main Camera");
         cam.tag = "MainCamera";
@@ -49,6 +51,7 @@ public static class MainScene
         sun.AddComponent<DirectionalLight>();
 
         world.Services.Set(options.remote ?? new RemoteServiceSettings());
+        world.Services.Set(options.ads ?? new HouseAdSettings());
         var services = world.CreateObject("Services");
         services.AddComponent<MasterAdsController>();
         services.AddComponent<MasterControl>();

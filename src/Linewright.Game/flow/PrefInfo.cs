@@ -42,6 +42,8 @@ public static class PrefInfo
         public const string ConnectivityHosts = "ConnectivityHosts", ConnectivityUrls = "ConnectivityUrls";
         // written by remote configuration (see Remote): one literal each
         public const string RemoteRewardEndgame = Remote.reward_endgame, RemoteRewardShopskin = Remote.reward_shopskin, RemoteArtRewardEndgame = Remote.art_reward_endgame;
+        // the advertisement rules: the start of the interstitial wait, when the player left, the play count
+        public const string TimeToShowAds = "TimeToShowAds", TimeQuit = "TimeQuit", CountGameToShowAds = "CountGameToShowAds";
         // skins
         public const string SkinSelected = "SKIN_SELECTED";
         public static string SkinState(int id) => "SKIN_STATE_" + id;
@@ -217,6 +219,50 @@ public static class PrefInfo
 
     static string[] SplitList(string text) =>
         (text ?? "").Split(new[] { ',', ';', ' ', '\t', '\n', '\r' }, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    // ---- the advertisement rules
+
+    public const string DefaultAdSettingLevel = "2,15,35,60,100", DefaultAdSettingPlay = "2,2,2,2,2", DefaultAdSettingTimeNormal = "120,55,50,48,45";
+    public const int DefaultAdSettingTimeReward = 15;
+
+    public static string GetAdSettingLevel() => Prefs.GetString(Remote.AdSetting_level, DefaultAdSettingLevel);
+    public static string GetAdSettingPlay() => Prefs.GetString(Remote.AdSetting_play, DefaultAdSettingPlay);
+    public static string GetAdSettingTimeNormal() => Prefs.GetString(Remote.AdSetting_time_normal, DefaultAdSettingTimeNormal);
+    public static int GetAdSettingTimeReward() => Prefs.GetInt(Remote.AdSetting_time_reward, DefaultAdSettingTimeReward);
+
+    /// <summary>What a missing advertisement date reads as: long enough ago that any wait is over.</summary>
+    public static readonly DateTime AdDateMissing = new(1990, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    /// <summary>The start of the interstitial wait (UTC); null when the stored text cannot be read.</summary>
+    public static DateTime? GetTimeToShowAds() => GetAdDate(Keys.TimeToShowAds);
+    public static void SetTimeToShowAds(DateTime utc) => SetAdDate(Keys.TimeToShowAds, utc);
+    public static void DeleteTimeToShowAds() => Prefs.DeleteKey(Keys.TimeToShowAds);
+    /// <summary>When the player last left the game (UTC); null when the stored text cannot be read.</summary>
+    public static DateTime? GetTimeQuit() => GetAdDate(Keys.TimeQuit);
+    public static void SetTimeQuit(DateTime utc) => SetAdDate(Keys.TimeQuit, utc);
+    public static void SetCountGameToShowAds(int count) => Prefs.SetInt(Keys.CountGameToShowAds, count);
+
+    /// <summary>Advertisement dates are written as ISO 8601 UTC in the invariant culture, whatever the machine's culture.</summary>
+    static void SetAdDate(string key, DateTime utc) =>
+        Prefs.SetString(key, DateTime.SpecifyKind(utc.Kind == DateTimeKind.Local ? utc.ToUniversalTime() : utc, DateTimeKind.Utc).ToString("o", CultureInfo.InvariantCulture));
+
+    /// <summary>
+    /// Reads an advertisement date: ISO 8601 as written now, else the local date-time text older saves
+    /// hold (the current culture's, then the invariant culture's), taken in the game clock's zone.
+    /// </summary>
+    static DateTime? GetAdDate(string key)
+    {
+        var text = Prefs.GetString(key, null);
+        if (text == null) return AdDateMissing;
+        if (DateTime.TryParseExact(text, "o", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var t))
+            return t.Kind == DateTimeKind.Utc ? t : t.ToUniversalTime();
+        if (!DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out t)
+            && !DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out t)) return null;
+        if (t.Kind == DateTimeKind.Utc) return t;
+        if (t.Kind == DateTimeKind.Local) return t.ToUniversalTime(); // the text named its offset
+        try { return TimeZoneInfo.ConvertTimeToUtc(DateTime.SpecifyKind(t, DateTimeKind.Unspecified), WallClock.Current.LocalTimeZone); }
+        catch (ArgumentException) { return DateTime.SpecifyKind(t, DateTimeKind.Utc); } // a local time the zone skips
+    }
 
     // ---- remote configuration
     /// <summary>

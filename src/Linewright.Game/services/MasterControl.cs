@@ -69,7 +69,16 @@ public class MasterControl : SingleInstance<MasterControl>
     {
         if (isInit) return;
         isInit = true;
+        // each service starts on its own: one that fails leaves the others running
+        StartService("the advertisement rules", () => adsController?.Init());
+        StartService("remote configuration", () => world.Services.TryGet<RemoteServicesManager>()?.DelayInit());
         IsShowingAds = false;
+    }
+
+    static void StartService(string what, Action start)
+    {
+        try { start(); }
+        catch (Exception e) { Log.Error($"SERVICES: {what} failed to start: {e.Message}\n{e.StackTrace}"); }
     }
 
     protected override void OnApplicationFocus(bool focused)
@@ -89,7 +98,11 @@ public class MasterControl : SingleInstance<MasterControl>
 
     // --- advertisements ---
 
+    /// <summary>An interstitial; true only when one is really shown.</summary>
     public static bool ShowInterstitialAd() => Instance?.adsController?.ShowInterstitial() ?? false;
+    public static void ShowBanner() => Instance?.adsController?.ShowBanner();
+    public static void HideBanner() => Instance?.adsController?.HideBanner();
+    public static void ShowBannerImediately() => Instance?.adsController?.ShowBannerImediately();
 
     /// <summary>
     /// A rewarded video. The callback is called exactly once: true when the reward is earned (at once

@@ -123,7 +123,8 @@ public class RemoteServicesManager : SingleInstance<RemoteServicesManager>
         while (!check) yield return null;
         if (result != FetchStatus.Success) yield break;
         RemoteConfigValues.Apply(fetched, RemoteConfigValues.AdRuleKeys);
-        // the ad rules' reload belongs here: their lists are stored, the switches and variants not yet
+        // the ad rules reload here: their lists are stored, the switches and variants not yet
+        world.Services.TryGet<MasterAdsController>()?.LoadRule();
         RemoteConfigValues.Apply(fetched, RemoteConfigValues.OtherKeys);
         isFetchedCompleted = true;
         Log.Info("REMOTE: VALUES STORED");
