@@ -25,13 +25,15 @@ public sealed class CommandLine
     public string analyticsUrl;
     /// <summary>--script: the file of checks to run headless.</summary>
     public string scriptFile;
+    /// <summary>--ads: the house advertisement network's settings; also lets advertisements fill in bot and script runs.</summary>
+    public Game.Services.HouseAdSettings ads;
     public string error;
 
     public const string RemoteConfigVariable = "LINEWRIGHT_REMOTE_CONFIG";
     public const string AnalyticsUrlVariable = "LINEWRIGHT_ANALYTICS_URL";
 
     public const string Usage =
-        "usage: Linewright [--data-dir DIR] [--headless] [--play-hints A-B | --play-none A-B] [--smoke DIR] [--script FILE] [--bench-frames N] [--window-size WxH] [--clock YYYY-MM-DDTHH:MM[:SS][ZONE][,rate=R]] [--seed N] [--remote-config PATH|URL] [--analytics-url URL]";
+        "usage: Linewright [--data-dir DIR] [--headless] [--play-hints A-B | --play-none A-B] [--smoke DIR] [--script FILE] [--bench-frames N] [--window-size WxH] [--clock YYYY-MM-DDTHH:MM[:SS][ZONE][,rate=R]] [--seed N] [--remote-config PATH|URL] [--analytics-url URL] [--ads fill=F,load=S,fail=KINDS,watch=auto|close]";
 
     public static CommandLine Parse(string[] args)
     {
@@ -66,6 +68,10 @@ public sealed class CommandLine
                 case "--remote-config": c.remoteConfig = RemoteSource(c, Next()); break;
                 case "--analytics-url": c.analyticsUrl = Url(c, Next(), "--analytics-url"); break;
                 case "--script": c.scriptFile = ScriptFile(c, Next()); c.headless = true; break;
+                case "--ads":
+                    c.ads = Game.Services.HouseAdSettings.Parse(Next(), out var adsError);
+                    if (adsError != null) Fail(c, adsError);
+                    break;
                 case "-h": case "--help": Fail(c, ""); break;
                 default: Fail(c, $"unknown option '{a}'"); break;
             }
@@ -86,6 +92,7 @@ public sealed class CommandLine
         if (clockStart is { } start) options.clock = new ScaledClock(start, clockRate);
         if (seed is int s) options.seed = s;
         options.remote = RemoteSettings();
+        if (ads != null) options.ads = ads;
         return options;
     }
 

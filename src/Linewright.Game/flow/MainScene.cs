@@ -51,6 +51,10 @@ public static class MainScene
         world.Services.Set(options.remote ?? new RemoteServiceSettings());
         var services = world.CreateObject("Services");
         services.AddComponent<MasterAdsController>();
+        world.Services.Set(options.ads ?? new HouseAdSettings());
+        var houseAds = world.CreateObject("MaxAds", services.transform);
+        houseAds.AddComponent<HouseAdNetwork>();
+        houseAds.AddComponent<MaxAdController>();
         services.AddComponent<MasterControl>();
         services.AddComponent<RemoteServicesManager>();
         services.AddComponent<GameReviewController>();

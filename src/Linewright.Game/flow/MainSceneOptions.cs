@@ -15,4 +15,6 @@ public sealed class MainSceneOptions
     public int? seed;
     /// <summary>Where remote configuration comes from and analytics go; null: the shipped defaults.</summary>
     public Services.RemoteServiceSettings remote;
+    /// <summary>The house advertisement network's settings (--ads); null: the defaults.</summary>
+    public Services.HouseAdSettings ads;
 }

@@ -25,6 +25,42 @@ public class MasterAdsController : SingleInstance<MasterAdsController>
 
     Routine noFillWait;
 
+    // --- the adapter chain: what the network adapters rely on ---
+    public readonly List<IAdsController> adsControllers = new();
+    public IAdsController currentLoadedBannerCtr, currentLoadedInterstitialCtr, currentLoadedRewardCtr, currentLoadedOpenCtr;
+    bool isInit;
+
+    protected override void Start()
+    {
+        // automated runs fill only when --ads asks for advertisements
+        if (noFill && world.Services.TryGet<HouseAdSettings>()?.explicitlyEnabled != true) return;
+        IAdsController previous = null;
+        foreach (var child in transform.Children)
+        {
+            if (!child.sceneObject.activeSelfFlag || child.sceneObject.GetComponent<IAdsController>() is not { } ad) continue;
+            previous?.SetNext(ad);
+            adsControllers.Add(ad);
+            previous = ad;
+            ad.Init(this, OnInitComnpleted);
+        }
+    }
+
+    public void OnInitComnpleted() => isInit = true;
+
+    protected override void Update()
+    {
+        if (!isInit || adsControllers.Count == 0) return;
+        isInit = false;
+        adsControllers[0].LoadInterstitial();
+        adsControllers[0].LoadRewardedVideo();
+    }
+
+    /// <summary>The end of an interstitial: shown and closed, or failed to load or show.</summary>
+    public virtual void InterstitialCallback(bool showResult)
+    {
+        if (showResult) RemoteServicesManager.Instance?.LogEvent("ADS_INTERSTITIAL");
+    }
+
     MasterControl Hub => masterControl ??= world.Services.TryGet<MasterControl>();
 
     public virtual bool ShowInterstitial()
@@ -41,6 +77,12 @@ public class MasterAdsController : SingleInstance<MasterAdsController>
     {
         // every request waits its own half second
         StopRoutine(noFillWait);
+        if (currentLoadedRewardCtr is { } ad)
+        {
+            currentLoadedRewardCtr = null;
+            MasterControl.IsShowingAds = true;
+            if (ad.ShowRewardedVideo()) return;
+        }
         noFillWait = StartRoutine(NoFill());
     }
 
