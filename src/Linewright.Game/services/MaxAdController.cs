@@ -142,6 +142,8 @@ public class MaxAdController : Component, IAdsController, IHouseAdListener
 
     void IHouseAdListener.OnNetworkReady()
     {
+        // the banner is made once and then keeps itself loaded
+        if (Guard("LOAD BANNER")) Network.Load(AdKind.Banner);
         LoadOpen();
         var cb = initCallback;
         initCallback = null;

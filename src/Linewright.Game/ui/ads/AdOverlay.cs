@@ -83,16 +83,16 @@ public sealed class AdOverlay : Component, IBack
         Ui.Image(banner, "Stripe", Palette.Soft, raycast: false).Rect(new Vector2(0.5f, 1f), new Vector2(0, -3), new Vector2(4000, 6));
         bannerIcon = Ui.Image(banner, "Icon", Color.White, 30, raycast: false);
         bannerIcon.preserveAspect = true;
-        bannerIcon.Rect(new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(150, 150));
-        var tag = Ui.Rect(banner, "AdTag").Place(new Vector2(0, 1), new Vector2(46, -30), new Vector2(64, 36));
+        bannerIcon.Rect(new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(150, 150));
+        var tag = Ui.Rect(banner, "AdTag").Place(new Vector2(0, 1), new Vector2(12, -12), new Vector2(64, 36));
         tag.sceneObject.AddComponent(new UiImage { color = Palette.Gold, cornerRadius = 10, raycastTarget = false });
         Ui.Text(tag, "Text", "Ad", 26, Color.White);
-        var words = Ui.Rect(banner, "Words").Fill(205, 20, 330, 20);
+        var words = Ui.Rect(banner, "Words").Fill(220, 24, 360, 24);
         bannerTitle = Ui.Text(words, "Title", "", 54, Palette.Ink, TextAlign.Left);
         bannerTitle.Fill(0, 80, 0, 0);
         bannerTagline = Ui.Text(words, "Tagline", "", 36, Palette.GreyLip, TextAlign.Left);
         bannerTagline.Fill(0, 0, 0, 82);
-        var act = Ui.Rect(banner, "Action").Place(new Vector2(1, 0.5f), new Vector2(-170, 0), new Vector2(280, 112));
+        var act = Ui.Rect(banner, "Action").Place(new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(300, 116));
         act.sceneObject.AddComponent(new UiImage { color = Palette.GreenLip, cornerRadius = 56, raycastTarget = false });
         bannerActionFace = Ui.Image(act, "Face", Palette.Green, 56, raycast: false).Fill(0, 10, 0, 0);
         bannerAction = Ui.Text(bannerActionFace, "Label", "", 42, Color.White);
@@ -104,42 +104,42 @@ public sealed class AdOverlay : Component, IBack
     void BuildFull()
     {
         full = Ui.Rect(canvas, "AdFullScreen");
-        var back = Ui.Image(full, "Backdrop", Color.Hex("#141a33f2"));
+        var back = Ui.Image(full, "Backdrop", Color.Hex("#141a33cc"));
         back.coverWindow = true;
         header = Ui.Text(full, "Header", "Welcome back!", 76, Color.White);
         header.shadowColor = Palette.TextShadow;
         header.Rect(new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(900, 110));
 
         var card = UiLook.Card(full, new Vector2(940, 1340), new Vector2(0, -40));
-        artFrame = Ui.Rect(card, "ArtFrame").Fill(30, 680, 30, 30);
+        artFrame = Ui.Rect(card, "ArtFrame").Fill(30, 720, 30, 30);
         artFrame.sceneObject.AddComponent<UiMask>();
         Ui.Image(artFrame, "ArtBack", Palette.Soft, 40, raycast: false);
         art = Ui.Image(artFrame, "Art", Color.White, raycast: false);
         art.preserveAspect = true;
 
-        progressBar = Ui.Rect(card, "Progress").Place(new Vector2(0.5f, 0), new Vector2(0, 650), new Vector2(880, 22));
+        progressBar = Ui.Rect(card, "Progress").Place(new Vector2(0.5f, 0), new Vector2(0, 722), new Vector2(880, 20));
         progressBar.sceneObject.AddComponent(new UiImage { color = Palette.Soft, cornerRadius = 11, raycastTarget = false });
         progress = Ui.Image(progressBar, "Bar", Palette.Gold, 11, raycast: false);
         progress.fillMethod = FillMethod.Horizontal;
 
         icon = Ui.Image(card, "Icon", Color.White, 36, raycast: false);
         icon.preserveAspect = true;
-        icon.Rect(new Vector2(0, 0), new Vector2(140, 520), new Vector2(190, 190));
+        icon.Rect(new Vector2(0, 0), new Vector2(60, 500), new Vector2(190, 190));
         title = Ui.Text(card, "Title", "", 74, Palette.Ink, TextAlign.Left);
-        title.Rect(new Vector2(0, 0), new Vector2(575, 560), new Vector2(640, 96));
+        title.Rect(new Vector2(0, 0), new Vector2(280, 590), new Vector2(620, 96));
         rating = Ui.Text(card, "Rating", "", 40, Palette.GoldLip, TextAlign.Left);
-        rating.Rect(new Vector2(0, 0), new Vector2(575, 480), new Vector2(640, 60));
+        rating.Rect(new Vector2(0, 0), new Vector2(280, 520), new Vector2(620, 60));
         headline = Ui.Text(card, "Headline", "", 60, Palette.Ink);
-        headline.Rect(new Vector2(0.5f, 0), new Vector2(0, 350), new Vector2(860, 90));
+        headline.Rect(new Vector2(0.5f, 0), new Vector2(0, 400), new Vector2(860, 90));
         tagline = Ui.Text(card, "Tagline", "", 42, Palette.GreyLip);
-        tagline.Rect(new Vector2(0.5f, 0), new Vector2(0, 270), new Vector2(860, 70));
+        tagline.Rect(new Vector2(0.5f, 0), new Vector2(0, 320), new Vector2(860, 70));
 
         action = UiLook.Button(card, "BtnAdAction", Palette.Green, Palette.GreenLip, new Vector2(660, 170), "PLAY FREE", textSize: 66);
-        action.RectOf().anchoredPosition = new Vector2(0, -500);
+        action.RectOf().anchoredPosition = new Vector2(0, -460);
         actionLabel = action.GetComponentInChildren<UiText>();
         action.onClick += () => network.ReportClicked(showing);
 
-        skipRow = Ui.Rect(card, "SkipRow").Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(600, 80));
+        skipRow = Ui.Rect(card, "SkipRow").Place(new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(640, 76));
         skipButton = Ui.Button(skipRow, "BtnAdContinue", Color.Clear, 0, () => Close());
         Ui.Text(skipButton, "Label", "Continue to the game  >", 44, Palette.GreyLip).Fill();
 
@@ -195,7 +195,7 @@ public sealed class AdOverlay : Component, IBack
         art.sprite = c.Art;
         icon.sprite = c.Icon;
         title.text = c.title;
-        rating.text = c.IsOwnFeature ? "In Linewright now" : "Free  -  rated " + c.rating + " by players";
+        rating.text = c.IsOwnFeature ? "In Linewright now" : "Free to play  -  rated " + c.rating;
         headline.text = c.headline;
         tagline.text = c.tagline;
         actionLabel.text = c.action;
@@ -222,7 +222,7 @@ public sealed class AdOverlay : Component, IBack
         var c = AdCreative.All[bannerCreative % AdCreative.All.Length];
         bannerIcon.sprite = c.Icon;
         bannerTitle.text = c.title;
-        bannerTagline.text = c.tagline;
+        bannerTagline.text = c.headline;
         bannerAction.text = c.IsOwnFeature ? "OPEN" : "PLAY";
         bannerActionFace.color = c.accent;
         bannerActionFace.transform.parent.sceneObject.GetComponent<UiImage>().color = c.accentLip;
