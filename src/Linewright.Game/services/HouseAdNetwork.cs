@@ -68,6 +68,9 @@ public sealed class HouseAdNetwork : Component
         s.waited = 0f;
     }
 
+    /// <summary>Drops a loaded advertisement that may no longer be shown (an expired app-open card).</summary>
+    public void Discard(AdKind kind) => slots[Index(kind)].ready = false;
+
     public bool IsReady(AdKind kind) => slots[Index(kind)].ready;
     public bool IsLoading(AdKind kind) => slots[Index(kind)].loading;
 

@@ -86,7 +86,7 @@ public class MaxAdController : Component, IAdsController, IHouseAdListener
         if (!active) return;
         if (!IsOpenReady() || isShowingAdOpen)
         {
-            if (adOpen && !isShowingAdOpen) { Log.Info("ADS: APP-OPEN EXPIRED, LOADING A NEW ONE"); adOpen = false; }
+            if (adOpen && !isShowingAdOpen) { Log.Info("ADS: APP-OPEN EXPIRED, LOADING A NEW ONE"); adOpen = false; Network.Discard(AdKind.Open); }
             LoadOpen();
             return;
         }
