@@ -266,3 +266,38 @@ public class HouseAdTests
         Assert.False(string.IsNullOrEmpty(error));
     }
 }
+
+/// <summary>The executable with a network that refuses every interstitial and rewarded video.</summary>
+public class HouseAdRunTests
+{
+    [Fact]
+    public void AMinuteOfRefusalsEndsWellAndWaitsTwoFourEightSixteenThenThirtyTwoSeconds()
+    {
+        using var dir = new TestGame.DataFolder();
+        var exe = Path.Combine(Path.GetDirectoryName(typeof(CommandLine).Assembly.Location)!, "Linewright.dll");
+        var psi = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardError = true, RedirectStandardOutput = true,
+        };
+        psi.ArgumentList.Add(exe);
+        foreach (var a in new[] { "--headless", "--data-dir", Path.Combine(dir.Path, "data"), "--bench-frames", "3600", "--ads", "fail=rewarded,interstitial" }) psi.ArgumentList.Add(a);
+        psi.Environment.Remove(CommandLine.RemoteConfigVariable);
+        psi.Environment.Remove(CommandLine.AnalyticsUrlVariable);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(120_000), "the run ends");
+        Assert.Equal(0, p.ExitCode);
+        foreach (var kind in new[] { "INTERSTITIAL", "REWARDED" })
+        {
+            // five refusals in the minute, each waiting twice as long as the one before
+            var waits = Regex.Matches(stderr.Result, kind + @" LOAD FAILED \(told to fail\), attempt \d+, retry in (\d+) s").Select(m => m.Groups[1].Value);
+            Assert.Equal(new[] { "2", "4", "8", "16", "32" }, waits);
+            var at = Regex.Matches(stderr.Result, "LOAD " + kind + @" at ([0-9.]+) s").Select(m => double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).ToList();
+            var gaps = at.Zip(at.Skip(1), (a, b) => b - a).ToArray();
+            var expected = new double[] { 2, 4, 8, 16 };
+            Assert.Equal(expected.Length, gaps.Length);
+            for (int i = 0; i < expected.Length; i++) Assert.InRange(gaps[i], expected[i], expected[i] + 0.06);
+        }
+    }
+}
