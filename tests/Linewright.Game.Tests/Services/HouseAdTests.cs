@@ -162,6 +162,27 @@ public class HouseAdTests
     }
 
     [Theory]
+    [InlineData("BtnHint", "watch=auto", true)]
+    [InlineData("BtnHint", "watch=close", false)]
+    [InlineData("BtnSkip", "watch=auto", true)]
+    [InlineData("BtnSkip", "watch=close", false)]
+    public void TheHudsRewardsComeFromAHouseVideoWatchedToTheEnd(string button, string watch, bool paid)
+    {
+        using var g = Game("fill=1,load=0," + watch);
+        g.StartLevel(3);
+        PrefInfo.AddHint(-PrefInfo.GetHint());
+        Assert.True(g.Session.RunUntil(() => MasterAdsController.Instance.currentLoadedRewardCtr != null, 2f));
+        Assert.True(g.Click(button));
+        g.Frames(2);
+        Assert.Equal(AdKind.Rewarded, Overlay(g).Showing);
+        g.Seconds(AdOverlay.RewardedLength + 2);
+        Assert.False(Overlay(g).FullScreenShowing);
+        string reward = button == "BtnHint" ? "AD_SHOWHINT_" : "AD_SKIP_";
+        Assert.Equal(paid, ServiceDoubles.Analytics.Sent.Any(e => e.StartsWith(reward, StringComparison.Ordinal)));
+        if (button == "BtnSkip") Assert.Equal(paid ? 4 : 3, g.Game.currentLevel);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void AFullScreenAdvertisementHoldsTheClockAndSilencesTheMix(bool pausedBefore)
