@@ -6,16 +6,17 @@ using Linewright.Game.UI;
 namespace Linewright.Bench;
 
 /// <summary>
-/// A home-screen frame with the house advertisements live (the banner up, loads settled), with and
-/// without a full-screen advertisement over it. Advertisements never close on their own here.
+/// A home-screen frame with the house advertisements live (loads settled), bare, with the banner,
+/// and with a full-screen advertisement over it. Advertisements never close on their own here.
 /// </summary>
 [MemoryDiagnoser]
 public class AdBenchmarks
 {
     GameSession session;
 
-    [Params(false, true)]
-    public bool overlay;
+    /// <summary>What shows over the home screen: nothing (the controller live only), the banner, or the banner and an interstitial.</summary>
+    [Params("none", "banner", "banner+interstitial")]
+    public string shown;
 
     [GlobalSetup]
     public void Setup()
@@ -26,8 +27,8 @@ public class AdBenchmarks
         session.RunUntil(() => PanelHome.Instance?.isShown == true, 2f);
         var adapter = session.World.FindComponents<MaxAdController>()[0];
         session.RunUntil(() => adapter.Network.IsReady(AdKind.Banner) && adapter.IsInterstitialReady(), 5f);
-        adapter.ShowBanner();
-        if (overlay) adapter.ShowInterstitial();
+        if (shown != "none") adapter.ShowBanner();
+        if (shown.EndsWith("interstitial", StringComparison.Ordinal)) adapter.ShowInterstitial();
         session.Frames(120);
         session.ScriptedInput.MoveTo(UiPointer.CenterOf(session.World, "BtnStart") ?? default);
     }

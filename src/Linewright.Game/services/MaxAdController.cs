@@ -68,7 +68,10 @@ public class MaxAdController : Component, IAdsController, IHouseAdListener
     public bool ShowBanner()
     {
         if (!Guard("SHOW BANNER")) return false;
-        return Network.Show(AdKind.Banner);
+        if (Network.Show(AdKind.Banner)) return true;
+        // a banner that failed to load asks again whenever it is wanted
+        Network.Load(AdKind.Banner);
+        return false;
     }
 
     public void HideBanner() { if (active) Network.HideBanner(); }

@@ -261,6 +261,23 @@ public class HouseAdTests
         Assert.Equal(before.Y, UiPointer.CenterOf(g.World, "BtnStart").Value.Y, 1);
     }
 
+    [Fact]
+    public void ABannerThatFailedIsAskedForAgainWhenItIsNextWanted()
+    {
+        using var g = Game("fill=1,load=0,fail=banner");
+        var ads = Adapter(g);
+        g.Seconds(1);
+        Assert.False(ads.ShowBanner());
+        g.Frames(2);
+        ads.Network.Settings.failKinds = AdKind.None;
+        g.Seconds(1);
+        Assert.False(Overlay(g).BannerShowing);
+        Assert.False(ads.ShowBanner());
+        g.Frames(3);
+        Assert.True(ads.ShowBanner());
+        Assert.True(Overlay(g).BannerShowing);
+    }
+
     [Theory]
     [InlineData("fill=1,load=0.5,watch=auto", 1f, 0.5f, AdKind.None, AdWatch.Auto)]
     [InlineData("fail=rewarded,interstitial", 1f, 1.5f, AdKind.Rewarded | AdKind.Interstitial, AdWatch.Player)]
