@@ -11,7 +11,7 @@ namespace Linewright;
 
 /// <summary>
 /// The smoke run: goes through the screens with the scripted pointer, as a player would, and saves a
-/// screenshot of each (loading, home, settings, a message, the review dialog, the HUD, pause, drawing, both end-screen
+/// screenshot of each (loading, home, settings, a message, the review dialog, the house banner, interstitial, rewarded video and app-open card, the HUD, pause, drawing, both end-screen
 /// layouts, the next level, a line on a level with ink, a hazard level in play, an explosion). One step of the tour per frame.
 /// </summary>
 public sealed class SmokeTour
@@ -79,6 +79,14 @@ public sealed class SmokeTour
         foreach (var s in WaitFor(() => PanelHome.Instance?.isShown == true, "the home screen")) yield return s;
         foreach (var s in Wait(40)) yield return s;
         Shot("home");
+
+        // the house advertisements: automated runs leave them off, the tour starts the adapter itself
+        var ads = host.World.FindComponents<MaxAdController>()[0];
+        ads.Init(MasterAdsController.Instance, () => { });
+        foreach (var s in WaitFor(() => ads.Network.IsReady(Game.Services.AdKind.Banner), "a banner")) yield return s;
+        ads.ShowBanner();
+        foreach (var s in Wait(20)) yield return s;
+        Shot("banner");
 
         foreach (var s in Click("BtnSetting")) yield return s;
         foreach (var s in Wait(30)) yield return s;
@@ -154,6 +162,31 @@ public sealed class SmokeTour
         for (int i = 0; i < 60 * 12 && hazards.phase != ScriptedPlay.Phase.Released; i++) { hazards.Frame(); yield return null; }
         foreach (var s in Wait(70)) yield return s;
         Shot("hazards");
+
+        // an interstitial over the level in play: the level stands still under it
+        ads.LoadInterstitial();
+        foreach (var s in WaitFor(() => ads.IsInterstitialReady(), "an interstitial")) yield return s;
+        ads.ShowInterstitial();
+        foreach (var s in Wait(70)) yield return s;
+        Shot("interstitial");
+        foreach (var s in WaitFor(() => ads.Network.Overlay.CloseOffered, "the interstitial's close button")) yield return s;
+        foreach (var s in Click("BtnAdClose")) yield return s;
+        foreach (var s in WaitFor(() => !ads.Network.Overlay.FullScreenShowing, "the interstitial closing")) yield return s;
+
+        ads.LoadRewardedVideo();
+        foreach (var s in WaitFor(() => ads.Network.IsReady(Game.Services.AdKind.Rewarded), "a rewarded video")) yield return s;
+        ads.ShowRewardedVideo();
+        foreach (var s in Wait(60 * 4)) yield return s;
+        Shot("rewarded");
+        foreach (var s in Click("BtnAdClose")) yield return s;
+        foreach (var s in WaitFor(() => !ads.Network.Overlay.FullScreenShowing, "the rewarded video closing")) yield return s;
+
+        foreach (var s in WaitFor(() => ads.IsOpenReady(), "an app-open advertisement")) yield return s;
+        ads.ShowOpen();
+        foreach (var s in Wait(40)) yield return s;
+        Shot("app-open");
+        foreach (var s in Click("BtnAdContinue")) yield return s;
+        foreach (var s in WaitFor(() => !ads.Network.Overlay.FullScreenShowing, "the app-open card closing")) yield return s;
 
         // an explosion: the car of level 13 sent off with no line, into the spikes
         foreach (var s in WaitFor(() => gc.isLevelDone, "the hazard level's decision", 60 * 20)) yield return s;

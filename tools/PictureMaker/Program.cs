@@ -5,7 +5,8 @@ namespace Linewright.Tools.PictureMaker;
 
 /// <summary>
 /// Draws the UI pictures of the game into assets/pictures: the coin, hint and advertisement icons,
-/// white button icons (tinted by the UI), the loading car and one sky per ten levels.
+/// white button icons (tinted by the UI), the loading car, one sky per ten levels and the house
+/// advertisements' art (ads/).
 /// Usage: dotnet run --project tools/PictureMaker [-- OUTDIR]
 /// </summary>
 public static class Program
@@ -29,10 +30,12 @@ public static class Program
         {
             ("#4fb8ee", "#d6f1ff"), ("#ff9f7a", "#ffe6c7"), ("#7c6cf0", "#ffc6e0"), ("#2fc4b2", "#e2fff4"), ("#3a4d9e", "#f4a8b8"),
         };
+        AdCreatives.AddTo(pictures);
         for (int i = 0; i < skies.Length; i++) { var s = skies[i]; pictures["sky" + i] = () => Sky(s.top, s.bottom, i * 7 + 3); }
         foreach (var (name, make) in pictures)
         {
             var path = Path.Combine(dir, name + ".png");
+            Directory.CreateDirectory(Path.GetDirectoryName(path));
             Png.Write(path, make());
             Console.WriteLine("wrote " + path);
         }

@@ -64,8 +64,7 @@ public sealed class LevelBot
         var input = session.ScriptedInput ?? throw new InvalidOperationException("the bot needs scripted input");
         input.Release();
         frame = 0;
-        // a player closes an advertisement before playing on; the bot waits for it to go
-        RunUntil(() => !session.World.Time.IsHeld(Runtime.Timing.TimeHolds.Ads), AdvertisementTimeout);
+        WaitForAdvertisements();
         Game.SetUp(level, GameMode.DrawBridge, false, false);
         // whatever screen is open (home, the last end screen) closes at once: the bot never waits on one
         UI.UIManager.Instance.ShowPlayScreen();
@@ -164,6 +163,9 @@ public sealed class LevelBot
         return true;
     }
 
+    /// <summary>A player closes an advertisement before playing on (or leaving): the bot waits for it to go.</summary>
+    void WaitForAdvertisements() => RunUntil(() => !session.World.Time.IsHeld(Runtime.Timing.TimeHolds.Ads), AdvertisementTimeout);
+
     bool RunUntil(Func<bool> condition, float maxSeconds)
     {
         int frames = (int)MathF.Ceiling(maxSeconds / GameSession.FrameTime);
@@ -185,6 +187,8 @@ public sealed class LevelBot
             results.Add(r);
             report?.Invoke(r);
         }
+        // the last level's interstitial is watched to its end too, so the run leaves no advertisement open
+        WaitForAdvertisements();
         return results;
     }
 }

@@ -54,6 +54,9 @@ public static class MainScene
         world.Services.Set(options.ads ?? new HouseAdSettings());
         var services = world.CreateObject("Services");
         services.AddComponent<MasterAdsController>();
+        var houseAds = world.CreateObject("MaxAds", services.transform);
+        houseAds.AddComponent<HouseAdNetwork>();
+        houseAds.AddComponent<MaxAdController>();
         services.AddComponent<MasterControl>();
         services.AddComponent<RemoteServicesManager>();
         services.AddComponent<GameReviewController>();

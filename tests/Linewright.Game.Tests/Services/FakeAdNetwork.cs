@@ -109,6 +109,8 @@ public sealed class FakeAdNetwork : Component, IAdsController
             options.remote = new RemoteServiceSettings { configSource = file };
         }
         var g = new TestGame(dataDir, options, warmUp: false);
+        // the rules meet only this fake: the house network the scene brings stays out of the chain
+        MasterAdsController.Instance.transform.Find("MaxAds")?.sceneObject.SetActive(false);
         var holder = g.World.CreateObject("FakeNetwork", MasterAdsController.Instance.transform);
         var net = holder.AddComponent<FakeAdNetwork>();
         setup?.Invoke(net);
