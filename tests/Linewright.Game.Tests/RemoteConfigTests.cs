@@ -325,7 +325,8 @@ public class HeadlessRemoteRunTests
             Assert.Equal(2, store.GetInt(PrefInfo.Remote.reward_shopskin, -1));
             Assert.False(store.HasKey(PrefInfo.Remote.AdSetting_level));
         }
-        var names = AnalyticsTests.Events(data).Select(e => e.name).ToList();
+        // advertisements load in real time beside the run, so their events may or may not have come yet
+        var names = AnalyticsTests.Events(data).Select(e => e.name).Where(n => !n.StartsWith("ADS_", StringComparison.Ordinal)).ToList();
         Assert.Equal(new[] { "USER_AB_18_0_2", "LEVEL_001" }, names);
         Assert.Equal(overHttp ? 1 : 0, server.Requests);
     }
