@@ -139,7 +139,8 @@ public class PanelHome : PanelAbstract
         name.Rect(new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(980, 200));
         Ui.Text(title, "Tagline", "Draw one line. Get the car home.", 48, Color.White).Rect(new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(980, 80));
         // the toy line and car under the title
-        var road = Ui.Rect(p, "Road").Place(new Vector2(0.5f), new Vector2(0, 120), new Vector2(760, 300));
+        // hung from the top like the title above it, so a bottom banner that shortens the screen cannot push it into the tagline
+        var road = Ui.Rect(p, "Road").Place(new Vector2(0.5f, 1), new Vector2(0, -690), new Vector2(760, 300));
         road.sceneObject.AddComponent(new ScaleCustom2
         {
             bScale = true,
