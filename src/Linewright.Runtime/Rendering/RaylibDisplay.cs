@@ -30,6 +30,7 @@ public sealed class RaylibDisplay : IDisplay, IDisposable
         this.window = window ?? throw new ArgumentNullException(nameof(window));
         if (!RaylibWindow.IsOpen || RaylibWindow.Current != window) throw new InvalidOperationException("the window is not open");
         lit = new RaylibLitShader();
+        drawer.models = new RaylibModelRenderer(meshes, lit);
         window.OnBeforeClose(Dispose);
     }
 
@@ -93,6 +94,7 @@ public sealed class RaylibDisplay : IDisplay, IDisposable
             LastEndDrawingSeconds = (t2 - t1) / (double)Stopwatch.Frequency;
         }
         meshes.Sweep(now);
+        drawer.models?.Sweep(now);
     }
 
     /// <summary>
