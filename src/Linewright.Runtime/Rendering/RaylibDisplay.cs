@@ -67,6 +67,8 @@ public sealed class RaylibDisplay : IDisplay, IDisposable
         try { frame.Gather(world); }
         catch (Exception e) { Log.Once("gather:" + e.Message, LogLevel.Error, $"gathering the frame: {e.Message}\n{e.StackTrace}"); }
         double now = Raylib.GetTime();
+        try { drawer.models?.RenderPending(); }
+        catch (Exception e) { Log.Once("models:" + e.Message, LogLevel.Error, $"rendering model views: {e.Message}\n{e.StackTrace}"); }
         Raylib.BeginDrawing();
         inPresent = true;
         try

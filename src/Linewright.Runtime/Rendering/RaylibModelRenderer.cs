@@ -20,7 +20,15 @@ internal sealed class RaylibModelRenderer : IDisposable
 
     readonly RaylibMeshCache meshes;
     readonly RaylibLitShader lit;
-    sealed class Target { public RenderTexture2D rt; public int width, height; public double lastUsed; }
+    sealed class Target
+    {
+        public RenderTexture2D rt;
+        public int width, height;
+        public double lastUsed;
+        public bool pending;
+        public ModelSnapshot model;
+        public ModelCamera camera;
+    }
     readonly Dictionary<object, Target> views = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<ModelPicture, OverlayTexture> pictures = new(ReferenceEqualityComparer.Instance);
     double lastSweep;
@@ -30,19 +38,40 @@ internal sealed class RaylibModelRenderer : IDisposable
     public int ViewTargets => views.Count;
     public int Pictures => pictures.Count;
 
-    /// <summary>Renders the view of <paramref name="owner"/> at <paramref name="width"/> × <paramref name="height"/> pixels; its texture.</summary>
-    public Texture2D RenderView(object owner, ModelSnapshot model, in ModelCamera camera, int width, int height)
+    /// <summary>
+    /// The picture of <paramref name="owner"/>'s view at <paramref name="width"/> × <paramref name="height"/> pixels.
+    /// A view already rendered at that size gets the picture made before this frame began, and its request is
+    /// kept for the next frame's <see cref="RenderPending"/>: switching to an off-screen target in the middle of a
+    /// frame makes the driver finish everything drawn so far first, which costs more than the render itself.
+    /// A new or resized view is rendered at once (<paramref name="offScreen"/> lifts the clip around it).
+    /// </summary>
+    public Texture2D View(object owner, ModelSnapshot model, in ModelCamera camera, int width, int height, Func<Action, bool> offScreen)
     {
         double now = Raylib.GetTime();
-        if (!views.TryGetValue(owner, out var t) || t.width != width || t.height != height)
+        if (views.TryGetValue(owner, out var t) && t.width == width && t.height == height)
         {
-            if (t != null) Raylib.UnloadRenderTexture(t.rt);
-            t = new Target { rt = Raylib.LoadRenderTexture(width, height), width = width, height = height };
-            views[owner] = t;
+            t.lastUsed = now;
+            t.model = model; t.camera = camera; t.pending = true;
+            return t.rt.Texture;
         }
-        t.lastUsed = now;
-        Render(t.rt, width, height, model, camera, now);
+        if (t != null) Raylib.UnloadRenderTexture(t.rt);
+        t = new Target { rt = Raylib.LoadRenderTexture(width, height), width = width, height = height, lastUsed = now };
+        views[owner] = t;
+        var cam = camera;
+        offScreen(() => Render(t.rt, width, height, model, cam, now));
         return t.rt.Texture;
+    }
+
+    /// <summary>Renders the views asked for in the last frame; the display calls it before a frame's drawing starts.</summary>
+    public void RenderPending()
+    {
+        double now = Raylib.GetTime();
+        foreach (var t in views.Values)
+        {
+            if (!t.pending) continue;
+            t.pending = false;
+            Render(t.rt, t.width, t.height, t.model, t.camera, now);
+        }
     }
 
     public bool HasPicture(ModelPicture p) => pictures.ContainsKey(p);

@@ -116,8 +116,7 @@ internal sealed class RaylibOverlayDrawer : IOverlayDrawer, IDisposable
         if (models == null || model == null || owner == null) return;
         int w = (int)MathF.Ceiling(dest.width), h = (int)MathF.Ceiling(dest.height);
         if (w < 1 || h < 1) return;
-        var cam = camera;
-        var tex = OffScreen(() => models.RenderView(owner, model, cam, w, h));
+        var tex = models.View(owner, model, camera, w, h, render => OffScreen(() => { render(); return true; }));
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), Flip(dest), Vector2.Zero, 0f, ToRl(tint));
     }
 

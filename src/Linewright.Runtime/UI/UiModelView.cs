@@ -24,7 +24,7 @@ public sealed class UiModelView : UiGraphic
     /// <summary>Degrees the camera looks down on the model.</summary>
     public float pitch = 18f;
     /// <summary>Camera distance as a multiple of the distance where the model's bounding sphere just fits.</summary>
-    public float distance = 1.1f;
+    public float distance = 0.9f;
     public float fieldOfView = 30f;
     /// <summary>The way the light travels in view space (x right, y up, z away from the viewer).</summary>
     public Vector3 lightDirection = Vector3.Normalize(new Vector3(-0.5f, -1f, 0.7f));
