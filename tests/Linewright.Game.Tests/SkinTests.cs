@@ -61,18 +61,22 @@ public class SkinTests
         }
     }
 
-    [Fact]
-    public void StoredSkinOutsideTheCatalogueFallsBackToTheFirst()
+    [Theory]
+    [InlineData(12)]  // just past the catalogue, and past every car template
+    [InlineData(40)]
+    [InlineData(-3)]
+    public void StoredSkinOutsideTheCatalogueFallsBackToTheFirst(int stored)
     {
         using var dir = new TestGame.DataFolder();
-        using (var g = new TestGame(dir.Path)) Prefs.SetInt("SKIN_SELECTED", 40);
+        using (var g = new TestGame(dir.Path)) Prefs.SetInt("SKIN_SELECTED", stored);
         using (var g = new TestGame(dir.Path))
         {
             Assert.Equal(0, Skins.GetSelectedSkinData().id);
             g.StartLevel(1);
             var car = g.Map.content.GetComponentInChildren<CarManager>().MainCar;
             Assert.Equal("Car 0", car.sceneObject.name);
-            Assert.True(g.LogHas("stored skin 40 is not in the catalogue"));
+            Assert.True(g.LogHas($"stored skin {stored} is not in the catalogue"));
+            Assert.False(g.LogHas("CAR MANAGER: no car template"));
         }
     }
 

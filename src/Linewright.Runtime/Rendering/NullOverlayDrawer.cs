@@ -39,5 +39,11 @@ public sealed class NullOverlayDrawer : IOverlayDrawer
     public int ModelsDrawn { get; private set; }
     public void DrawModel(object owner, ModelSnapshot model, in ModelCamera camera, OverlayRect dest, Color tint) => ModelsDrawn++;
     /// <summary>A placeholder of no size: an image showing it draws nothing.</summary>
-    public OverlayTexture RenderModel(ModelPicture picture) => picture == null ? null : new OverlayTexture("model:" + picture.model.name, 0, 0);
+    public OverlayTexture RenderModel(ModelPicture picture)
+    {
+        if (picture == null) return null;
+        if (!placeholders.TryGetValue(picture, out var t)) placeholders[picture] = t = new OverlayTexture("model:" + picture.model.name, 0, 0);
+        return t;
+    }
+    readonly Dictionary<ModelPicture, OverlayTexture> placeholders = new(ReferenceEqualityComparer.Instance);
 }

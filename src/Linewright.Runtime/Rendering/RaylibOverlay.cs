@@ -108,6 +108,7 @@ internal sealed class RaylibOverlayDrawer : IOverlayDrawer, IDisposable
 
     /// <summary>Renders models off screen; set by the display.</summary>
     internal RaylibModelRenderer models;
+    Func<Action, bool> offScreenHook;
 
     public OverlayRect? Clip => clips.Count > 0 ? clips.Peek() : null;
 
@@ -116,7 +117,8 @@ internal sealed class RaylibOverlayDrawer : IOverlayDrawer, IDisposable
         if (models == null || model == null || owner == null) return;
         int w = (int)MathF.Ceiling(dest.width), h = (int)MathF.Ceiling(dest.height);
         if (w < 1 || h < 1) return;
-        var tex = models.View(owner, model, camera, w, h, render => OffScreen(() => { render(); return true; }));
+        offScreenHook ??= render => OffScreen(() => { render(); return true; });
+        var tex = models.View(owner, model, camera, w, h, offScreenHook);
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), Flip(dest), Vector2.Zero, 0f, ToRl(tint));
     }
 
