@@ -6,6 +6,7 @@ using Linewright.Runtime.Diagnostics;
 using Linewright.Runtime.Hosting;
 using Linewright.Runtime.Input;
 using Linewright.Runtime.Storage;
+using Linewright.Runtime.UI;
 
 namespace Linewright;
 
@@ -79,6 +80,7 @@ public sealed class SmokeTour
         foreach (var s in WaitFor(() => PanelHome.Instance?.isShown == true, "the home screen")) yield return s;
         foreach (var s in Wait(40)) yield return s;
         Shot("home");
+        foreach (var s in CarsScreen()) yield return s;
 
         // the house advertisements: automated runs leave them off, the tour starts the adapter itself
         var ads = host.World.FindComponents<MaxAdController>()[0];
@@ -200,6 +202,30 @@ public sealed class SmokeTour
         foreach (var s in WaitFor(() => gc.isLevelDone, "the explosion", 60 * 10)) yield return s;
         foreach (var s in Wait(8)) yield return s;
         Shot("explosion");
+    }
+
+    /// <summary>A test screen over home: one car turning in a model view above every skin's rendered icon.</summary>
+    IEnumerable CarsScreen()
+    {
+        var world = host.World;
+        var canvas = Ui.Canvas(world, "SmokeCars", 5000);
+        Ui.Image(canvas, "Backdrop", Palette.Backdrop).GetComponent<UiImage>().coverWindow = true;
+        var card = Ui.Image(canvas, "Card", Palette.Card, 48f).Rect(new(0.5f, 0.5f), new(0, 0), new(1000, 1500));
+        var viewRect = Ui.Rect(card, "View").Place(new(0.5f, 1f), new(0, -40), new(900, 640));
+        var view = viewRect.sceneObject.AddComponent<UiModelView>();
+        var icons = Game.Rewards.SkinIcons.Of(world);
+        view.Show(icons.Template(7), 300f);
+        view.degreesPerSecond = 45f;
+        for (int i = 0; i < Game.Flow.MainScene.SkinNames.Length; i++)
+        {
+            var cell = Ui.Image(card, "Cell" + i, Palette.Grey.WithAlpha(0.35f), 24f, raycast: false)
+                .Rect(new(0f, 0f), new(40 + (i % 4) * 235, 40 + (2 - i / 4) * 235), new(215, 215));
+            Ui.Image(cell, "Icon", Runtime.Rendering.Color.White, sprite: icons.Icon(i), raycast: false).Fill(8, 8, 8, 8).preserveAspect = true;
+        }
+        foreach (var s in Wait(40)) yield return s;
+        Shot("cars");
+        world.Destroy(canvas.sceneObject);
+        foreach (var s in Wait(2)) yield return s;
     }
 
     /// <summary>A pedestrian, a cannon and a rock.</summary>

@@ -12,12 +12,12 @@ public class SkinTests
     public void FreshInstallHasOnlyTheFirstSkinUnlockedAndSelected()
     {
         using var g = new TestGame();
-        Assert.Equal(6, Skins.totalSkinCount);
+        Assert.Equal(12, Skins.totalSkinCount);
         Assert.Equal(1, Prefs.GetInt("SKIN_STATE_0", -1));
         Assert.True(Skins.IsSkinUnLocked(0));
-        Assert.All(Enumerable.Range(1, 5), i => Assert.False(Skins.IsSkinUnLocked(i)));
+        Assert.All(Enumerable.Range(1, 11), i => Assert.False(Skins.IsSkinUnLocked(i)));
         Assert.Equal(1, Skins.GetTotalSkinUnlockedCount());
-        Assert.Equal(new[] { 1, 2, 3, 4, 5 }, Skins.GetListIdSkinLock());
+        Assert.Equal(Enumerable.Range(1, 11), Skins.GetListIdSkinLock());
         Assert.Equal(0, SkinManager.currentSkinID);
         Assert.Equal(0, Skins.GetSelectedSkinData().id);
         Assert.Equal(0, Prefs.GetInt("SKIN_SELECTED", 0));
@@ -25,7 +25,7 @@ public class SkinTests
 
     [Theory]
     [InlineData(-1)]
-    [InlineData(6)]   // the catalogue's size
+    [InlineData(12)]  // the catalogue's size
     [InlineData(100)]
     public void SelectingAnIdOutsideTheCatalogueIsLoggedAndChangesNothing(int id)
     {
@@ -61,18 +61,22 @@ public class SkinTests
         }
     }
 
-    [Fact]
-    public void StoredSkinOutsideTheCatalogueFallsBackToTheFirst()
+    [Theory]
+    [InlineData(12)]  // just past the catalogue, and past every car template
+    [InlineData(40)]
+    [InlineData(-3)]
+    public void StoredSkinOutsideTheCatalogueFallsBackToTheFirst(int stored)
     {
         using var dir = new TestGame.DataFolder();
-        using (var g = new TestGame(dir.Path)) Prefs.SetInt("SKIN_SELECTED", 9);
+        using (var g = new TestGame(dir.Path)) Prefs.SetInt("SKIN_SELECTED", stored);
         using (var g = new TestGame(dir.Path))
         {
             Assert.Equal(0, Skins.GetSelectedSkinData().id);
             g.StartLevel(1);
             var car = g.Map.content.GetComponentInChildren<CarManager>().MainCar;
             Assert.Equal("Car 0", car.sceneObject.name);
-            Assert.True(g.LogHas("stored skin 9 is not in the catalogue"));
+            Assert.True(g.LogHas($"stored skin {stored} is not in the catalogue"));
+            Assert.False(g.LogHas("CAR MANAGER: no car template"));
         }
     }
 
@@ -94,8 +98,7 @@ public class SkinTests
     public void RandomSkinIsAlwaysALockedOneAndNoneOnceAllAreUnlocked()
     {
         using var g = new TestGame();
-        Skins.OpenSkin(2);
-        Skins.OpenSkin(5);
+        foreach (var i in Enumerable.Range(1, Skins.totalSkinCount - 1).Except(new[] { 1, 3, 4 })) Skins.OpenSkin(i);
         for (int i = 0; i < 50; i++) Assert.Contains(Skins.GetRandomSkin(), new[] { 1, 3, 4 });
         foreach (var i in new[] { 1, 3, 4 }) Skins.OpenSkin(i);
         Assert.Equal(-1, Skins.GetRandomSkin());

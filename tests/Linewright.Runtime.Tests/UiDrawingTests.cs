@@ -37,6 +37,7 @@ public class UiDrawingTests
             calls.Add($"tex {Path.GetFileName(t.Path)} {dest.width} {dest.height}" + (source is { } s ? $" src {s.width}" : ""));
         public void PushClip(OverlayRect rect) => calls.Add("clip");
         public void PopClip() => calls.Add("unclip");
+        public void DrawModel(object owner, ModelSnapshot model, in ModelCamera camera, OverlayRect dest, Color tint) => calls.Add($"model {dest.width} {dest.height}");
     }
 
     static (TestWorld, RecordingDisplay, UiCanvas) Setup()
@@ -123,5 +124,24 @@ public class UiDrawingTests
         Ui.Image(view, "child", Color.White);
         tw.Frames(1);
         Assert.Equal(new[] { "rect", "clip", "rect", "unclip" }, d.drawer.calls.Select(s => s.Split(' ')[0]));
+    }
+
+    [Fact]
+    public void AModelViewDrawsInItsPlaceAmongTheOtherGraphics()
+    {
+        var (tw, d, c) = Setup();
+        using var _ = tw;
+        Ui.Image(c, "back", Color.White).Rect(new Vector2(0.5f), Vector2.Zero, new Vector2(100, 100));
+        var box = Ui.Image(c, "box", Color.White).Rect(new Vector2(0.5f), Vector2.Zero, new Vector2(100, 100));
+        box.sceneObject.AddComponent<UiMask>();
+        var view = Ui.Rect(box, "view").sceneObject.AddComponent<UiModelView>();
+        var model = new SceneObject("m");
+        model.AddComponent(new MeshFilter { mesh = Primitives.Get("cube") });
+        model.AddComponent(new MeshRenderer());
+        view.Show(model);
+        Ui.Image(c, "front", Color.White).Rect(new Vector2(0.5f), Vector2.Zero, new Vector2(100, 100));
+        tw.Frames(1);
+        Assert.Equal(new[] { "rect", "rect", "clip", "model 50 50", "unclip", "rect" },
+            d.drawer.calls.Select(s => s.StartsWith("model") ? s : s.Split(' ')[0]));
     }
 }

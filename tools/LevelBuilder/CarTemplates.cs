@@ -18,7 +18,8 @@ static class CarTemplates
 {
     public const float WheelRadius = 0.32f;
 
-    record Look(string name, Color body, Color cabin, Color trim, float length, float height, string style, float wheelScale);
+    /// <param name="lift">how far the wheels hang below the usual axle (a monster truck stands tall)</param>
+    record Look(string name, Color body, Color cabin, Color trim, float length, float height, string style, float wheelScale, float lift = 0f);
 
     static readonly Look[] Looks =
     {
@@ -28,6 +29,12 @@ static class CarTemplates
         new("Midnight",  Color.Hex("#364fc7"), Color.Hex("#a5d8ff"), Color.Hex("#ffd43b"), 1.8f, 0.36f, "sport",  0.95f),
         new("Tangerine", Color.Hex("#ff922b"), Color.Hex("#fff4e6"), Color.Hex("#2b8a3e"), 1.6f, 0.48f, "jeep",   1.15f),
         new("Bubblegum", Color.Hex("#f783ac"), Color.Hex("#f8f0fc"), Color.Hex("#15aabf"), 1.5f, 0.46f, "bubble", 1.0f),
+        new("Checkers",  Color.Hex("#ffd43b"), Color.Hex("#e7f5ff"), Color.Hex("#212529"), 1.8f, 0.42f, "taxi",   1.0f),
+        new("Comet",     Color.Hex("#e03131"), Color.Hex("#f8f9fa"), Color.Hex("#f8f9fa"), 1.9f, 0.32f, "racer",  0.95f),
+        new("Pebble",    Color.Hex("#4dabf7"), Color.Hex("#fff9db"), Color.Hex("#f76707"), 1.8f, 0.44f, "camper", 1.0f),
+        new("Boulder",   Color.Hex("#82c91e"), Color.Hex("#ebfbee"), Color.Hex("#343a40"), 1.7f, 0.42f, "monster", 1.35f, 0.14f),
+        new("Sprinkles", Color.Hex("#fff0f6"), Color.Hex("#c5f6fa"), Color.Hex("#f06595"), 1.8f, 0.44f, "icecream", 1.0f),
+        new("Beacon",    Color.Hex("#f8f9fa"), Color.Hex("#a5d8ff"), Color.Hex("#1971c2"), 1.8f, 0.40f, "patrol", 1.0f),
     };
 
     public static int Count => Looks.Length;
@@ -37,7 +44,7 @@ static class CarTemplates
         var k = Looks[index];
         float hl = k.length / 2, hh = k.height / 2;
         float r = WheelRadius * k.wheelScale;
-        float axleY = -hh - 0.05f;
+        float axleY = -hh - 0.05f - k.lift;
         float axleX = hl - 0.32f;
 
         var chassis = new JsonArray(V(-hl, -hh), V(hl, -hh), V(hl, hh * 0.6f), V(hl - 0.15f, hh), V(-hl + 0.1f, hh), V(-hl, hh * 0.7f));
@@ -95,6 +102,62 @@ static class CarTemplates
                 yield return Shape("Dome", "sphere", k.cabin, 0.0f, hh + 0.15f, 0, 1.0f, 0.75f, 1.0f);
                 yield return Shape("Antenna", "cube", k.trim, -0.4f, hh + 0.45f, 0, 0.04f, 0.4f, 0.04f);
                 yield return Shape("Ball", "sphere", k.trim, -0.4f, hh + 0.67f, 0, 0.12f, 0.12f, 0.12f);
+                break;
+            case "taxi":
+                yield return Shape("Cabin", "cube", k.cabin, -0.1f, hh + 0.22f, 0, 0.85f, 0.44f, 1.0f);
+                yield return Shape("Roof", "cube", k.body, -0.1f, hh + 0.46f, 0, 0.95f, 0.06f, 1.05f);
+                yield return Shape("Sign", "cube", Color.Hex("#fff5f5"), -0.1f, hh + 0.58f, 0, 0.36f, 0.16f, 0.3f);
+                yield return Shape("SignLight", "cube", Color.Hex("#fa5252"), -0.1f, hh + 0.58f, -0.16f, 0.26f, 0.08f, 0.02f, "Unlit");
+                // a band of checks along the side, two rows
+                for (int i = 0; i < 8; i++)
+                    for (int row = 0; row < 2; row++)
+                        if ((i + row) % 2 == 0)
+                            yield return Shape($"Check{row}{i}", "cube", k.trim, -hl + 0.2f + i * 0.18f, 0.02f + row * 0.09f - 0.045f, -0.56f, 0.18f, 0.09f, 0.02f);
+                break;
+            case "racer":
+                yield return Shape("Nose", "wedge", k.body, hl - 0.3f, hh + 0.07f, 0, 0.6f, 0.14f, 0.9f).Rot(0, 180, 0);
+                yield return Shape("Cockpit", "cube", Color.Hex("#343a40"), -0.2f, hh + 0.06f, 0, 0.55f, 0.12f, 0.6f);
+                yield return Shape("Helmet", "sphere", k.cabin, -0.22f, hh + 0.22f, 0, 0.3f, 0.3f, 0.3f);
+                yield return Shape("Visor", "cube", Color.Hex("#1c7ed6"), -0.1f, hh + 0.24f, 0, 0.08f, 0.08f, 0.24f, "Glossy");
+                yield return Shape("Wing", "cube", k.trim, -hl + 0.1f, hh + 0.32f, 0, 0.3f, 0.06f, 1.2f);
+                yield return Shape("WingPost", "cube", Color.Hex("#343a40"), -hl + 0.14f, hh + 0.15f, 0, 0.06f, 0.3f, 0.5f);
+                yield return Shape("Number", "cylinder", k.trim, 0.25f, 0.0f, -0.56f, 0.3f, 0.3f, 0.02f);
+                yield return Shape("NumberDot", "cylinder8", Color.Hex("#212529"), 0.25f, 0.0f, -0.58f, 0.12f, 0.12f, 0.02f);
+                break;
+            case "camper":
+                yield return Shape("Upper", "cube", k.cabin, -0.05f, hh + 0.26f, 0, k.length * 0.92f, 0.52f, 1.04f);
+                yield return Shape("Roof", "cube", k.body, -0.05f, hh + 0.55f, 0, k.length * 0.86f, 0.08f, 1.0f);
+                yield return Shape("Windscreen", "cube", Color.Hex("#a5d8ff"), hl - 0.12f, hh + 0.26f, 0, 0.16f, 0.34f, 0.9f, "Glossy");
+                yield return Shape("Window1", "cylinder8", Color.Hex("#a5d8ff"), -0.15f, hh + 0.28f, -0.53f, 0.26f, 0.26f, 0.02f, "Glossy");
+                yield return Shape("Window2", "cylinder8", Color.Hex("#a5d8ff"), -0.55f, hh + 0.28f, -0.53f, 0.26f, 0.26f, 0.02f, "Glossy");
+                yield return Shape("Board", "cube", k.trim, -0.05f, hh + 0.66f, 0, k.length * 0.75f, 0.06f, 0.34f);
+                yield return Shape("Stripe", "cube", k.trim, -0.05f, hh - 0.02f, 0, k.length * 0.95f, 0.06f, 1.12f);
+                break;
+            case "monster":
+                yield return Shape("Cabin", "cube", k.cabin, -0.05f, hh + 0.24f, 0, 0.8f, 0.48f, 0.95f);
+                yield return Shape("RollBar", "cube", k.trim, -0.05f, hh + 0.52f, 0, 0.9f, 0.08f, 1.0f);
+                yield return Shape("LampBar", "cube", Color.Hex("#fff9db"), 0.05f, hh + 0.6f, 0, 0.5f, 0.08f, 0.8f, "Unlit");
+                yield return Shape("Stack", "cylinder8", k.trim, -0.55f, hh + 0.3f, 0.42f, 0.1f, 0.1f, 0.6f).Rot(90, 0, 0);
+                yield return Shape("Flame", "cube", Color.Hex("#ff922b"), 0.2f, -0.02f, -0.56f, 0.9f, 0.12f, 0.02f);
+                yield return Shape("Skid", "cube", k.trim, 0.0f, -hh - 0.04f, 0, k.length * 0.7f, 0.08f, 0.9f);
+                yield return Shape("Axle", "cube", Color.Hex("#fab005"), 0.0f, -hh - 0.05f - k.lift * 0.5f, 0.1f, k.length * 0.6f, 0.1f, 0.3f);
+                break;
+            case "icecream":
+                yield return Shape("Box", "cube", k.body, -0.2f, hh + 0.3f, 0, k.length * 0.66f, 0.6f, 1.04f);
+                yield return Shape("Cab", "cube", k.cabin, 0.55f, hh + 0.18f, 0, 0.4f, 0.36f, 1.0f);
+                yield return Shape("Awning", "cube", k.trim, -0.2f, hh + 0.5f, -0.58f, k.length * 0.62f, 0.08f, 0.16f);
+                yield return Shape("Hatch", "cube", Color.Hex("#fcc2d7"), -0.2f, hh + 0.28f, -0.53f, 0.6f, 0.3f, 0.02f);
+                yield return Shape("Cone", "wedge", Color.Hex("#e8a15c"), -0.2f, hh + 0.78f, 0, 0.22f, 0.3f, 0.22f).Rot(0, 0, -90);
+                yield return Shape("Scoop", "sphere", k.trim, -0.2f, hh + 1.0f, 0, 0.32f, 0.3f, 0.32f);
+                yield return Shape("Cherry", "sphere", Color.Hex("#e03131"), -0.2f, hh + 1.18f, 0, 0.1f, 0.1f, 0.1f);
+                break;
+            case "patrol":
+                yield return Shape("Cabin", "cube", k.cabin, -0.1f, hh + 0.22f, 0, 0.85f, 0.44f, 1.0f);
+                yield return Shape("Roof", "cube", k.body, -0.1f, hh + 0.46f, 0, 0.95f, 0.06f, 1.05f);
+                yield return Shape("LightRed", "cube", Color.Hex("#ff6b6b"), -0.22f, hh + 0.55f, 0, 0.22f, 0.12f, 0.5f, "Unlit");
+                yield return Shape("LightBlue", "cube", Color.Hex("#4dabf7"), 0.02f, hh + 0.55f, 0, 0.22f, 0.12f, 0.5f, "Unlit");
+                yield return Shape("Door", "cube", k.trim, -0.05f, -0.02f, 0, 0.7f, k.height * 0.7f, 1.12f);
+                yield return Shape("Star", "cylinder8", Color.Hex("#ffd43b"), -0.05f, 0.0f, -0.57f, 0.16f, 0.16f, 0.02f);
                 break;
             default:
                 yield return Shape("Cabin", "cube", k.cabin, -0.1f, hh + 0.22f, 0, 0.85f, 0.44f, 1.0f);

@@ -12,6 +12,7 @@ namespace Linewright.Tools.LevelBuilder;
 /// twice (with its hint and without a line) and reports what happened.
 ///   dotnet run --project tools/LevelBuilder            write and check
 ///   dotnet run --project tools/LevelBuilder -- --check  only check what is on disk
+///   dotnet run --project tools/LevelBuilder -- --cars   only write the car templates
 /// </summary>
 static class Program
 {
@@ -19,6 +20,7 @@ static class Program
     {
         var assets = FindAssets();
         bool writeFiles = !args.Contains("--check");
+        if (args.Contains("--cars")) return WriteCars(assets);
         Log.AddSink((lvl, msg) => { if (lvl != LogLevel.Info) Console.Error.WriteLine($"{lvl}: {msg}"); });
         var opts = new JsonSerializerOptions { WriteIndented = true };
         if (writeFiles)
@@ -54,6 +56,18 @@ static class Program
             }
         }
         return bad == 0 ? 0 : 1;
+    }
+
+    /// <summary>Writes only the car templates (levels are left as they are).</summary>
+    static int WriteCars(string assets)
+    {
+        var carDir = Path.Combine(assets, "templates", "Cars");
+        Directory.CreateDirectory(carDir);
+        var opts = new JsonSerializerOptions { WriteIndented = true };
+        for (int i = 0; i < CarTemplates.Count; i++)
+            File.WriteAllText(Path.Combine(carDir, $"Car {i}.json"), CarTemplates.Build(i).ToJsonString(opts) + "\n");
+        Console.WriteLine($"wrote {CarTemplates.Count} cars into {carDir}");
+        return 0;
     }
 
     /// <summary>Plays one level with its hint and prints where the main car is twice a second.</summary>

@@ -21,7 +21,12 @@ public static class MainScene
     public static readonly Vector3 CameraPosition = new(0, 0.5f, -20f);
 
     /// <summary>The car skins; skin k drives the template "Cars/Car k".</summary>
-    public static readonly string[] SkinNames = { "Sunny", "Berry", "Mint", "Midnight", "Tangerine", "Bubblegum" };
+    /// <summary>The skin catalogue: skin k drives the car template "Cars/Car k".</summary>
+    public static readonly string[] SkinNames =
+    {
+        "Sunny", "Berry", "Mint", "Midnight", "Tangerine", "Bubblegum",
+        "Checkers", "Comet", "Pebble", "Boulder", "Sprinkles", "Beacon",
+    };
 
     public static void RegisterMaterials(GameWorld world)
     {
@@ -82,8 +87,9 @@ public static class MainScene
 
         var skins = world.CreateObject("SkinManager");
         var sm = new SkinManager();
+        var icons = SkinIcons.Of(world);
         for (int i = 0; i < SkinNames.Length; i++)
-            sm.listSkinData.Add(new SkinData { id = i, skinName = SkinNames[i], skinSprite = new Sprite($"skins/skin{i}.png") });
+            sm.listSkinData.Add(new SkinData { id = i, skinName = SkinNames[i], skinSprite = icons.Icon(i) });
         skins.AddComponent(sm);
 
         var ui = world.CreateObject("UI");

@@ -21,6 +21,9 @@ public class SkinManager : Component
     Random random => GameRandom.Of(world);
 
     public int totalSkinCount => listSkinData.Count;
+
+    /// <summary>The car template a skin drives: skin k is "Cars/Car k".</summary>
+    public static string CarTemplatePath(int skinId) => "Cars/Car " + skinId;
     public List<SkinData> listSkinData_Public => listSkinData;
 
     protected override void Awake()

@@ -27,4 +27,16 @@ public interface IOverlayDrawer
     /// <summary>Limits drawing to <paramref name="rect"/> until <see cref="PopClip"/> (nested clips intersect).</summary>
     void PushClip(OverlayRect rect);
     void PopClip();
+    /// <summary>The rectangle drawing is limited to now (the intersection of the pushed clips); null when none.</summary>
+    OverlayRect? Clip => null;
+
+    /// <summary>
+    /// Draws <paramref name="model"/> as <paramref name="camera"/> sees it into <paramref name="dest"/>, in the
+    /// current clip, with its own light and a transparent background. <paramref name="owner"/> keys the
+    /// backend's off-screen picture (one per model view, sized to <paramref name="dest"/> in pixels).
+    /// </summary>
+    void DrawModel(object owner, ModelSnapshot model, in ModelCamera camera, OverlayRect dest, Color tint) { }
+
+    /// <summary>The picture of a model, rendered the first time it is asked for and kept by this drawer; null where nothing is drawn.</summary>
+    OverlayTexture RenderModel(ModelPicture picture) => null;
 }

@@ -32,6 +32,18 @@ public sealed class NullOverlayDrawer : IOverlayDrawer
         return new Vector2(longest * (size * 0.5f + spacing), lines.Length * size);
     }
     public void DrawTexture(OverlayTexture texture, OverlayRect dest, Color tint, OverlayRect? source = null) { }
-    public void PushClip(OverlayRect rect) { }
-    public void PopClip() { }
+    readonly Stack<OverlayRect> clips = new();
+    public void PushClip(OverlayRect rect) => clips.Push(clips.Count > 0 ? OverlayRect.Intersect(clips.Peek(), rect) : rect);
+    public void PopClip() { if (clips.Count > 0) clips.Pop(); }
+    public OverlayRect? Clip => clips.Count > 0 ? clips.Peek() : null;
+    public int ModelsDrawn { get; private set; }
+    public void DrawModel(object owner, ModelSnapshot model, in ModelCamera camera, OverlayRect dest, Color tint) => ModelsDrawn++;
+    /// <summary>A placeholder of no size: an image showing it draws nothing.</summary>
+    public OverlayTexture RenderModel(ModelPicture picture)
+    {
+        if (picture == null) return null;
+        if (!placeholders.TryGetValue(picture, out var t)) placeholders[picture] = t = new OverlayTexture("model:" + picture.model.name, 0, 0);
+        return t;
+    }
+    readonly Dictionary<ModelPicture, OverlayTexture> placeholders = new(ReferenceEqualityComparer.Instance);
 }

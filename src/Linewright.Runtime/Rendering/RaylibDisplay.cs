@@ -30,6 +30,7 @@ public sealed class RaylibDisplay : IDisplay, IDisposable
         this.window = window ?? throw new ArgumentNullException(nameof(window));
         if (!RaylibWindow.IsOpen || RaylibWindow.Current != window) throw new InvalidOperationException("the window is not open");
         lit = new RaylibLitShader();
+        drawer.models = new RaylibModelRenderer(meshes, lit);
         window.OnBeforeClose(Dispose);
     }
 
@@ -66,6 +67,8 @@ public sealed class RaylibDisplay : IDisplay, IDisposable
         try { frame.Gather(world); }
         catch (Exception e) { Log.Once("gather:" + e.Message, LogLevel.Error, $"gathering the frame: {e.Message}\n{e.StackTrace}"); }
         double now = Raylib.GetTime();
+        try { drawer.models?.RenderPending(); }
+        catch (Exception e) { Log.Once("models:" + e.Message, LogLevel.Error, $"rendering model views: {e.Message}\n{e.StackTrace}"); }
         Raylib.BeginDrawing();
         inPresent = true;
         try
@@ -93,6 +96,7 @@ public sealed class RaylibDisplay : IDisplay, IDisposable
             LastEndDrawingSeconds = (t2 - t1) / (double)Stopwatch.Frequency;
         }
         meshes.Sweep(now);
+        drawer.models?.Sweep(now);
     }
 
     /// <summary>

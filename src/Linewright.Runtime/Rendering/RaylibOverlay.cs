@@ -90,10 +90,51 @@ internal sealed class RaylibOverlayDrawer : IOverlayDrawer, IDisposable
 
     public void DrawTexture(OverlayTexture texture, OverlayRect dest, Color tint, OverlayRect? source = null)
     {
+        if (texture?.handle is RenderTexture2D rt) { DrawRendered(texture, rt.Texture, dest, tint, source); return; }
         if (texture?.handle is not Texture2D tex) return;
         var s = source ?? new OverlayRect(0, 0, tex.Width, tex.Height);
         var src = new Rectangle(s.x, tex.Height - (s.y + s.height), s.width, s.height);
         Raylib.DrawTexturePro(tex, src, Flip(dest), Vector2.Zero, 0f, ToRl(tint));
+    }
+
+    /// <summary>A render texture: stored bottom row first, so its source is given with a negative height.</summary>
+    void DrawRendered(OverlayTexture texture, Texture2D tex, OverlayRect dest, Color tint, OverlayRect? source)
+    {
+        float kx = tex.Width / (float)Math.Max(1, texture.Width), ky = tex.Height / (float)Math.Max(1, texture.Height);
+        var s = source ?? new OverlayRect(0, 0, texture.Width, texture.Height);
+        var src = new Rectangle(s.x * kx, s.y * ky, s.width * kx, -s.height * ky);
+        Raylib.DrawTexturePro(tex, src, Flip(dest), Vector2.Zero, 0f, ToRl(tint));
+    }
+
+    /// <summary>Renders models off screen; set by the display.</summary>
+    internal RaylibModelRenderer models;
+    Func<Action, bool> offScreenHook;
+
+    public OverlayRect? Clip => clips.Count > 0 ? clips.Peek() : null;
+
+    public void DrawModel(object owner, ModelSnapshot model, in ModelCamera camera, OverlayRect dest, Color tint)
+    {
+        if (models == null || model == null || owner == null) return;
+        int w = (int)MathF.Ceiling(dest.width), h = (int)MathF.Ceiling(dest.height);
+        if (w < 1 || h < 1) return;
+        offScreenHook ??= render => OffScreen(() => { render(); return true; });
+        var tex = models.View(owner, model, camera, w, h, offScreenHook);
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), Flip(dest), Vector2.Zero, 0f, ToRl(tint));
+    }
+
+    public OverlayTexture RenderModel(ModelPicture picture)
+    {
+        if (models == null || picture == null) return null;
+        return models.HasPicture(picture) ? models.Picture(picture) : OffScreen(() => models.Picture(picture));
+    }
+
+    /// <summary>Runs an off-screen render with the clip lifted (the scissor would cut the render texture too), then restores it.</summary>
+    T OffScreen<T>(Func<T> render)
+    {
+        bool clipped = clips.Count > 0;
+        if (clipped) Raylib.EndScissorMode();
+        try { return render(); }
+        finally { if (clipped) ApplyClip(clips.Peek()); }
     }
 
     readonly Stack<OverlayRect> clips = new();
@@ -118,17 +159,13 @@ internal sealed class RaylibOverlayDrawer : IOverlayDrawer, IDisposable
         Raylib.BeginScissorMode((int)f.X, (int)f.Y, (int)MathF.Ceiling(f.Width), (int)MathF.Ceiling(f.Height));
     }
 
-    static OverlayRect Intersect(OverlayRect a, OverlayRect b)
-    {
-        float x0 = MathF.Max(a.x, b.x), y0 = MathF.Max(a.y, b.y);
-        float x1 = MathF.Min(a.x + a.width, b.x + b.width), y1 = MathF.Min(a.y + a.height, b.y + b.height);
-        return new OverlayRect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
-    }
+    static OverlayRect Intersect(OverlayRect a, OverlayRect b) => OverlayRect.Intersect(a, b);
 
     public void Dispose()
     {
         foreach (var f in fonts.Values) if (f.handle is RlFont font) Raylib.UnloadFont(font);
         foreach (var t in textures.Values) if (t.handle is Texture2D tex) Raylib.UnloadTexture(tex);
+        models?.Dispose();
         fonts.Clear(); textures.Clear();
     }
 }

@@ -30,6 +30,7 @@ public static class UiPicture
     /// <summary>Width and height in pixels, or (0, 0) when the file is missing or not a PNG.</summary>
     public static (int width, int height) NativeSize(Sprite sprite)
     {
+        if (sprite?.picture != null) return (sprite.picture.width, sprite.picture.height);
         var full = FullPath(sprite);
         if (full == null) return (0, 0);
         lock (sizes)
@@ -61,6 +62,7 @@ public static class UiPicture
     /// <summary>The picture's texture on this drawer, loaded once for the game that draws it.</summary>
     public static OverlayTexture Texture(IOverlayDrawer drawer, Sprite sprite)
     {
+        if (sprite?.picture != null) return drawer.RenderModel(sprite.picture);
         var full = FullPath(sprite);
         if (full == null) return null;
         var world = GameWorld.Current;

@@ -38,15 +38,19 @@ public class CarManager : Component
         // the attempt being set up takes over from the one it replaces, which is still being destroyed
         world.Services.Set(this);
         int id = SkinManager.Instance.GetSelectedSkinData()?.id ?? 0;
-        if (id < 0 || id >= listCars.Count || listCars[id] == null)
+        var template = id >= 0 && id < listCars.Count ? listCars[id] : null;
+        // a level written before the catalogue grew lists fewer cars: the skin's template is found by its path
+        if (template == null && id >= listCars.Count) template = SkinIcons.Of(world).Template(id);
+        if (template == null)
         {
             // a skin without a car template (missing or refused) drives the first car there is rather than none
             int first = listCars.FindIndex(c => c != null);
             Log.Error($"CAR MANAGER: no car template for skin {id}, using skin {Math.Max(first, 0)}");
             id = Math.Max(first, 0);
+            if (listCars.Count == 0 || listCars[id] == null) { Log.Error("CAR MANAGER: the level has no car templates"); return; }
+            template = listCars[id];
         }
-        if (listCars.Count == 0 || listCars[id] == null) { Log.Error("CAR MANAGER: the level has no car templates"); return; }
-        var clone = world.Clone(listCars[id], transform, carTrans.position);
+        var clone = world.Clone(template, transform, carTrans.position);
         carTrans.sceneObject.SetActive(false);
         car = clone.GetComponent<Car>();
         car.SetUp();
