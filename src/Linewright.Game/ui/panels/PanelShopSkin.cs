@@ -51,6 +51,9 @@ public class PanelShopSkin : PanelAbstract
     SkinPage PageOnScreen => skinPages[currentPageIndex];
     static RemoteServicesManager Analytics => GameWorld.CurrentServices.TryGet<RemoteServicesManager>();
 
+    /// <summary>The skin the car wears: the stored selection, or skin 0 when that is outside the catalogue.</summary>
+    public static int WornSkin => SkinManager.Instance.GetSelectedSkinData()?.id ?? 0;
+
     /// <summary>Coins one advertisement pays by the remote variant; a variant this build does not know pays the first.</summary>
     public static int AdReward(int variant) => variant == 1 ? AdCoinsHigh : AdCoins;
 
@@ -64,7 +67,7 @@ public class PanelShopSkin : PanelAbstract
         Show();
         currentPageIndex = 0;
         // the page of the skin the car wears: a stored selection outside the catalogue wears skin 0
-        currentPage = (SkinManager.Instance.GetSelectedSkinData()?.id ?? 0) / SkinPage.PageSize;
+        currentPage = WornSkin / SkinPage.PageSize;
         skinPages[0].Setup(currentPage * SkinPage.PageSize);
         skinPages[0].SetCenter();
         skinPages[1].SetOutside();
@@ -80,6 +83,7 @@ public class PanelShopSkin : PanelAbstract
             listPageIcon[i].transform.localPosition = new Vector3((i - (totalPage - 1) * 0.5f) * 56f, 0, 0);
         }
         UpdatePageIcons();
+        ShowSkin3D(WornSkin);
     }
 
     public void ReLoadUI()

@@ -35,7 +35,7 @@ public class ShopSkinItem : Component
         if (skins.IsSkinUnLocked(skinData.id))
         {
             lockedObj?.SetActive(false);
-            bool worn = skinData.id == SkinManager.currentSkinID;
+            bool worn = skinData.id == PanelShopSkin.WornSkin;
             selectedObj?.SetActive(worn);
             if (worn) PanelShopSkin.Instance?.ShowSkin3D(skinData.id);
         }
