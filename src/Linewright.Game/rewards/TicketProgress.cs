@@ -13,7 +13,8 @@ namespace Linewright.Game.Rewards;
 public class TicketProgress : BaseProgressComponent
 {
     public const string Gift = "_GIFT";
-    public static readonly float[] DefaultGains = { 25f, 20f, 10f };
+    /// <summary>Four wins fill the first meter, five the second, ten every later one.</summary>
+    public static IReadOnlyList<float> DefaultGains => new[] { 25f, 20f, 10f };
 
     public static TicketProgress Instance => GameWorld.CurrentServices.Get<TicketProgress>();
 

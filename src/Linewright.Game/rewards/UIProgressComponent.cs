@@ -89,8 +89,7 @@ public class UIProgressComponent : PanelAbstract
         Ui.Image(track, "Inner", Color.Hex("#dfe5f2"), h * 0.26f, raycast: false).Fill(8, 8, 8, 8);
         ui.progressFillImg = Ui.Image(track, "Fill", Palette.Gold, h * 0.26f, raycast: false).Fill(8, 8, 8, 8);
         ui.progressFillImg.fillAmount = 0f;
-        ui.progressText = Ui.Text(track, "Percent", "0%", h * 0.42f, Color.White);
-        ui.progressText.shadowColor = Palette.TextShadow;
+        ui.progressText = Ui.Text(track, "Percent", "0%", h * 0.42f, Palette.Ink);
         ui.iconSkinImg = Ui.Image(rect, "Ticket", Color.White, sprite: UiPicture.Named("ticket"), raycast: false)
             .Rect(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(h * 1.1f, h * 1.1f));
         ui.iconSkinImg.preserveAspect = true;

@@ -242,6 +242,30 @@ public class SkinShopTests
     }
 
     [Fact]
+    public void AShopSwitchedOffDuringTheHighlightOpensAgainReadyToUse()
+    {
+        using var g = Game();
+        PrefInfo.SetCoin(3100);
+        OpenShop(g);
+        Assert.True(g.Click("BtnRandom"));
+        g.Seconds(1f);
+        UIManager.Instance.ShowPlayScreen();
+        g.Frames(2);
+        Assert.False(Shop.isRandomSkin);
+        Assert.False(Shop.randomTrans.sceneObject.activeSelfFlag);
+        UIManager.Instance.ShowPlayScreen();
+        PanelHome.Instance.SetUp();
+        g.Settle();
+        OpenShop(g);
+        Assert.True(Shop.btn_Random.interactable);
+        Assert.True(g.Click("BtnRandom"));
+        Assert.Equal(0, PrefInfo.GetCoin());
+        Assert.True(g.Session.RunUntil(() => !Shop.isRandomSkin, 8f));
+        Assert.True(g.Click("BtnHome", "PanelShopSkin"));
+        Assert.True(ShopLeft(g));
+    }
+
+    [Fact]
     public void AGameClosedDuringTheHighlightKeepsBothTheSpendAndTheUnlock()
     {
         using var dir = new TestGame.DataFolder();
@@ -264,6 +288,32 @@ public class SkinShopTests
             Assert.Equal(chosen, SkinManager.currentSkinID);
             Assert.Equal(1600, PrefInfo.GetRandomPrice());
         }
+    }
+
+    [Fact]
+    public void TheSkinWornInTheShopIsTheCarOfTheNextLevel()
+    {
+        using var g = Game();
+        Unlock(3);
+        OpenShop(g);
+        Assert.True(ClickCell(g, 3));
+        Assert.True(g.Click("BtnHome", "PanelShopSkin"));
+        Assert.True(ShopLeft(g));
+        g.Seconds(0.6f);
+        Assert.True(g.Click("BtnStart"));
+        g.Frames(3);
+        var car = g.Map.content.GetComponentInChildren<Linewright.Game.Vehicle.CarManager>().MainCar;
+        Assert.Equal("Car 3", car.sceneObject.name);
+    }
+
+    [Fact]
+    public void TheTestSwitchFillsThePurseWhenTheShopOpens()
+    {
+        using var g = Game();
+        Controller.Instance.isTest = true;
+        OpenShop(g);
+        Assert.Equal(99999, PrefInfo.GetCoin());
+        Assert.Equal("99999", Shop.tmp_Coin.text);
     }
 
     /// <summary>How an advertisement ends → coins it pays.</summary>

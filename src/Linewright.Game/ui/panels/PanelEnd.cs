@@ -289,7 +289,7 @@ public class PanelEnd : PanelAbstract
         var earnedBack = Ui.Image(win, "EarnedBack", Palette.Soft, 60, raycast: false).Rect(new Vector2(0.5f, 1), new Vector2(0, -390), new Vector2(520, 150));
         p.tmp_CoinAdd = Ui.Text(earnedBack, "Earned", "+30 <sprite=0>", 90, Palette.Ink);
         p.coinStartTrans = earnedBack.RectOf();
-        UIProgressComponent.Build(win, "TicketProgress", "TICKET", new Vector2(620, 110)).Rect(new Vector2(0.5f, 1), new Vector2(0, -590), new Vector2(620, 110));
+        UIProgressComponent.Build(win, "TicketProgress", "TICKET", new Vector2(620, 110)).Rect(new Vector2(0.5f, 1), new Vector2(0, -575), new Vector2(620, 110));
 
         var lose = Ui.Rect(card, "Lose");
         p.panelLose = lose.sceneObject;

@@ -213,6 +213,8 @@ public class PanelShopSkin : PanelAbstract
 
     public override void Deactive()
     {
+        // switched off from outside during a highlight: the purchase is stored, so it is simply shown as done
+        foreach (var page in skinPages) page?.FinishRandom();
         HideSkin3D();
         base.Deactive();
     }

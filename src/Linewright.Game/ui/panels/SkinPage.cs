@@ -25,6 +25,7 @@ public class SkinPage : Component
     public int startId = -1;
     public List<int> listLock = new();
     Routine randomRun;
+    Action randomCompleted;
 
     public bool isRandomRunning => randomRun != null;
 
@@ -74,7 +75,20 @@ public class SkinPage : Component
             completed();
             return;
         }
+        randomCompleted = completed;
         randomRun = StartRoutine(RandomRun(chosen, completed));
+    }
+
+    /// <summary>Ends a running highlight at once (the page is taken off screen): the unlock is shown as done.</summary>
+    public void FinishRandom()
+    {
+        if (randomRun == null) return;
+        StopRoutine(randomRun);
+        randomRun = null;
+        PanelShopSkin.Instance?.randomTrans.sceneObject.SetActive(false);
+        var completed = randomCompleted;
+        randomCompleted = null;
+        completed?.Invoke();
     }
 
     public static float RandomDuration(int lockedCells) => 0.5f * lockedCells + 2f;
@@ -96,6 +110,7 @@ public class SkinPage : Component
         MoveHighlight(shop, chosen);
         yield return new WaitForSeconds(0.25f);
         randomRun = null;
+        randomCompleted = null;
         shop.randomTrans.sceneObject.SetActive(false);
         listSkinItem[chosen].Open();
         AudioLightweightManager.Play(shop.sound_Prize);
