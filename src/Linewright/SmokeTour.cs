@@ -12,8 +12,8 @@ namespace Linewright;
 
 /// <summary>
 /// The smoke run: goes through the screens with the scripted pointer, as a player would, and saves a
-/// screenshot of each (loading, home, settings, a message, the review dialog, the house banner, interstitial, rewarded video and app-open card, the HUD, pause, drawing, both end-screen
-/// layouts, the next level, a line on a level with ink, a hazard level in play, an explosion). One step of the tour per frame.
+/// screenshot of each (loading, home, settings, a message, the review dialog, the house banner, interstitial, rewarded video and app-open card, the skin shop (a random unlock mid-way), the HUD, pause, drawing, both end-screen
+/// layouts (the ticket meter), the gift skin, the next level, a line on a level with ink, a hazard level in play, an explosion). One step of the tour per frame.
 /// </summary>
 public sealed class SmokeTour
 {
@@ -109,6 +109,24 @@ public sealed class SmokeTour
         foreach (var s in Click("BtnNotNow", "PanelReview")) yield return s;
         foreach (var s in Wait(40)) yield return s;
 
+        // the skin shop: the worn skin turning in the preview, then a random unlock with the highlight mid-way
+        foreach (var s in Click("BtnShop")) yield return s;
+        foreach (var s in Wait(40)) yield return s;
+        Shot("shop");
+        PrefInfo.SetCoin(PrefInfo.GetRandomPrice());
+        foreach (var s in Click("BtnRandom")) yield return s;
+        foreach (var s in Wait(70)) yield return s;
+        Shot("shop-random");
+        foreach (var s in WaitFor(() => PanelShopSkin.Instance.isRandomSkin == false, "the end of the random unlock", 60 * 8)) yield return s;
+        foreach (var s in Wait(10)) yield return s;
+        Shot("shop-unlocked");
+        foreach (var s in Click("BtnNextPage")) yield return s;
+        foreach (var s in Wait(40)) yield return s;
+        Shot("shop-page2");
+        foreach (var s in Click("BtnHome", "PanelShopSkin")) yield return s;
+        foreach (var s in WaitFor(() => PanelHome.Instance?.isShown == true, "home after the shop")) yield return s;
+        foreach (var s in Wait(40)) yield return s;
+
         foreach (var s in Click("BtnStart")) yield return s;
         foreach (var s in Wait(50)) yield return s;
         Shot("hud");
@@ -140,6 +158,15 @@ public sealed class SmokeTour
         Prefs.SetInt(PrefInfo.Keys.RemoteArtRewardEndgame, 0);
         foreach (var s in Wait(40)) yield return s;
         Shot("end-new-art");
+
+        // a full ticket meter offers a locked skin; letting it go empties the meter
+        PanelEnd.Instance.SetUp();
+        Game.Rewards.TicketProgress.Instance.uiComponent?.SetProgressFill(100f);
+        Game.Rewards.PanelGiftSkin.Instance.Show();
+        foreach (var s in Wait(40)) yield return s;
+        Shot("gift-skin");
+        foreach (var s in Click("BtnLoseIt", "PanelGiftSkin")) yield return s;
+        foreach (var s in Wait(40)) yield return s;
 
         foreach (var s in Click("BtnNext")) yield return s;
         foreach (var s in Wait(60)) yield return s;

@@ -77,12 +77,12 @@ public static class ServiceDoubles
         Replace<Linewright.Game.Effects.EffectManager, RecordingEffects>(world, fx).AddCoinEffect = prototype;
     }
 
-    static TDouble Replace<T, TDouble>(GameWorld world, T original) where T : SingleInstance<T> where TDouble : T, new()
+    static TDouble Replace<T, TDouble>(GameWorld world, T original) where T : Component where TDouble : T, new()
     {
         var holder = original.sceneObject;
         world.DestroyComponentImmediate(original);
         var d = holder.AddComponent<TDouble>();
-        if (!ReferenceEquals(SingleInstance<T>.Instance, d)) throw new InvalidOperationException($"the {typeof(T).Name} double did not take the original's place");
+        if (!ReferenceEquals(world.Services.TryGet<T>(), d)) throw new InvalidOperationException($"the {typeof(T).Name} double did not take the original's place");
         return d;
     }
 

@@ -11,7 +11,8 @@ namespace Linewright.Bench;
 /// What a store write costs the thread that makes it, on a real file in a temp folder: a single
 /// <c>SetInt</c>, and a win's bookkeeping as one batch (level passed, next level opened, the
 /// unlocked count). One write per iteration, so the percentiles are those of single writes, slow
-/// ones (a checkpoint, a flush to the disk) included; 2000 writes span several checkpoints.
+/// ones (a checkpoint, a flush to the disk) included; 2000 writes span several checkpoints. The shop's
+/// random unlock is measured both as its one transaction and as four separate durable writes.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(PerWriteConfig))]
@@ -61,6 +62,26 @@ public class StoreBenchmarks
             store.SetInt("LOCK_" + (level + 1) + "_DrawBridge", 1);
             store.SetInt("TotalUnlockedLevel_DrawBridge", level + 1);
         });
+    }
+
+    /// <summary>The shop's random unlock: coins, the skin, the next price and the selection, as one transaction.</summary>
+    [Benchmark]
+    public void RandomUnlockBatch()
+    {
+        int id = ++n % 12;
+        store.Batch(() => RandomUnlockWrites(id));
+    }
+
+    /// <summary>The same four keys, each written and made durable on its own.</summary>
+    [Benchmark]
+    public void RandomUnlockSeparate() => RandomUnlockWrites(++n % 12);
+
+    void RandomUnlockWrites(int id)
+    {
+        store.SetInt(Linewright.Game.Flow.PrefInfo.Keys.TotalCoin, n);
+        store.SetInt(Linewright.Game.Flow.PrefInfo.Keys.SkinState(id), 1);
+        store.SetInt(Linewright.Game.Flow.PrefInfo.Keys.RandomPrice, 1500 + n);
+        store.SetInt(Linewright.Game.Flow.PrefInfo.Keys.SkinSelected, id);
     }
 
     sealed class PerWriteConfig : ManualConfig

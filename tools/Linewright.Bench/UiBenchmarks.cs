@@ -4,11 +4,17 @@ using Linewright.Game.UI;
 
 namespace Linewright.Bench;
 
-/// <summary>One headless frame with the home screen up (layout, drawing against the null drawer, hit tests, buttons).</summary>
+/// <summary>
+/// One headless frame with a screen up (layout, drawing against the null drawer, hit tests, buttons):
+/// the home screen, and beside it the skin shop with its pages and preview.
+/// </summary>
 [MemoryDiagnoser]
 public class UiBenchmarks
 {
     GameSession session;
+
+    [Params("Home", "Shop")]
+    public string Screen;
 
     [GlobalSetup]
     public void Setup()
@@ -18,13 +24,20 @@ public class UiBenchmarks
         ((Linewright.Runtime.Rendering.HeadlessDisplay)session.World.Display).RunOverlays = true;
         session.RunUntil(() => PanelHome.Instance?.isShown == true, 2f);
         session.Frames(60);
-        // the pointer rests over the start button, so every frame hit-tests the screen
-        session.ScriptedInput.MoveTo(UiPointer.CenterOf(session.World, "BtnStart") ?? default);
+        string rest = "BtnStart";
+        if (Screen == "Shop")
+        {
+            PanelHome.Instance.OnClickBtnShop();
+            session.Frames(60);
+            rest = "Cell1";
+        }
+        // the pointer rests over a button, so every frame hit-tests the screen
+        session.ScriptedInput.MoveTo(UiPointer.CenterOf(session.World, rest) ?? default);
     }
 
     [GlobalCleanup]
     public void Cleanup() => session.Dispose();
 
     [Benchmark]
-    public void HomeScreenFrame() => session.Frame();
+    public void ScreenFrame() => session.Frame();
 }

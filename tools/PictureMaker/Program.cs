@@ -25,6 +25,9 @@ public static class Program
             ["icon_home"] = Home, ["icon_retry"] = Retry, ["icon_skip"] = Skip, ["icon_pause"] = Pause,
             ["icon_settings"] = Gear, ["icon_close"] = Close, ["icon_sound"] = Sound, ["icon_music"] = Music,
             ["icon_vibrate"] = Vibrate, ["icon_play"] = Play, ["icon_wifi"] = Wifi, ["icon_star"] = StarIcon,
+            ["icon_shop"] = Shop, ["icon_check"] = Check, ["icon_left"] = () => Arrow(-1), ["icon_right"] = () => Arrow(1),
+            ["ticket"] = Ticket, ["padlock"] = Padlock, ["frame"] = Frame, ["giftbox"] = GiftBox,
+            ["page_on"] = () => Dot(true), ["page_off"] = () => Dot(false),
         };
         var skies = new (string top, string bottom)[]
         {
@@ -37,6 +40,15 @@ public static class Program
             var path = Path.Combine(dir, name + ".png");
             Directory.CreateDirectory(Path.GetDirectoryName(path));
             Png.Write(path, make());
+            Console.WriteLine("wrote " + path);
+        }
+        // a picture per car skin (body and trim colours), until the icons are rendered from the cars
+        var skinDir = Path.Combine(Path.GetDirectoryName(dir)!, "skins");
+        Directory.CreateDirectory(skinDir);
+        for (int i = 0; i < SkinColours.Length; i++)
+        {
+            var path = Path.Combine(skinDir, "skin" + i + ".png");
+            Png.Write(path, SkinCar(SkinColours[i].body, SkinColours[i].trim, i));
             Console.WriteLine("wrote " + path);
         }
         return 0;
@@ -177,6 +189,96 @@ public static class Program
                 Box(at + P(0, -s * 0.45f), P(s * 1.5f, s * 0.35f), s * 0.3f));
             c.Fill(cloud, White.WithA(0.55f), 2.5f);
         }
+        return c;
+    }
+
+    static readonly (string body, string trim)[] SkinColours =
+    {
+        ("#e8553d", "#ffc93c"), ("#5f3dc4", "#f8f9fa"), ("#1c7ed6", "#f8f9fa"), ("#ffd43b", "#2d3142"),
+        ("#2b8a3e", "#f8f9fa"), ("#15aabf", "#f8f9fa"), ("#f06595", "#fff0f6"), ("#495057", "#ff922b"),
+        ("#ff922b", "#2d3142"), ("#74b816", "#ffe066"), ("#ae3ec9", "#66d9e8"), ("#f8f9fa", "#e03131"),
+    };
+
+    /// <summary>A side view of a car: a body, a cabin (roomier on odd skins), a stripe and two wheels.</summary>
+    static Canvas SkinCar(string body, string trim, int i)
+    {
+        var c = new Canvas(256, 256);
+        var b = Rgba.Hex(body); var t = Rgba.Hex(trim);
+        var dark = Rgba.Hex("#2d3142");
+        c.Fill(Box(P(128, 50), P(100, 8), 8), Rgba.Hex("#00000022"), 6);
+        float cabinW = i % 2 == 0 ? 54 : 70, cabinX = i % 3 == 0 ? 112 : 120;
+        c.Fill(Box(P(cabinX, 150), P(cabinW, 38), 24), b);
+        c.Fill(Box(P(cabinX - cabinW * 0.42f, 150), P(cabinW * 0.4f, 24), 12), Rgba.Hex("#bfe9ff"));
+        c.Fill(Box(P(cabinX + cabinW * 0.42f, 150), P(cabinW * 0.4f, 24), 12), Rgba.Hex("#bfe9ff"));
+        c.Fill(Box(P(128, 104), P(110, 36), 26), b);
+        c.Fill(Box(P(128, 100), P(104, 7), 6), t);
+        c.Fill(Box(P(230, 112), P(8, 9), 4), Rgba.Hex("#fff3bf"));
+        foreach (float x in new[] { 66f, 190f })
+        {
+            c.Fill(Circle(P(x, 66), 32), dark);
+            c.Fill(Circle(P(x, 66), 14), Rgba.Hex("#d9dde6"));
+        }
+        c.Fill(Capsule(P(60, 124), P(100, 124), 5), White.WithA(0.45f));
+        return c;
+    }
+
+    /// <summary>The shop's button: a car with a sparkle.</summary>
+    static Canvas Shop()
+    {
+        var car = Union(Box(P(58, 54), P(50, 17), 14), Box(P(52, 78), P(28, 16), 12), Circle(P(30, 36), 15), Circle(P(86, 36), 15));
+        var cut = Union(Box(P(52, 78), P(20, 8), 5), Circle(P(30, 36), 5), Circle(P(86, 36), 5), Ring(P(30, 36), 19, 2.5f), Ring(P(86, 36), 19, 2.5f));
+        return Icon(Union(Minus(car, cut), Star(P(106, 100), 19, 8, 4)));
+    }
+
+    static Canvas Check() => Icon(Union(Capsule(P(24, 66), P(52, 38), 12), Capsule(P(52, 38), P(104, 94), 12)));
+
+    static Canvas Arrow(int dir)
+    {
+        float s = dir;
+        return Icon(Union(Capsule(P(64 - 20 * s, 104), P(64 + 24 * s, 64), 13), Capsule(P(64 + 24 * s, 64), P(64 - 20 * s, 24), 13)));
+    }
+
+    static Canvas Ticket()
+    {
+        var c = new Canvas(N, N);
+        var shape = Minus(Minus(Box(C, P(58, 38), 10), Circle(P(6, 64), 14)), Circle(P(122, 64), 14));
+        c.Fill(p => shape(p + P(0, 4)), Rgba.Hex("#d9480f"));
+        c.Fill(shape, Rgba.Hex("#ff922b"));
+        c.Fill(Minus(Box(C, P(44, 26), 6), Box(C, P(40, 22), 4)), Rgba.Hex("#ffd8a8"));
+        c.Fill(Star(C, 18, 8), White);
+        return c;
+    }
+
+    static Canvas Padlock()
+    {
+        var c = new Canvas(N, N);
+        c.Fill(Minus(Ring(P(64, 76), 26, 8), Box(P(64, 50), P(40, 26))), Rgba.Hex("#ced4da"));
+        c.Fill(Box(P(64, 46), P(40, 32), 10), Rgba.Hex("#ffc93c"));
+        c.Fill(Box(P(64, 40), P(40, 26), 10), Rgba.Hex("#f59f00"));
+        c.Fill(Circle(P(64, 52), 8), Rgba.Hex("#2d3142"));
+        c.Fill(Box(P(64, 40), P(4, 10), 3), Rgba.Hex("#2d3142"));
+        return c;
+    }
+
+    /// <summary>A rounded square ring; tinted by the UI (the shop's worn mark and random highlight).</summary>
+    static Canvas Frame() => Icon(Minus(Box(C, P(62, 62), 22), Box(C, P(52, 52), 16)));
+
+    static Canvas Dot(bool on)
+    {
+        var c = new Canvas(64, 64);
+        if (on) c.Fill(Circle(P(32, 32), 26), White);
+        else c.Fill(Circle(P(32, 32), 18), White.WithA(0.55f));
+        return c;
+    }
+
+    static Canvas GiftBox()
+    {
+        var c = new Canvas(N, N);
+        c.Fill(Box(P(64, 46), P(44, 36), 8), Rgba.Hex("#ff5a5f"));
+        c.Fill(Box(P(64, 88), P(52, 12), 6), Rgba.Hex("#ff787c"));
+        c.Fill(Box(P(64, 60), P(9, 52)), Rgba.Hex("#ffd34d"));
+        c.Fill(Ring(P(50, 108), 12, 5), Rgba.Hex("#ffd34d"));
+        c.Fill(Ring(P(78, 108), 12, 5), Rgba.Hex("#ffd34d"));
         return c;
     }
 }

@@ -89,7 +89,12 @@ public sealed class LevelBot
         if (settle)
         {
             // leave the game where a new level starts from: the pass recorded, or the retry begun
-            if (won) RunUntil(() => PrefInfo.IsLevelPassed(level, GameMode.DrawBridge), 5f);
+            if (won)
+            {
+                RunUntil(() => PrefInfo.IsLevelPassed(level, GameMode.DrawBridge), 5f);
+                // the end screen's win sequence runs out: it pays, fills the ticket meter and may offer the gift skin
+                RunUntil(() => UI.PanelEnd.Instance is not { isShown: true } end || end.btn_Next == null || end.btn_Next.interactable, 8f);
+            }
             else
             {
                 int plays = Game.playCount;

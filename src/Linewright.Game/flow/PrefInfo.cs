@@ -47,6 +47,10 @@ public static class PrefInfo
         // skins
         public const string SkinSelected = "SKIN_SELECTED";
         public static string SkinState(int id) => "SKIN_STATE_" + id;
+        // the skin shop
+        public const string RandomPrice = "RandomPrice", InterShop = Remote.InterShop;
+        /// <summary>A progress meter's records: its name, then "_VALUE", "_VALUE_EXTRA", "_LEVEL", "_DIDGETFIRST", ...</summary>
+        public static string Progress(string meter, string suffix) => meter + suffix;
     }
 
     static int Plus(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
@@ -209,6 +213,23 @@ public static class PrefInfo
     public static void UnlockSkin(int id) => Prefs.SetInt(Keys.SkinState(id), 1);
     public static int GetSelectedSkin() => Prefs.GetInt(Keys.SkinSelected, 0);
     public static void SetSelectedSkin(int id) => Prefs.SetInt(Keys.SkinSelected, id);
+
+    // ---- the skin shop
+
+    public const int RandomPriceStart = 1500, RandomPriceStep = 100;
+    /// <summary>What the next random unlock costs; a stored price below the first one (a negative one would pay out) reads as the first.</summary>
+    public static int GetRandomPrice() => Math.Max(RandomPriceStart, Prefs.GetInt(Keys.RandomPrice, RandomPriceStart));
+    public static void SetRandomPrice(int price) => Prefs.SetInt(Keys.RandomPrice, price);
+    public static bool IsInterShopOn() => Prefs.GetInt(Keys.InterShop, 0) == 1;
+
+    // ---- progress meters (each under its own name)
+
+    public static float GetProgressFloat(string meter, string suffix) => Prefs.GetFloat(Keys.Progress(meter, suffix), 0f);
+    public static void SetProgressFloat(string meter, string suffix, float value) => Prefs.SetFloat(Keys.Progress(meter, suffix), value);
+    public static int GetProgressInt(string meter, string suffix, int defaultValue = 0) => Prefs.GetInt(Keys.Progress(meter, suffix), defaultValue);
+    public static void SetProgressInt(string meter, string suffix, int value) => Prefs.SetInt(Keys.Progress(meter, suffix), value);
+    public static bool HasProgressKey(string meter, string suffix) => Prefs.HasKey(Keys.Progress(meter, suffix));
+    public static void DeleteProgressKey(string meter, string suffix) => Prefs.DeleteKey(Keys.Progress(meter, suffix));
 
     // ---- the connectivity check's targets (settings or remote configuration; none ship)
 

@@ -29,12 +29,14 @@ public static class GameScreens
         manager.listPanel.Add(PanelBackGround.Build(back, SkyPictures));
         manager.listPanel.Add(PanelGame.Build(screens));
         manager.listPanel.Add(PanelHome.Build(screens));
+        manager.listPanel.Add(PanelShopSkin.Build(screens));
         manager.listPanel.Add(PanelEnd.Build(end));
         manager.listPanel.Add(PanelPause.Build(popups));
         manager.listPanel.Add(PanelSetting.Build(popups));
         manager.listPanel.Add(PanelMessage.Build(popups));
         manager.listPanel.Add(PanelCheckInternet.Build(popups));
         manager.listPanel.Add(PanelReview.Build(popups));
+        manager.listPanel.Add(Linewright.Game.Rewards.PanelGiftSkin.Build(popups));
 
         Ui.Rect(coins, "CoinEffect").sceneObject.AddComponent<CoinAddEffectUI>();
         return manager;

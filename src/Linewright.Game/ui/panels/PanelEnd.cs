@@ -170,10 +170,10 @@ public class PanelEnd : PanelAbstract
             }
         }
         var ticket = TicketProgress.Instance;
-        ticket?.uiComponent?.UpdateProgressIE(ticket.GetProgress(), 0.6f);
+        ticket?.uiComponent?.UpdateProgress(ticket.GetProgress(), 0.6f);
         CoinAddEffectUI.Instance?.Show(CoinAddEffectUI.PositionOf(coinStartTrans), CoinAddEffectUI.PositionOf(coinDesTrans));
         PrefInfo.SetCoin(Earned);
-        if (ticket != null && ticket.IsProgressComplete() && SkinManager.Instance.GetListIdSkinLock().Count > 0)
+        if (ticket != null && (ticket.IsProgressComplete() || ticket.HasPendingGift()) && SkinManager.Instance.GetListIdSkinLock().Count > 0)
         {
             yield return new WaitForSeconds(1.95f);
             PanelGiftSkin.Instance?.Show();
@@ -289,6 +289,7 @@ public class PanelEnd : PanelAbstract
         var earnedBack = Ui.Image(win, "EarnedBack", Palette.Soft, 60, raycast: false).Rect(new Vector2(0.5f, 1), new Vector2(0, -390), new Vector2(520, 150));
         p.tmp_CoinAdd = Ui.Text(earnedBack, "Earned", "+30 <sprite=0>", 90, Palette.Ink);
         p.coinStartTrans = earnedBack.RectOf();
+        UIProgressComponent.Build(win, "TicketProgress", "TICKET", new Vector2(620, 110)).Rect(new Vector2(0.5f, 1), new Vector2(0, -575), new Vector2(620, 110));
 
         var lose = Ui.Rect(card, "Lose");
         p.panelLose = lose.sceneObject;

@@ -114,6 +114,16 @@ public class PanelHome : PanelAbstract
         PanelSetting.Instance?.SetUp();
     }
 
+    public void OnClickBtnShop()
+    {
+        if (!isShown) return;
+        if (PrefInfo.IsInterShopOn() && MasterControl.ShowInterstitialAd()) RemoteServicesManager.Instance.LogEvent("INTER_SHOP");
+        RemoteServicesManager.Instance.LogEvent("SKIN_CLICK");
+        PanelShopSkin.Instance?.SetUp();
+        AudioManager.PlayClickSound();
+        Close();
+    }
+
     public void GaraOn() { Controller.Instance.TurnOffObjectForTest(); _animator?.SetTrigger("Gara"); }
     public void GaraOff() { _animator?.SetTrigger("GaraOff"); ReLoadUI(); }
 
@@ -131,6 +141,10 @@ public class PanelHome : PanelAbstract
         p.tmp_Coin.transform.parent.sceneObject.GetComponent<UiRect>().Place(new Vector2(0, 1), new Vector2(70, -60), new Vector2(330, 110));
         var settings = UiLook.RoundButton(p, "BtnSetting", UiPicture.Named("icon_settings"), Palette.Blue).Rect(new Vector2(1, 1), new Vector2(-40, -50), new Vector2(140, 140));
         settings.onClick += p.OnClickBtnSetting;
+        var shop = UiLook.RoundButton(p, "BtnShop", UiPicture.Named("icon_shop"), Palette.Purple, 170).Rect(new Vector2(0, 0), new Vector2(60, 380), new Vector2(170, 170));
+        shop.onClick += p.OnClickBtnShop;
+        UiLook.Pill(p, "ShopLabel", "Skins", new Vector2(190, 70), 44).transform.parent.sceneObject.GetComponent<UiRect>()
+            .Place(new Vector2(0, 0), new Vector2(50, 320), new Vector2(190, 70));
 
         var title = Ui.Rect(p, "Title").Place(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(980, 420));
         var name = Ui.Text(title, "Name", "Linewright", 150, Color.White);
