@@ -13,6 +13,7 @@ public sealed class CommandLine
     public (int from, int to)? playNone;
     public string smokeDir;
     public int? benchFrames;
+    public bool startupReport;
     public int windowWidth = 540, windowHeight = 960;
     /// <summary>--clock: where the game's wall clock starts, and how fast it then runs.</summary>
     public DateTimeOffset? clockStart;
@@ -22,7 +23,7 @@ public sealed class CommandLine
     public string error;
 
     public const string Usage =
-        "usage: Linewright [--data-dir DIR] [--headless] [--play-hints A-B | --play-none A-B] [--smoke DIR] [--bench-frames N] [--window-size WxH] [--clock YYYY-MM-DDTHH:MM[:SS][ZONE][,rate=R]] [--seed N]";
+        "usage: Linewright [--data-dir DIR] [--headless] [--play-hints A-B | --play-none A-B] [--smoke DIR] [--bench-frames N] [--startup-report] [--window-size WxH] [--clock YYYY-MM-DDTHH:MM[:SS][ZONE][,rate=R]] [--seed N]";
 
     public static CommandLine Parse(string[] args)
     {
@@ -42,6 +43,7 @@ public sealed class CommandLine
                     c.benchFrames = Number(Next(), out var n) && n > 0 ? n : null;
                     if (c.benchFrames == null) Fail(c, "--bench-frames needs a positive number");
                     break;
+                case "--startup-report": c.startupReport = true; break;
                 case "--window-size":
                     var size = Next()?.Split('x');
                     // a size beyond the screen is fitted to it when the window opens
@@ -60,6 +62,7 @@ public sealed class CommandLine
         }
         if (c.playHints != null && c.playNone != null) Fail(c, "--play-hints and --play-none exclude each other");
         if (c.smokeDir != null && c.headless) Fail(c, "--smoke needs a window");
+        if (c.startupReport && c.headless) Fail(c, "--startup-report needs a window");
         return c;
     }
 

@@ -1,4 +1,5 @@
 using Linewright.Game.Flow;
+using Linewright.Game.UI;
 using Linewright.Runtime.Audio;
 using Linewright.Runtime.Diagnostics;
 using Linewright.Runtime.Hosting;
@@ -21,8 +22,8 @@ public static class WindowedGame
             return 3;
         }
         bool scripted = cmd.smokeDir != null || cmd.benchFrames != null;
-        // scripted runs never touch the player's save unless a folder is given
-        string dataDir = cmd.dataDir != null || !scripted ? DataFolder.Resolve(cmd.dataDir) : null;
+        // scripted and measuring runs never touch the player's save unless a folder is given
+        string dataDir = cmd.dataDir != null || !(scripted || cmd.startupReport) ? DataFolder.Resolve(cmd.dataDir) : null;
 
         string shots = Path.Combine(dataDir ?? Path.Combine(Path.GetTempPath(), "linewright-scripted"), "screenshots");
         Screenshots.AdoptStrays(shots);
@@ -64,7 +65,10 @@ public static class WindowedGame
             session.World.Scenes.background = true; // the session began on a headless display
             if (cmd.smokeDir != null) return SmokeTour.Run(host, input, cmd.smokeDir, $"{cmd.windowWidth}x{cmd.windowHeight}");
             if (cmd.benchFrames is int n) return Bench(host, input, n);
+            var startup = new StartupWatch(host);
+            if (cmd.startupReport) host.FrameEnded += _ => { if (startup.HomeAt != null || ProcessClock.Seconds > 30) host.RequestStop(); };
             host.Run();
+            if (cmd.startupReport) Console.WriteLine(startup.Report());
             return 0;
         }
         finally

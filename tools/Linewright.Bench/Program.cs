@@ -4,6 +4,9 @@ using Linewright.Bench;
 // Benchmarks: dotnet run -c Release --project tools/Linewright.Bench -- --filter '*'
 // Checks that need a real device or window come first, each behind its own option.
 if (args.Length > 0 && args[0] == "--audio-check") return AudioDeviceCheck.Run();
+// start-up against a bare raylib window (under xvfb-run): --startup-check [RUNS]; --bare-window is the baseline alone
+if (args.Length > 0 && args[0] == "--bare-window") return BareWindow.Run();
+if (args.Length > 0 && args[0] == "--startup-check") return StartupCheck.Run(args.Length > 1 && int.TryParse(args[1], out var runs) && runs > 0 ? runs : 5);
 
 BenchmarkSwitcher.FromAssembly(typeof(AudioBenchmarks).Assembly).Run(args);
 return 0;

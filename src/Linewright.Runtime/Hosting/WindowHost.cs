@@ -69,13 +69,16 @@ public sealed class WindowHost
         Raylib.SetTargetFPS(0); // the frame is paced here, polling input while it waits
         int ran = 0;
         long lastEnd = 0, lastStart = 0;
+        var clock = world.Services.GetOrAdd<HostClock>();
         while (!stopRequested && !shuttingDown && !window.CloseRequested && (maxFrames <= 0 || ran < maxFrames))
         {
             long start = Stopwatch.GetTimestamp();
             window.Poll();
             if (window.Lost) break;
 
-            float dt = lastStart == 0 ? 0f : MathF.Min((float)((start - lastStart) / (double)Stopwatch.Frequency), MaxDeltaTime);
+            double real = lastStart == 0 ? 0 : (start - lastStart) / (double)Stopwatch.Frequency;
+            clock.Seconds += real;
+            float dt = MathF.Min((float)real, MaxDeltaTime);
             lastStart = start;
             long t0 = Stopwatch.GetTimestamp();
             world.Tick(dt);

@@ -32,7 +32,10 @@ internal sealed class RaylibOverlayDrawer : IOverlayDrawer, IDisposable
             var font = Raylib.LoadFontEx(full, baseSize, null, 0);
             if (font.Texture.Id != 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
             {
-                Raylib.GenTextureMipmaps(ref font.Texture);
+                var atlas = Raylib.LoadImageFromTexture(font.Texture);
+                var mipmapped = UploadWithMipmaps(atlas);
+                Raylib.UnloadImage(atlas);
+                if (mipmapped.Id != 0) { Raylib.UnloadTexture(font.Texture); font.Texture = mipmapped; }
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 f.handle = font;
             }
@@ -47,17 +50,31 @@ internal sealed class RaylibOverlayDrawer : IOverlayDrawer, IDisposable
         var full = Path.GetFullPath(path);
         if (textures.TryGetValue(full, out var t)) return t;
         Texture2D tex = default;
-        if (File.Exists(full)) tex = Raylib.LoadTexture(full);
-        if (tex.Id == 0) Log.Warning($"picture '{full}' did not load");
-        else
+        if (File.Exists(full))
         {
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            var image = Raylib.LoadImage(full);
+            if (image.Width > 0) tex = UploadWithMipmaps(image);
+            Raylib.UnloadImage(image);
         }
+        if (tex.Id == 0) Log.Warning($"picture '{full}' did not load");
+        else Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         t = new OverlayTexture(full, tex.Width, tex.Height);
         if (tex.Id != 0) t.handle = tex;
         textures[full] = t;
         return t;
+    }
+
+    /// <summary>
+    /// A texture with its mip chain made on the CPU and uploaded with it: the GPU's own mipmap generation
+    /// costs well over 100 ms a picture under software GL, and trilinear filtering keeps small text smooth.
+    /// </summary>
+    static Texture2D UploadWithMipmaps(Image image)
+    {
+        var copy = Raylib.ImageCopy(image);
+        Raylib.ImageMipmaps(ref copy);
+        var tex = Raylib.LoadTextureFromImage(copy);
+        Raylib.UnloadImage(copy);
+        return tex;
     }
 
     public void DrawRectangle(OverlayRect rect, Color color) => Raylib.DrawRectangleRec(Flip(rect), ToRl(color));
