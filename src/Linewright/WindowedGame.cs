@@ -6,6 +6,7 @@ using Linewright.Runtime.Hosting;
 using Linewright.Runtime.Input;
 using Linewright.Runtime.Rendering;
 using Linewright.Runtime.Storage;
+using Linewright.Runtime.UI;
 using System.Runtime.InteropServices;
 
 namespace Linewright;
@@ -49,19 +50,36 @@ public static class WindowedGame
         using var sigHup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Stop);
         using var sigQuit = PosixSignalRegistration.Create(PosixSignal.SIGQUIT, Stop);
 
-        using var window = RaylibWindow.Open(windowOptions);
-        if (!AudioDevice.Open()) Log.Warning("AUDIO: no sound device, the game is silent");
+        var input = scripted ? new ScriptedInput() : null;
+        // the benchmark measures play, so it skips the loading screen and starts level 1 itself
+        var options = cmd.WithClockAndSeed(new MainSceneOptions { automated = scripted, withStartScene = cmd.benchFrames == null });
+        // the loading screen's game begins on a headless display, so it starts while the window opens
+        var early = options.withStartScene ? StartEarly(dataDir, input, options) : null;
+        RaylibWindow windowOrNull = null;
+        try { windowOrNull = RaylibWindow.Open(windowOptions); }
+        finally { if (windowOrNull == null) early?.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.Result.session.Dispose(); }); }
+        using var window = windowOrNull;
+        // the loading screen is silent: its game opens the sound device after the first frame
+        if (early == null) OpenAudio();
         try
         {
-            var input = scripted ? new ScriptedInput() : null;
-            // the benchmark measures play, so it skips the loading screen and starts level 1 itself
-            var options = cmd.WithClockAndSeed(new MainSceneOptions { automated = scripted, withStartScene = cmd.benchFrames == null });
-            using var session = GameSession.Start(dataDir, input, options: options);
+            GameSession started;
+            if (early != null)
+            {
+                var (s, context) = early.GetAwaiter().GetResult();
+                // its log capture and current world belong to this thread from now on
+                ExecutionContext.Restore(context);
+                started = s;
+            }
+            else started = GameSession.Start(dataDir, input, options: options);
+            using var session = started;
             // the display gone at the root: nothing more can be drawn, but the store still closes
             X11Events.ConnectionLost = () => session.Store.Dispose();
             host = new WindowHost(session.World, window, null, (IInputSource)input ?? new RaylibInput());
             host.ScreenshotFolder = scripted ? null : shots;
             if (signalled) host.Shutdown();
+            if (early != null) host.FrameEnded += OpenAudioOnce;
+            void OpenAudioOnce(HostFrame _) { host.FrameEnded -= OpenAudioOnce; OpenAudio(); }
             session.World.Scenes.background = true; // the session began on a headless display
             if (cmd.smokeDir != null) return SmokeTour.Run(host, input, cmd.smokeDir, $"{cmd.windowWidth}x{cmd.windowHeight}");
             if (cmd.benchFrames is int n) return Bench(host, input, n);
@@ -77,6 +95,41 @@ public static class WindowedGame
             AudioDevice.ResetInstance();
             Screenshots.AdoptStrays(shots);
         }
+    }
+
+    static void OpenAudio()
+    {
+        if (!AudioDevice.Open()) Log.Warning("AUDIO: no sound device, the game is silent");
+    }
+
+    static Task<(GameSession session, ExecutionContext context)> StartEarly(string dataDir, ScriptedInput input, MainSceneOptions options) =>
+        Task.Run(() =>
+        {
+            var session = GameSession.Start(dataDir, input, options: options);
+            PreloadFirstPictures(session.World);
+            WarmUp(session);
+            return (session, ExecutionContext.Capture());
+        });
+
+    /// <summary>
+    /// One frame of the loading screen on the headless display, drawing into nothing: the frame loop's code
+    /// is compiled here, off the window's thread, instead of in the first window frame.
+    /// </summary>
+    static void WarmUp(GameSession session)
+    {
+        if (session.World.Display is not HeadlessDisplay headless) return;
+        headless.RunOverlays = true;
+        try { session.Frame(); }
+        finally { headless.RunOverlays = false; }
+    }
+
+    /// <summary>The pictures and fonts of the screen built so far, decoded while the window opens.</summary>
+    static void PreloadFirstPictures(Runtime.Scene.GameWorld world)
+    {
+        foreach (var image in world.FindComponents<UiImage>())
+            if (UiPicture.FullPath(image.activeSprite) is { } path) RaylibPreload.Picture(path);
+        foreach (var canvas in world.FindComponents<UiCanvas>())
+            if (canvas.fontPath != null) RaylibPreload.Font(canvas.fontPath, canvas.fontBaseSize);
     }
 
     /// <summary>Frame times over N frames while level 1 is drawn and driven, with the frame cap off.</summary>

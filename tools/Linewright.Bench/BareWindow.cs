@@ -14,6 +14,8 @@ public static class BareWindow
     public static int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // the game's window: its size and flags (multisampling costs start-up time under software GL)
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(540, 960, "Linewright bare");
         var sky = Raylib.LoadTexture(Path.Combine(AssetPaths.Root, "pictures", "sky0.png"));
         Raylib.BeginDrawing();

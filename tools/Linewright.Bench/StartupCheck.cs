@@ -7,7 +7,7 @@ namespace Linewright.Bench;
 
 /// <summary>
 /// Start-up against the bare baseline: runs the bare window and the built game (`--startup-report`)
-/// a few times each, one after the other, and prints the medians and the ratio of the first frames.
+/// a few times each, in turns, and prints the medians and the ratio of the first frames.
 /// Needs a display (xvfb-run) and a Release build of the game.
 /// </summary>
 public static partial class StartupCheck
@@ -20,8 +20,14 @@ public static partial class StartupCheck
         var self = Environment.ProcessPath;
         var game = Path.Combine(Path.GetDirectoryName(AssetPaths.Root)!, "src", "Linewright", "bin", "Release", "net10.0", "Linewright");
         if (!File.Exists(game)) { Console.Error.WriteLine($"build the game first (Release): {game}"); return 2; }
-        var bare = Measure(self, "--bare-window", runs);
-        var full = Measure(game, "--startup-report", runs);
+        // taken in turns, so a change in the machine's load falls on both alike
+        var bare = new List<(double first, double home)>();
+        var full = new List<(double first, double home)>();
+        for (int i = 0; i < runs; i++)
+        {
+            bare.AddRange(Measure(self, "--bare-window", 1));
+            full.AddRange(Measure(game, "--startup-report", 1));
+        }
         if (bare.Count == 0 || full.Count == 0) { Console.Error.WriteLine("no figures (is there a display?)"); return 1; }
         double bareFirst = Median(bare.Select(f => f.first)), first = Median(full.Select(f => f.first));
         double home = Median(full.Where(f => f.home > 0).Select(f => f.home));

@@ -27,6 +27,7 @@ internal sealed class RaylibOverlayDrawer : IOverlayDrawer, IDisposable
         if (fonts.TryGetValue(key, out var f)) return f;
         f = new OverlayFont(full, baseSize);
         if (!File.Exists(full)) Log.Warning($"font '{full}' not found: the built-in font is used");
+        else if (RaylibPreload.TakeFont(full, baseSize, out var ready)) f.handle = FontFrom(ready, baseSize);
         else
         {
             var font = Raylib.LoadFontEx(full, baseSize, null, 0);
@@ -50,7 +51,12 @@ internal sealed class RaylibOverlayDrawer : IOverlayDrawer, IDisposable
         var full = Path.GetFullPath(path);
         if (textures.TryGetValue(full, out var t)) return t;
         Texture2D tex = default;
-        if (File.Exists(full))
+        if (RaylibPreload.TakePicture(full, out var decoded))
+        {
+            tex = Raylib.LoadTextureFromImage(decoded);
+            Raylib.UnloadImage(decoded);
+        }
+        else if (File.Exists(full))
         {
             var image = Raylib.LoadImage(full);
             if (image.Width > 0) tex = UploadWithMipmaps(image);
@@ -62,6 +68,20 @@ internal sealed class RaylibOverlayDrawer : IOverlayDrawer, IDisposable
         if (tex.Id != 0) t.handle = tex;
         textures[full] = t;
         return t;
+    }
+
+    /// <summary>A font rasterised ahead (with its atlas's mip chain), uploaded now.</summary>
+    static unsafe RlFont FontFrom(RaylibPreload.FontData ready, int baseSize)
+    {
+        var font = new RlFont
+        {
+            BaseSize = baseSize, GlyphCount = ready.count, GlyphPadding = ready.padding,
+            Glyphs = (GlyphInfo*)ready.glyphs, Recs = (Rectangle*)ready.recs,
+        };
+        font.Texture = Raylib.LoadTextureFromImage(ready.atlas);
+        Raylib.UnloadImage(ready.atlas);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return font;
     }
 
     /// <summary>
