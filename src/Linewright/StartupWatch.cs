@@ -31,7 +31,9 @@ public sealed class StartupWatch
         if (HomeAt == null && PlayTakesClicks())
         {
             HomeAt = ProcessClock.Seconds;
-            Log.Info($"STARTUP: home interactive {HomeAt:F3} s after the process started");
+            var play = UiPointer.CenterOf(host.World, "BtnStart") ?? default;
+            // the window's own pixels, top-left origin, for tools that click it
+            Log.Info($"STARTUP: home interactive {HomeAt:F3} s after the process started (PLAY at {play.X:F0},{host.Display.Height - play.Y:F0})");
             host.FrameEnded -= Frame;
         }
     }

@@ -77,6 +77,7 @@ public static class WindowedGame
             X11Events.ConnectionLost = () => session.Store.Dispose();
             host = new WindowHost(session.World, window, null, (IInputSource)input ?? new RaylibInput());
             host.ScreenshotFolder = scripted ? null : shots;
+            host.ThrottleInBackground = !scripted; // scripted runs go on at full speed behind other windows
             if (signalled) host.Shutdown();
             if (early != null) host.FrameEnded += OpenAudioOnce;
             void OpenAudioOnce(HostFrame _) { host.FrameEnded -= OpenAudioOnce; OpenAudio(); }

@@ -162,6 +162,9 @@ public sealed class RaylibWindow : IDisposable
         }, () => screenshotRequests++);
     }
 
+    /// <summary>A raw button change waits to be taken.</summary>
+    public bool RawButtonWaiting => rawButtons.Count > 0;
+
     /// <summary>The oldest raw left-button change (true = press), or null.</summary>
     public bool? TakeRawButton() => rawButtons.TryDequeue(out var p) ? p : null;
 
