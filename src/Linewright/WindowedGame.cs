@@ -133,20 +133,58 @@ public static class WindowedGame
             if (canvas.fontPath != null) RaylibPreload.Font(canvas.fontPath, canvas.fontBaseSize);
     }
 
-    /// <summary>Frame times over N frames while level 1 is drawn and driven, with the frame cap off.</summary>
+    /// <summary>
+    /// Frame times over N play frames with the frame cap off: level 1 waiting for the line, being drawn, and
+    /// driven. The end screen is not play: once an attempt is decided the level is replayed, and the frames
+    /// in between are not counted. Prints the median and 99th percentile of each phase and of all of them.
+    /// </summary>
     static int Bench(WindowHost host, ScriptedInput input, int frames)
     {
         host.Run(2);
         GameController.Instance.InitStart();
-        Game.UI.UIManager.Instance.ShowPlayScreen();
+        UIManager.Instance.ShowPlayScreen();
         var play = new ScriptedPlay(host.World, input);
         host.TargetFps = 0;
-        host.FrameEnded += _ => play.Frame();
+        var work = new Dictionary<ScriptedPlay.Phase, List<double>>();
+        var period = new Dictionary<ScriptedPlay.Phase, List<double>>();
+        bool recording = false;
+        int recorded = 0, attempts = 1, decidedFrames = 0;
+        long last = 0;
+        host.FrameEnded += f =>
+        {
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (recording && play.phase != ScriptedPlay.Phase.Decided)
+            {
+                Add(work, play.phase, f.WorkSeconds);
+                if (last != 0) Add(period, play.phase, (now - last) / (double)System.Diagnostics.Stopwatch.Frequency);
+                if (++recorded >= frames) host.RequestStop();
+            }
+            last = now;
+            play.Frame();
+            // a few frames of the end screen, then the same level again
+            if (play.phase == ScriptedPlay.Phase.Decided && ++decidedFrames >= 10)
+            {
+                decidedFrames = 0;
+                attempts++;
+                UIManager.Instance.ShowPlayScreen();
+                GameController.Instance.ReloadLevel();
+                PanelGame.Instance?.SetUp();
+                play = new ScriptedPlay(host.World, input);
+            }
+        };
         host.Run(30);
-        host.FrameTimes.Enabled = true;
-        host.Run(frames);
-        Console.WriteLine($"window {host.Display.Width}x{host.Display.Height}: work {host.FrameTimes.Work}");
-        Console.WriteLine($"frame period {host.FrameTimes.Period}");
+        recording = true;
+        host.Run();
+        Console.WriteLine($"window {host.Display.Width}x{host.Display.Height}: {recorded} play frames over {attempts} attempts of level {GameController.Instance.currentLevel}");
+        foreach (var phase in work.Keys.OrderBy(p => p))
+            Console.WriteLine($"{phase,-9} work {FrameTimeStats.From(work[phase])}; period {FrameTimeStats.From(period.GetValueOrDefault(phase) ?? new List<double>())}");
+        Console.WriteLine($"all play  work {FrameTimeStats.From(work.Values.SelectMany(v => v).ToList())}; period {FrameTimeStats.From(period.Values.SelectMany(v => v).ToList())}");
         return 0;
+    }
+
+    static void Add(Dictionary<ScriptedPlay.Phase, List<double>> lists, ScriptedPlay.Phase phase, double seconds)
+    {
+        if (!lists.TryGetValue(phase, out var list)) lists[phase] = list = new List<double>();
+        list.Add(seconds);
     }
 }

@@ -7,5 +7,8 @@ namespace Linewright.Runtime.Hosting;
 /// </summary>
 public sealed class HostClock
 {
-    public double Seconds { get; internal set; }
+    public double Seconds { get; private set; }
+
+    /// <summary>One frame's real duration (the host calls it before each frame).</summary>
+    public void Advance(double seconds) { if (seconds > 0) Seconds += seconds; }
 }

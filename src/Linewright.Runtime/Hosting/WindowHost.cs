@@ -93,7 +93,7 @@ public sealed class WindowHost
             display.SkipDrawing = InBackground && window.IsMinimized; // nothing of it can be seen
 
             double real = lastStart == 0 ? 0 : (start - lastStart) / (double)Stopwatch.Frequency;
-            clock.Seconds += real;
+            clock.Advance(real);
             float dt = MathF.Min((float)real, MaxDeltaTime);
             lastStart = start;
             long t0 = Stopwatch.GetTimestamp();
