@@ -16,6 +16,7 @@ public sealed class CommandLine
     public string contactSheet;
     public string smokeDir;
     public int? benchFrames;
+    public bool startupReport;
     public int windowWidth = 540, windowHeight = 960;
     /// <summary>--clock: where the game's wall clock starts, and how fast it then runs.</summary>
     public DateTimeOffset? clockStart;
@@ -36,7 +37,7 @@ public sealed class CommandLine
     public const string AnalyticsUrlVariable = "LINEWRIGHT_ANALYTICS_URL";
 
     public const string Usage =
-        "usage: Linewright [--data-dir DIR] [--headless] [--play-hints A-B | --play-none A-B] [--level-info N] [--play-lines FILE] [--smoke DIR | --contact-sheet FILE] [--script FILE] [--bench-frames N] [--window-size WxH] [--clock YYYY-MM-DDTHH:MM[:SS][ZONE][,rate=R]] [--seed N] [--remote-config PATH|URL] [--analytics-url URL] [--ads fill=F,load=S,fail=KINDS,watch=auto|close]";
+        "usage: Linewright [--data-dir DIR] [--headless] [--play-hints A-B | --play-none A-B] [--level-info N] [--play-lines FILE] [--smoke DIR | --contact-sheet FILE] [--script FILE] [--bench-frames N] [--startup-report] [--window-size WxH] [--clock YYYY-MM-DDTHH:MM[:SS][ZONE][,rate=R]] [--seed N] [--remote-config PATH|URL] [--analytics-url URL] [--ads fill=F,load=S,fail=KINDS,watch=auto|close]";
 
     public static CommandLine Parse(string[] args)
     {
@@ -71,6 +72,7 @@ public sealed class CommandLine
                     c.benchFrames = Number(Next(), out var n) && n > 0 ? n : null;
                     if (c.benchFrames == null) Fail(c, "--bench-frames needs a positive number");
                     break;
+                case "--startup-report": c.startupReport = true; break;
                 case "--window-size":
                     var size = Next()?.Split('x');
                     // a size beyond the screen is fitted to it when the window opens
@@ -100,6 +102,7 @@ public sealed class CommandLine
         if (c.smokeDir != null && c.headless) Fail(c, "--smoke needs a window");
         if (c.scriptFile != null && (c.playHints != null || c.playNone != null || c.benchFrames != null)) Fail(c, "--script runs alone, without --play-hints, --play-none or --bench-frames");
         if (c.contactSheet != null && (c.headless || c.smokeDir != null)) Fail(c, "--contact-sheet needs a window of its own");
+        if (c.startupReport && c.headless) Fail(c, "--startup-report needs a window");
         return c;
     }
 

@@ -5,6 +5,11 @@ using Linewright.Bench;
 // Checks that need a real device or window come first, each behind its own option.
 if (args.Length > 0 && args[0] == "--audio-check") return AudioDeviceCheck.Run();
 if (args.Length > 0 && args[0] == "--model-view-frames") return ModelViewWindowBench.Run(args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 600);
+// start-up against a bare raylib window (under xvfb-run): --startup-check [RUNS]; --bare-window is the baseline alone
+if (args.Length > 0 && args[0] == "--bare-window") return BareWindow.Run();
+// CPU use left alone at home, minimised and unfocused (under xvfb-run): --idle-check [SECONDS]
+if (args.Length > 0 && args[0] == "--idle-check") return IdleCheck.Run(args.Length > 1 && double.TryParse(args[1], out var s) && s > 0 ? s : 10);
+if (args.Length > 0 && args[0] == "--startup-check") return StartupCheck.Run(args.Length > 1 && int.TryParse(args[1], out var runs) && runs > 0 ? runs : 5);
 
 BenchmarkSwitcher.FromAssembly(typeof(AudioBenchmarks).Assembly).Run(args);
 return 0;

@@ -61,8 +61,8 @@ public sealed class GameSession : IDisposable
         // headless runs load in the frame that asks, so every run of them is the same
         world.Scenes.background = !world.Display.IsHeadless;
         if (opts.withStartScene)
-            StartScene.Build(world, () => world.Scenes.LoadAsync(p => PrepareMain(world, p), data => BuildMain(world, opts, data as AudioData)));
-        else BuildMain(world, opts, AudioData.Load(world.Resources.Root));
+            StartScene.Build(world, () => world.Scenes.LoadAsync(p => PrepareMain(world, p), buildSteps: data => BuildMain(world, opts, data as AudioData)));
+        else foreach (var _ in BuildMain(world, opts, AudioData.Load(world.Resources.Root))) { }
         return new GameSession(world, store, dataDir, temp) { fileLog = fileLog, folderLock = folderLock };
     }
 
@@ -106,11 +106,12 @@ public sealed class GameSession : IDisposable
         return audio;
     }
 
-    static void BuildMain(GameWorld world, MainSceneOptions options, AudioData audio)
+    static IEnumerable<float> BuildMain(GameWorld world, MainSceneOptions options, AudioData audio)
     {
-        MainScene.Build(world, options);
+        foreach (var f in MainScene.BuildSteps(world, options)) yield return f * 0.9f;
         world.CreateObject("SaveProblemNotice").AddComponent<SaveProblemNotice>();
         GameAudio.Create(world, audio ?? AudioData.Load(world.Resources.Root));
+        yield return 1f;
     }
 
     public ScriptedInput ScriptedInput => World.Input as ScriptedInput;

@@ -36,6 +36,15 @@ public static class MainScene
 
     public static void Build(GameWorld world, MainSceneOptions options)
     {
+        foreach (var _ in BuildSteps(world, options)) { }
+    }
+
+    /// <summary>
+    /// <see cref="Build"/> in steps, each yielding the fraction done, so a loading screen can spread it over
+    /// its frames; the order of the objects is the same.
+    /// </summary>
+    public static IEnumerable<float> BuildSteps(GameWorld world, MainSceneOptions options)
+    {
         RegisterMaterials(world);
         if (options.automated)
         {
@@ -54,6 +63,7 @@ public static class MainScene
         cam.AddComponent<ScreenCotroller>();
         var sun = world.CreateObject("Sun");
         sun.AddComponent<DirectionalLight>();
+        yield return 0.1f;
 
         world.Services.Set(options.remote ?? new RemoteServiceSettings());
         world.Services.Set(options.ads ?? new HouseAdSettings());
@@ -65,6 +75,7 @@ public static class MainScene
         services.AddComponent<MasterControl>();
         services.AddComponent<RemoteServicesManager>();
         services.AddComponent<GameReviewController>();
+        yield return 0.2f;
 
         var controller = world.CreateObject("Controller");
         controller.AddComponent(new Controller { isTest = options.isTest });
@@ -91,9 +102,11 @@ public static class MainScene
         for (int i = 0; i < SkinNames.Length; i++)
             sm.listSkinData.Add(new SkinData { id = i, skinName = SkinNames[i], skinSprite = icons.Icon(i) });
         skins.AddComponent(sm);
+        yield return 0.4f;
 
         var ui = world.CreateObject("UI");
         GameScreens.Build(world, ui);
+        yield return 0.8f;
         var gift = world.CreateObject("GiftDailyPopUp", ui.transform);
         gift.AddComponent<GiftDailyPopUp>();
         gift.SetActive(false);
@@ -104,6 +117,7 @@ public static class MainScene
 
         var effects = world.CreateObject("Effects");
         effects.AddComponent<EffectManager>();
+        yield return 0.9f;
     }
 
     /// <summary>How many consecutive levels of a mode exist as templates, from level 1.</summary>

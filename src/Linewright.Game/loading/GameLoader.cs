@@ -1,4 +1,5 @@
 using System.Collections;
+using Linewright.Runtime.Hosting;
 using Linewright.Runtime.Scene;
 using Linewright.Runtime.Timing;
 using Linewright.Runtime.UI;
@@ -32,29 +33,40 @@ public class GameLoader : Component
 
     public void LoadScene() => StartRoutine(Load());
 
+    /// <summary>
+    /// Real seconds in a window (slow frames do not stretch the minimum time); game time headless, so runs repeat.
+    /// </summary>
+    double Now => world.Services.TryGet<HostClock>() is { } clock ? clock.Seconds : world.Time.unscaledTime;
+
+    IEnumerator WaitSeconds(double seconds)
+    {
+        double until = Now + seconds;
+        while (Now < until) yield return null;
+    }
+
     IEnumerator Load()
     {
-        yield return new WaitForSeconds(0.1f);
+        yield return WaitSeconds(0.1);
         load = startLoad?.Invoke();
         if (load == null) yield break;
-        float timer = 0f;
+        double start = Now;
         SetFill(0f);
         while (load.progress < 0.9f)
         {
             SetFill(load.progress);
-            timer += world.Time.deltaTime;
             yield return null;
         }
-        float d = MinTime - timer;
-        timer = 0f;
+        float d = MinTime - (float)(Now - start);
+        start = Now;
+        float timer = 0f;
         while (timer < d)
         {
             SetFill(0.45f + 0.55f * timer / d);
-            timer += world.Time.deltaTime;
             yield return null;
+            timer = (float)(Now - start);
         }
         SetFill(1f);
-        yield return new WaitForSeconds(0.3f);
+        yield return WaitSeconds(0.3);
         load.allowSceneActivation = true;
         isLoadingCompleted = true;
     }

@@ -1,4 +1,5 @@
 using Linewright.Game.UI;
+using Linewright.Runtime.Animation;
 using Linewright.Runtime.Scene;
 using Linewright.Runtime.UI;
 
@@ -22,6 +23,19 @@ public class LoadingCurtain : Component
         (PanelHome.Instance is { isShown: true } home && home.GetComponent<UiRect>() is { alpha: >= 0.999f })
         || PanelGame.Instance is { isShown: true };
 
+    /// <summary>
+    /// Home fading in under the opaque picture would only keep the player waiting: it is shown whole at
+    /// once, and the picture's own fade reveals it.
+    /// </summary>
+    static void FinishHomeFadeIn()
+    {
+        if (PanelHome.Instance is not { isShown: true } home) return;
+        var anim = home.GetComponent<Animator>();
+        if (anim == null || !anim.IsPlaying("Open")) return;
+        anim.Stop();
+        if (home.GetComponent<UiRect>() is { } rect) rect.alpha = 1f;
+    }
+
     protected override void Update()
     {
         if (!MainSceneUp) return;
@@ -29,6 +43,7 @@ public class LoadingCurtain : Component
         if (fade < 0f)
         {
             waited += dt;
+            FinishHomeFadeIn();
             if (!ScreenUp && waited < MaxWait) return;
             fade = 0f;
             if (picture != null) picture.interactive = false;

@@ -41,6 +41,20 @@ public sealed class WindowHost
     public RaylibDisplay Display => display;
 
     public int TargetFps = 60;
+    /// <summary>
+    /// Unfocused or minimised: frames come at <see cref="BackgroundFps"/>, input is polled every
+    /// <see cref="BackgroundPollSeconds"/>, and a minimised window is not drawn at all. Off for scripted runs.
+    /// </summary>
+    public bool ThrottleInBackground = true;
+    /// <remarks>A frame costs some 50 ms of CPU under software GL, so one every two seconds keeps an unfocused
+    /// window under a few percent of a core.</remarks>
+    public double BackgroundFps = 0.5;
+    public double BackgroundPollSeconds = 0.01;
+    /// <summary>A press on an unfocused window (no window manager gave it the focus) brings full speed back for this long.</summary>
+    public double WakeSeconds = 2;
+    long wakeUntil;
+    /// <summary>The last frame ran throttled (unfocused or minimised).</summary>
+    public bool InBackground { get; private set; }
     public float MaxDeltaTime = 1f / 15f;
     public bool F11TogglesFullscreen = true;
     /// <summary>Where F12 saves a screenshot, each under a new name; null: F12 does nothing.</summary>
@@ -69,13 +83,18 @@ public sealed class WindowHost
         Raylib.SetTargetFPS(0); // the frame is paced here, polling input while it waits
         int ran = 0;
         long lastEnd = 0, lastStart = 0;
+        var clock = world.Services.GetOrAdd<HostClock>();
         while (!stopRequested && !shuttingDown && !window.CloseRequested && (maxFrames <= 0 || ran < maxFrames))
         {
             long start = Stopwatch.GetTimestamp();
             window.Poll();
             if (window.Lost) break;
+            InBackground = ThrottleInBackground && (window.IsMinimized || !window.IsFocused) && start >= wakeUntil;
+            display.SkipDrawing = InBackground && window.IsMinimized; // nothing of it can be seen
 
-            float dt = lastStart == 0 ? 0f : MathF.Min((float)((start - lastStart) / (double)Stopwatch.Frequency), MaxDeltaTime);
+            double real = lastStart == 0 ? 0 : (start - lastStart) / (double)Stopwatch.Frequency;
+            clock.Advance(real);
+            float dt = MathF.Min((float)real, MaxDeltaTime);
             lastStart = start;
             long t0 = Stopwatch.GetTimestamp();
             world.Tick(dt);
@@ -101,8 +120,10 @@ public sealed class WindowHost
                     catch (Exception e) { Log.Error($"frame callback {h.Method.Name}: {e.Message}\n{e.StackTrace}"); }
                 }
             }
-            WaitForNextFrame(start);
+            if (InBackground) WaitInBackground(start);
+            else WaitForNextFrame(start);
         }
+        display.SkipDrawing = false;
         return ran;
     }
 
@@ -120,6 +141,31 @@ public sealed class WindowHost
             if (window.CloseRequested) return;
         }
         while (Stopwatch.GetTimestamp() < end) Thread.SpinWait(20);
+    }
+
+    /// <summary>
+    /// The slow wait of an unfocused or minimised window: sleeps between sparse polls, and ends as soon as the
+    /// window has the focus back or is restored, so the first frame after that comes at once.
+    /// </summary>
+    void WaitInBackground(long frameStart)
+    {
+        long end = frameStart + (long)(Stopwatch.Frequency / Math.Max(0.1, BackgroundFps));
+        var input = world.Input as RaylibInput;
+        input?.Sample();
+        int pollMs = Math.Max(1, (int)(BackgroundPollSeconds * 1000));
+        while (Stopwatch.GetTimestamp() < end)
+        {
+            Thread.Sleep(pollMs);
+            window.PollEvents();
+            if (window.RawButtonWaiting)
+            {
+                // left queued for the next frame, which comes now
+                wakeUntil = Stopwatch.GetTimestamp() + (long)(WakeSeconds * Stopwatch.Frequency);
+                return;
+            }
+            input?.Sample();
+            if (window.CloseRequested || (window.IsFocused && !window.IsMinimized)) return;
+        }
     }
 
     /// <summary>Saves the window as a new PNG in <see cref="ScreenshotFolder"/>, never over an existing file.</summary>

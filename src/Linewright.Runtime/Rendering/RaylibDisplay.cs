@@ -59,10 +59,13 @@ public sealed class RaylibDisplay : IDisplay, IDisposable
     public OverlayFont LoadFont(string path, int baseSize = 64) => disposed ? new OverlayFont(path, baseSize) : drawer.LoadFont(path, baseSize);
     public OverlayTexture LoadTexture(string path) => disposed ? new OverlayTexture(path, 0, 0) : drawer.LoadTexture(path);
 
+    /// <summary>Frames are counted but not drawn (a minimised window); the window's events are polled by its host.</summary>
+    public bool SkipDrawing;
+
     public void Present(GameWorld world)
     {
         FramesPresented++;
-        if (disposed || !RaylibWindow.IsOpen) return;
+        if (disposed || !RaylibWindow.IsOpen || SkipDrawing) return;
         long t0 = Stopwatch.GetTimestamp();
         try { frame.Gather(world); }
         catch (Exception e) { Log.Once("gather:" + e.Message, LogLevel.Error, $"gathering the frame: {e.Message}\n{e.StackTrace}"); }

@@ -27,12 +27,16 @@ internal sealed class RaylibOverlayDrawer : IOverlayDrawer, IDisposable
         if (fonts.TryGetValue(key, out var f)) return f;
         f = new OverlayFont(full, baseSize);
         if (!File.Exists(full)) Log.Warning($"font '{full}' not found: the built-in font is used");
+        else if (RaylibPreload.TakeFont(full, baseSize, out var ready)) f.handle = FontFrom(ready, baseSize);
         else
         {
             var font = Raylib.LoadFontEx(full, baseSize, null, 0);
             if (font.Texture.Id != 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
             {
-                Raylib.GenTextureMipmaps(ref font.Texture);
+                var atlas = Raylib.LoadImageFromTexture(font.Texture);
+                var mipmapped = UploadWithMipmaps(atlas);
+                Raylib.UnloadImage(atlas);
+                if (mipmapped.Id != 0) { Raylib.UnloadTexture(font.Texture); font.Texture = mipmapped; }
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 f.handle = font;
             }
@@ -47,17 +51,50 @@ internal sealed class RaylibOverlayDrawer : IOverlayDrawer, IDisposable
         var full = Path.GetFullPath(path);
         if (textures.TryGetValue(full, out var t)) return t;
         Texture2D tex = default;
-        if (File.Exists(full)) tex = Raylib.LoadTexture(full);
-        if (tex.Id == 0) Log.Warning($"picture '{full}' did not load");
-        else
+        if (RaylibPreload.TakePicture(full, out var decoded))
         {
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            tex = Raylib.LoadTextureFromImage(decoded);
+            Raylib.UnloadImage(decoded);
         }
+        else if (File.Exists(full))
+        {
+            var image = Raylib.LoadImage(full);
+            if (image.Width > 0) tex = UploadWithMipmaps(image);
+            Raylib.UnloadImage(image);
+        }
+        if (tex.Id == 0) Log.Warning($"picture '{full}' did not load");
+        else Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         t = new OverlayTexture(full, tex.Width, tex.Height);
         if (tex.Id != 0) t.handle = tex;
         textures[full] = t;
         return t;
+    }
+
+    /// <summary>A font rasterised ahead (with its atlas's mip chain), uploaded now.</summary>
+    static unsafe RlFont FontFrom(RaylibPreload.FontData ready, int baseSize)
+    {
+        var font = new RlFont
+        {
+            BaseSize = baseSize, GlyphCount = ready.count, GlyphPadding = ready.padding,
+            Glyphs = (GlyphInfo*)ready.glyphs, Recs = (Rectangle*)ready.recs,
+        };
+        font.Texture = Raylib.LoadTextureFromImage(ready.atlas);
+        Raylib.UnloadImage(ready.atlas);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return font;
+    }
+
+    /// <summary>
+    /// A texture with its mip chain made on the CPU and uploaded with it: the GPU's own mipmap generation
+    /// costs well over 100 ms a picture under software GL, and trilinear filtering keeps small text smooth.
+    /// </summary>
+    static Texture2D UploadWithMipmaps(Image image)
+    {
+        var copy = Raylib.ImageCopy(image);
+        Raylib.ImageMipmaps(ref copy);
+        var tex = Raylib.LoadTextureFromImage(copy);
+        Raylib.UnloadImage(copy);
+        return tex;
     }
 
     public void DrawRectangle(OverlayRect rect, Color color) => Raylib.DrawRectangleRec(Flip(rect), ToRl(color));

@@ -85,13 +85,16 @@ public sealed class RaylibWindow : IDisposable
             Log.Warning($"window {options.Width}x{options.Height} does not fit the screen {screen.width}x{screen.height}; opening {width}x{height}");
         X11Events.InstallErrorHandlers();
 
-        RaylibLog.Install(options.RaylibLogLevel);
+        // raylib's chatter while the window opens (some fifty lines through the managed callback) costs
+        // tens of milliseconds before the first frame: only its warnings are kept until the window is up
+        RaylibLog.Install((TraceLogLevel)Math.Max((int)options.RaylibLogLevel, (int)TraceLogLevel.Warning));
         ConfigFlags flags = 0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.Msaa4x) flags |= ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         InitWindowIn(options.ScreenshotFolder, width, height, options.Title);
+        Raylib.SetTraceLogLevel(options.RaylibLogLevel);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("raylib could not open a window (see the raylib lines in the log)");
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back request, not "quit"
@@ -101,7 +104,7 @@ public sealed class RaylibWindow : IDisposable
         current = w;
         w.x11 = X11Events.TryOpen(options.Title);
         w.lastWidth = w.Width; w.lastHeight = w.Height;
-        Log.Info($"window open: {w.Width}x{w.Height}");
+        Log.Info($"window open: {w.Width}x{w.Height}, OpenGL {Rlgl.GetVersion()}");
         return w;
     }
 
@@ -158,6 +161,9 @@ public sealed class RaylibWindow : IDisposable
             rawButtons.Enqueue(press);
         }, () => screenshotRequests++);
     }
+
+    /// <summary>A raw button change waits to be taken.</summary>
+    public bool RawButtonWaiting => rawButtons.Count > 0;
 
     /// <summary>The oldest raw left-button change (true = press), or null.</summary>
     public bool? TakeRawButton() => rawButtons.TryDequeue(out var p) ? p : null;

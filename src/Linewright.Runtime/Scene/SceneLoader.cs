@@ -31,6 +31,21 @@ public sealed class SceneLoader
         return load;
     }
 
+    /// <summary>
+    /// As <see cref="LoadAsync(Func{IProgress{float}, object}, Action{object})"/>, with the scene built in steps
+    /// (each yields the fraction built so far). On background loads the steps run one per frame as soon as the
+    /// preparation is done, ahead of activation: each step's new root objects are set inactive at once, so
+    /// nothing of the new scene runs or draws until activation turns them on, in the order they were made.
+    /// Inline loads build it all in the activating frame.
+    /// </summary>
+    public SceneLoad LoadAsync(Func<IProgress<float>, object> prepare, Func<object, IEnumerable<float>> buildSteps)
+    {
+        var load = LoadAsync(prepare, (Action<object>)null);
+        load.buildSteps = buildSteps;
+        load.stageAhead = background && buildSteps != null;
+        return load;
+    }
+
     sealed class Progress : IProgress<float>
     {
         readonly SceneLoad load;
@@ -44,15 +59,66 @@ public sealed class SceneLoader
         for (int i = 0; i < loads.Count; i++)
         {
             var l = loads[i];
-            if (!l.allowSceneActivation || !l.task.IsCompleted) continue;
+            if (l.stageAhead && l.task.IsCompleted && !l.stagingDone) { Stage(l); continue; }
+            if (!l.allowSceneActivation || !l.IsReady) continue;
             loads.RemoveAt(i--);
-            object data = null;
-            if (l.task.IsFaulted) Log.Error("SCENE: preparing failed: " + l.task.Exception?.GetBaseException().Message);
-            else data = l.task.Result;
+            if (l.staging != null) { Activate(l); continue; }
+            object data = DataOf(l);
             world.UnloadScene();
-            try { l.build?.Invoke(data); }
+            try
+            {
+                l.build?.Invoke(data);
+                if (l.buildSteps != null) foreach (var _ in l.buildSteps(data)) { }
+            }
             catch (Exception e) { Log.Error("SCENE: building failed: " + e); }
             l.isDone = true;
         }
+    }
+
+    static object DataOf(SceneLoad l)
+    {
+        if (!l.task.IsFaulted) return l.task.Result;
+        Log.Error("SCENE: preparing failed: " + l.task.Exception?.GetBaseException().Message);
+        return null;
+    }
+
+    /// <summary>Runs one build step of a background load; its new roots wait inactive for activation.</summary>
+    void Stage(SceneLoad l)
+    {
+        var before = new HashSet<SceneObject>(world.Roots);
+        try
+        {
+            l.staging ??= l.buildSteps(DataOf(l)).GetEnumerator();
+            if (l.staging.MoveNext()) l.built = l.staging.Current;
+            else l.stagingDone = true;
+        }
+        catch (Exception e)
+        {
+            Log.Error("SCENE: building failed: " + e);
+            l.stagingDone = true;
+        }
+        foreach (var r in world.Roots.ToArray())
+        {
+            if (before.Contains(r) || r.isDestroyed) continue;
+            l.staged.Add(r);
+            if (!r.activeSelfFlag) continue; // made inactive on purpose: stays so
+            r.SetActive(false);
+            l.stagedActive.Add(r);
+        }
+    }
+
+    /// <summary>Replaces the old scene by the staged one: the old roots go, the staged ones are turned on in order.</summary>
+    void Activate(SceneLoad l)
+    {
+        var kept = new List<SceneObject>();
+        foreach (var r in l.staged) if (!r.isDestroyed && !r.keepOnSceneChange) { r.keepOnSceneChange = true; kept.Add(r); }
+        world.UnloadScene();
+        foreach (var r in kept) r.keepOnSceneChange = false;
+        foreach (var r in l.stagedActive)
+        {
+            try { if (!r.isDestroyed) r.SetActive(true); }
+            catch (Exception e) { Log.Error("SCENE: activating failed: " + e); }
+        }
+        l.isDone = true;
     }
 }

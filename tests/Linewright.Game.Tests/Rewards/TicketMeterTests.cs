@@ -235,7 +235,7 @@ public class TicketMeterTests
         ServiceDoubles.Ads.OnRewarded();
         g.Seconds(1f);
         Assert.False(SkinManager.Instance.IsSkinUnLocked(offered));
-        Assert.DoesNotContain("ENDGAME_REWARD_SKIN_0" + offered, ServiceDoubles.Analytics.Sent);
+        Assert.DoesNotContain("ENDGAME_REWARD_SKIN_" + offered.ToString("00"), ServiceDoubles.Analytics.Sent);
         Assert.Equal(0, PrefInfo.GetSelectedSkin());
     }
 
@@ -254,7 +254,7 @@ public class TicketMeterTests
         MasterControl.Instance.turnOffAdsForTest = true;
         Assert.True(g.Click("BtnClaim"));
         Assert.True(SkinManager.Instance.IsSkinUnLocked(offered));
-        Assert.Contains("ENDGAME_REWARD_SKIN_0" + offered, ServiceDoubles.Analytics.Sent);
+        Assert.Contains("ENDGAME_REWARD_SKIN_" + offered.ToString("00"), ServiceDoubles.Analytics.Sent);
     }
 
     [Fact]

@@ -92,4 +92,30 @@ public class CoinAndLoadingTests
         Assert.InRange(ls.shownProgress, 0.8f, 0.9f);
         Assert.True(g2.Session.RunUntil(() => g2.World.Services.Has<GameController>(), 1.5f));
     }
+
+    [Fact]
+    public void TheLoadingMinimumIsCountedInRealTimeNotStretchedBySlowFrames()
+    {
+        using var g = new TestGame(options: new MainSceneOptions { automated = true, withStartScene = true });
+        // a window whose frames take 0.2 s each, while a frame's game time stays capped
+        var clock = g.World.Services.GetOrAdd<Runtime.Hosting.HostClock>();
+        int frames = 0;
+        while (!g.World.Services.Has<GameController>() && frames < 200) { clock.Advance(0.2); g.Frames(1); frames++; }
+        // 0.1 s, two seconds of bar, 0.3 s full: 2.4 s of real time is a dozen such frames
+        Assert.InRange(frames, 12, 15);
+        Assert.True(GameLoader.isLoadingCompleted);
+    }
+
+    [Fact]
+    public void TheLoadingPictureLiftsAsSoonAsHomeIsUpAndHomeIsWholeUnderIt()
+    {
+        using var g = new TestGame(options: new MainSceneOptions { automated = true, withStartScene = true });
+        var picture = g.World.Find("LoadingCanvas").transform.Find("Loading").sceneObject.GetComponent<Runtime.UI.UiRect>();
+        Assert.True(g.Session.RunUntil(() => PanelHome.Instance is { isShown: true }, 4f));
+        int frames = 0;
+        while (!picture.isDestroyed && picture.alpha >= 1f && frames < 60) { g.Frames(1); frames++; }
+        Assert.InRange(frames, 0, 3); // not after home's own fade-in, which nobody could see
+        Assert.Equal(1f, PanelHome.Instance.GetComponent<Runtime.UI.UiRect>().alpha);
+        Assert.False(picture.interactive); // presses reach home while the picture fades
+    }
 }
