@@ -36,7 +36,7 @@ public class AlternativeDrawerTests
     }
 
     [Fact]
-    public void The_pointer_body_eases_a_fifth_of_the_remaining_way_each_update()
+    public void ThePointerBodyEasesAFifthOfTheRemainingWayEachUpdate()
     {
         using var p = new Pair();
         p.G.Press(-4f, -1.8f);
@@ -54,7 +54,7 @@ public class AlternativeDrawerTests
     }
 
     [Fact]
-    public void A_drawn_line_has_points_more_than_a_quarter_apart_and_plays_no_drawing_sound()
+    public void ADrawnLineHasPointsMoreThanAQuarterApartAndPlaysNoDrawingSound()
     {
         using var p = new Pair();
         p.G.Press(-4f, -1.8f);
@@ -75,7 +75,7 @@ public class AlternativeDrawerTests
     }
 
     [Fact]
-    public void While_drawing_the_beam_stays_in_place_four_deep_and_on_acceptance_becomes_the_heavier_body()
+    public void WhileDrawingTheBeamStaysInPlaceFourDeepAndOnAcceptanceBecomesTheHeavierBody()
     {
         using var p = new Pair();
         p.G.Press(-4f, -1.8f);
@@ -106,7 +106,7 @@ public class AlternativeDrawerTests
     }
 
     [Fact]
-    public void A_collider_the_bridge_already_has_keeps_its_radius()
+    public void AColliderTheBridgeAlreadyHasKeepsItsRadius()
     {
         using var p = new Pair(existingEdgeRadius: 0.3f);
         p.G.Press(-4f, -1.8f);
@@ -119,7 +119,7 @@ public class AlternativeDrawerTests
     }
 
     [Fact]
-    public void A_tap_is_refused_by_the_generator_and_the_next_drag_draws_at_once()
+    public void ATapIsRefusedByTheGeneratorAndTheNextDragDrawsAtOnce()
     {
         using var p = new Pair();
         p.G.Press(-4f, -1.8f);
@@ -137,7 +137,7 @@ public class AlternativeDrawerTests
     }
 
     [Fact]
-    public void Its_generator_answers_the_mesh_and_doubles_the_mesh_own_triangles()
+    public void ItsGeneratorAnswersTheMeshAndDoublesTheMeshOwnTriangles()
     {
         using var g = new TestGame();
         var gen = g.World.CreateObject("Loose").AddComponent<MeshGenerator1>();

@@ -57,7 +57,7 @@ public class DamagedLevelTests
 
     [Theory]
     [MemberData(nameof(Broken))]
-    public void A_level_that_is_refused_sends_the_player_back_to_a_working_home_screen(string @case, Action<Levels> damage, string logged)
+    public void ALevelThatIsRefusedSendsThePlayerBackToAWorkingHomeScreen(string @case, Action<Levels> damage, string logged)
     {
         using var levels = new Levels();
         damage(levels);
@@ -83,7 +83,7 @@ public class DamagedLevelTests
     [InlineData("FrontWheel", 0.53, -6.0)]
     [InlineData("BackWheel", -0.53, -40.0)]
     [InlineData("FrontWheel", 9.0, -0.26)]
-    public void A_wheel_placed_far_from_its_car_is_pulled_back_and_the_car_drives(string wheel, double x, double y)
+    public void AWheelPlacedFarFromItsCarIsPulledBackAndTheCarDrives(string wheel, double x, double y)
     {
         using var levels = new Levels();
         levels.Edit(levels.Car0, j => EditTree(j, wheel, o => o["position"] = new JsonArray(x, y, 0)));
@@ -108,7 +108,7 @@ public class DamagedLevelTests
     }
 
     [Fact]
-    public void A_refused_car_template_leaves_the_level_playable_with_the_next_car()
+    public void ARefusedCarTemplateLeavesTheLevelPlayableWithTheNextCar()
     {
         using var levels = new Levels();
         levels.Edit(levels.Car0, j => j.Replace("\"mass\": 1.6", "\"mass\": \"NaN\""));

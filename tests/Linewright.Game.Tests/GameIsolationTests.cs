@@ -24,7 +24,7 @@ public class GameIsolationTests
     [Theory]
     [InlineData(1, 21)]
     [InlineData(5, 12)]
-    public void Two_games_on_two_threads_play_as_they_do_alone(int levelA, int levelB)
+    public void TwoGamesOnTwoThreadsPlayAsTheyDoAlone(int levelA, int levelB)
     {
         var aloneA = PlayAlone(levelA);
         var aloneB = PlayAlone(levelB);
@@ -47,7 +47,7 @@ public class GameIsolationTests
     }
 
     [Fact]
-    public void Each_game_finds_its_own_services_while_both_run()
+    public void EachGameFindsItsOwnServicesWhileBothRun()
     {
         using var a = new TestGame();
         using var b = new TestGame();
@@ -68,7 +68,7 @@ public class GameIsolationTests
         Assert.Equal(expected, Linewright.Game.Services.MasterAdsController.countGame);
 
     [Fact]
-    public void A_required_service_that_is_missing_fails_where_it_is_looked_up()
+    public void ARequiredServiceThatIsMissingFailsWhereItIsLookedUp()
     {
         using var world = new GameWorld();
         world.MakeCurrent();
@@ -79,7 +79,7 @@ public class GameIsolationTests
     }
 
     [Fact]
-    public void With_no_game_current_a_lookup_fails_and_never_answers_another_games_service()
+    public void WithNoGameCurrentALookupFailsAndNeverAnswersAnotherGamesService()
     {
         using var g = new TestGame();
         Exception seen = null;
@@ -103,7 +103,7 @@ public class GameIsolationTests
             .Where(f => !f.IsLiteral);
 
     [Fact]
-    public void After_a_game_is_disposed_no_static_field_of_the_game_holds_anything_of_it()
+    public void AfterAGameIsDisposedNoStaticFieldOfTheGameHoldsAnythingOfIt()
     {
         var g = new TestGame();
         new LevelBot(g.Session).Play(1, drawHint: true);

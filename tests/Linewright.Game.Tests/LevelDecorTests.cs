@@ -64,7 +64,7 @@ public class LevelDecorTests
     [InlineData(2)]
     [InlineData(13)]
     [InlineData(30)]
-    public void A_level_stands_among_trees_bushes_and_clouds_that_never_touch_play(int level)
+    public void ALevelStandsAmongTreesBushesAndCloudsThatNeverTouchPlay(int level)
     {
         using var g = new TestGame();
         g.StartLevel(level);
@@ -90,7 +90,7 @@ public class LevelDecorTests
     }
 
     [Fact]
-    public void Decor_is_built_once_per_load_and_stays_through_retries()
+    public void DecorIsBuiltOncePerLoadAndStaysThroughRetries()
     {
         using var g = new TestGame();
         g.StartLevel(2);
@@ -116,7 +116,7 @@ public class LevelDecorTests
     }
 
     [Fact]
-    public void The_same_seed_gives_the_same_decor_in_every_game_and_levels_differ()
+    public void TheSameSeedGivesTheSameDecorInEveryGameAndLevelsDiffer()
     {
         List<string> Load(int level)
         {
@@ -155,7 +155,7 @@ public class LevelDecorTests
 
     [Theory]
     [MemberData(nameof(Settings))]
-    public void Its_few_numbers_decide_the_decor(string @case, Action<JsonObject> edit, Action<List<SceneObject>, List<SceneObject>, List<SceneObject>> check)
+    public void ItsFewNumbersDecideTheDecor(string @case, Action<JsonObject> edit, Action<List<SceneObject>, List<SceneObject>, List<SceneObject>> check)
     {
         using var level = new EditedLevel(edit);
         using var g = level.Play();
@@ -167,7 +167,7 @@ public class LevelDecorTests
     }
 
     [Fact]
-    public void Each_palette_paints_crowns_and_bushes_its_own_colours()
+    public void EachPalettePaintsCrownsAndBushesItsOwnColours()
     {
         var crowns = new Dictionary<DecorPalette, HashSet<Color>>();
         foreach (var palette in Enum.GetValues<DecorPalette>())
@@ -189,7 +189,7 @@ public class LevelDecorTests
     }
 
     [Fact]
-    public void Missing_decor_templates_leave_a_bare_level_that_plays()
+    public void MissingDecorTemplatesLeaveABareLevelThatPlays()
     {
         using var level = new EditedLevel(withTemplates: false);
         using var g = level.Play();

@@ -23,7 +23,7 @@ public class ShippedTemplateTests
 
     [Theory]
     [MemberData(nameof(ShippedPaths))]
-    public void A_shipped_template_reads_without_a_warning(string path)
+    public void AShippedTemplateReadsWithoutAWarning(string path)
     {
         _ = typeof(Flow.GameController); // the game's component types are loaded before the scan
         var resources = new ResourceLibrary(AssetPaths.Root);
@@ -37,7 +37,7 @@ public class ShippedTemplateTests
     }
 
     [Fact]
-    public void Every_level_and_the_car_and_effect_templates_are_among_them()
+    public void EveryLevelAndTheCarAndEffectTemplatesAreAmongThem()
     {
         var paths = ShippedPaths().Select(p => (string)p[0]).ToList();
         Assert.Contains("DrawBridge/Level 1", paths);
@@ -47,7 +47,7 @@ public class ShippedTemplateTests
     }
 
     [Fact]
-    public void No_two_component_types_of_the_game_share_a_simple_name()
+    public void NoTwoComponentTypesOfTheGameShareASimpleName()
     {
         var shipped = new[] { typeof(Component).Assembly, typeof(Flow.GameController).Assembly };
         var clashes = shipped.SelectMany(a => a.GetTypes())

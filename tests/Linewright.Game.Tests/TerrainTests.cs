@@ -27,7 +27,7 @@ public class TerrainTests
     static readonly Vector3[] Triangle = { new(0, 0, 0), new(2, 0, 0), new(1, 1.5f, 0) };
 
     [Fact]
-    public void An_outline_of_three_points_becomes_a_closed_strip_four_deep_with_its_collider()
+    public void AnOutlineOfThreePointsBecomesAClosedStripFourDeepWithItsCollider()
     {
         using var g = new TestGame();
         var gen = Container(g, Triangle);
@@ -57,7 +57,7 @@ public class TerrainTests
     }
 
     [Fact]
-    public void Every_outline_under_the_container_gets_its_own_strip_in_order()
+    public void EveryOutlineUnderTheContainerGetsItsOwnStripInOrder()
     {
         using var g = new TestGame();
         var square = new Vector3[] { new(5, 0, 0), new(6, 0, 0), new(6, 1, 0), new(5, 1, 0) };
@@ -73,7 +73,7 @@ public class TerrainTests
     }
 
     [Fact]
-    public void A_container_without_outlines_builds_nothing()
+    public void AContainerWithoutOutlinesBuildsNothing()
     {
         using var g = new TestGame();
         var gen = Container(g);
@@ -84,7 +84,7 @@ public class TerrainTests
     }
 
     [Fact]
-    public void A_cloned_outline_is_a_flat_copy_at_the_back_of_the_strip()
+    public void AClonedOutlineIsAFlatCopyAtTheBackOfTheStrip()
     {
         using var g = new TestGame();
         var gen = Container(g, Triangle);
@@ -105,7 +105,7 @@ public class TerrainTests
     }
 
     [Fact]
-    public void In_a_level_every_terrain_mesh_wears_the_game_surface()
+    public void InALevelEveryTerrainMeshWearsTheGameSurface()
     {
         using var g = new TestGame();
         g.StartLevel(1);
@@ -116,7 +116,7 @@ public class TerrainTests
     }
 
     [Fact]
-    public void A_cube_generator_builds_the_unit_cube_in_its_own_green_when_it_starts()
+    public void ACubeGeneratorBuildsTheUnitCubeInItsOwnGreenWhenItStarts()
     {
         using var g = new TestGame();
         var shared = new Material { name = "Shared", color = Color.Hex("#ff0000") };
@@ -141,7 +141,7 @@ public class TerrainTests
     [InlineData(1, 0.01f, 0.99f, 0.98f)]
     [InlineData(-1, 0.25f, 1.25f, 1.5f)]
     [InlineData(0, 0.01f, 1f, 1f)]
-    public void The_scroll_offset_moves_by_its_step_every_frame(int direct, float step, float first, float second)
+    public void TheScrollOffsetMovesByItsStepEveryFrame(int direct, float step, float first, float second)
     {
         using var g = new TestGame();
         var material = new Material { name = "Belt" };
@@ -155,7 +155,7 @@ public class TerrainTests
     static Vector4 Rounded(Vector4 v) => new(MathF.Round(v.X, 4), v.Y, v.Z, v.W);
 
     [Fact]
-    public void The_scroll_offset_stands_still_while_its_object_is_off_and_without_a_material_does_no_harm()
+    public void TheScrollOffsetStandsStillWhileItsObjectIsOffAndWithoutAMaterialDoesNoHarm()
     {
         using var g = new TestGame();
         var material = new Material { name = "Belt" };
@@ -173,7 +173,7 @@ public class TerrainTests
     }
 
     [Fact]
-    public void AnimSupport_switches_off_its_own_object_and_what_hangs_below_it_but_not_its_parent()
+    public void AnimSupportSwitchesOffItsOwnObjectAndWhatHangsBelowItButNotItsParent()
     {
         using var g = new TestGame();
         var parent = g.World.CreateObject("Effect");

@@ -19,7 +19,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void A_trigger_plays_its_clip_to_the_end_once()
+    public void ATriggerPlaysItsClipToTheEndOnce()
     {
         using var tw = new TestWorld();
         var a = WithClick(tw, out var o);
@@ -39,7 +39,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void A_disabled_animator_does_nothing_and_disabling_stops_the_clip()
+    public void ADisabledAnimatorDoesNothingAndDisablingStopsTheClip()
     {
         using var tw = new TestWorld();
         var a = WithClick(tw, out var o);
@@ -60,7 +60,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Triggers_on_an_inactive_object_or_without_a_clip_are_ignored()
+    public void TriggersOnAnInactiveObjectOrWithoutAClipAreIgnored()
     {
         using var tw = new TestWorld();
         var a = WithClick(tw, out var o);
@@ -75,7 +75,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void The_default_clip_loops_and_comes_back_after_a_trigger_clip()
+    public void TheDefaultClipLoopsAndComesBackAfterATriggerClip()
     {
         using var tw = new TestWorld();
         var flag = tw.World.CreateObject("flag");
@@ -105,7 +105,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Clips_read_from_a_template_play_in_a_clone()
+    public void ClipsReadFromATemplatePlayInAClone()
     {
         using var tw = new TestWorld();
         const string json = """
@@ -150,7 +150,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Float_hooks_and_unscaled_animators_run_at_time_scale_zero()
+    public void FloatHooksAndUnscaledAnimatorsRunAtTimeScaleZero()
     {
         using var tw = new TestWorld();
         var panel = tw.World.CreateObject("panel");
@@ -176,7 +176,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Destroying_the_animated_objects_mid_clip_is_harmless()
+    public void DestroyingTheAnimatedObjectsMidClipIsHarmless()
     {
         using var tw = new TestWorld();
         var root = tw.World.CreateObject("root");
@@ -201,7 +201,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void A_clip_ended_handler_may_play_another_clip()
+    public void AClipEndedHandlerMayPlayAnotherClip()
     {
         using var tw = new TestWorld();
         var a = WithClick(tw, out var o);

@@ -42,7 +42,7 @@ public class DamagedTemplateTests
 
     [Theory]
     [MemberData(nameof(Refused))]
-    public void A_template_with_a_cycle_or_a_number_that_is_not_finite_is_refused_with_a_log_line(string @case, (string, string)[] files, string logged)
+    public void ATemplateWithACycleOrANumberThatIsNotFiniteIsRefusedWithALogLine(string @case, (string, string)[] files, string logged)
     {
         using var tw = new TestWorld();
         using var folder = new Folder(files);
@@ -53,7 +53,7 @@ public class DamagedTemplateTests
     }
 
     [Fact]
-    public void A_template_that_names_a_refused_one_loses_only_that_reference()
+    public void ATemplateThatNamesARefusedOneLosesOnlyThatReference()
     {
         using var tw = new TestWorld();
         using var folder = new Folder(("Outer", """{ "name": "outer", "components": [ { "type": "Holder", "target": { "template": "Loop" }, "speed": 3 } ] }"""), ("Loop", RefersTo("Loop")));
@@ -65,7 +65,7 @@ public class DamagedTemplateTests
     }
 
     [Fact]
-    public void A_template_named_twice_without_a_cycle_is_read()
+    public void ATemplateNamedTwiceWithoutACycleIsRead()
     {
         using var tw = new TestWorld();
         using var folder = new Folder(("Loop", """{ "components": [ { "type": "Holder", "target": { "template": "Leaf" }, "list": [ { "template": "Leaf" } ] } ] }"""), ("Leaf", """{ "name": "leaf" }"""));
@@ -78,7 +78,7 @@ public class DamagedTemplateTests
     [InlineData("[0, 2, 0]", 1f, 2f, 1f)]
     [InlineData("[0, 0, 0]", 1f, 1f, 1f)]
     [InlineData("[-0.0, 0.5, 3]", 1f, 0.5f, 3f)]
-    public void A_zero_scale_is_read_as_one_with_a_warning(string scale, float x, float y, float z)
+    public void AZeroScaleIsReadAsOneWithAWarning(string scale, float x, float y, float z)
     {
         using var tw = new TestWorld();
         using var folder = new Folder(("Loop", $$"""{ "name": "flat", "scale": {{scale}} }"""));
@@ -91,7 +91,7 @@ public class DamagedTemplateTests
     [InlineData("\"mass\": -2")]
     [InlineData("\"_mass\": 0")]
     [InlineData("\"_mass\": -1e-9")]
-    public void A_body_with_no_or_negative_mass_falls_as_a_body_of_mass_one(string mass)
+    public void ABodyWithNoOrNegativeMassFallsAsABodyOfMassOne(string mass)
     {
         using var tw = new TestWorld();
         using var folder = new Folder(("Loop", $$"""{ "name": "crate", "components": [ { "type": "Rigidbody2D", {{mass}} }, { "type": "BoxCollider2D" } ] }"""));
@@ -107,7 +107,7 @@ public class DamagedTemplateTests
     [InlineData(float.PositiveInfinity)]
     [InlineData(float.NaN)]
     [InlineData(0f)]
-    public void Setting_a_mass_that_makes_no_sense_keeps_the_one_before(float mass)
+    public void SettingAMassThatMakesNoSenseKeepsTheOneBefore(float mass)
     {
         using var tw = new TestWorld();
         var o = tw.World.CreateObject("crate");

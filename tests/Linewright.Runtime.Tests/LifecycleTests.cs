@@ -20,7 +20,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Hooks_run_in_the_documented_order()
+    public void HooksRunInTheDocumentedOrder()
     {
         using var tw = new TestWorld();
         var o = tw.World.CreateObject("o");
@@ -37,7 +37,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void An_inactive_object_wakes_only_when_activated_and_its_children_follow()
+    public void AnInactiveObjectWakesOnlyWhenActivatedAndItsChildrenFollow()
     {
         using var tw = new TestWorld();
         var parent = tw.World.CreateObject("p");
@@ -63,7 +63,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Scaled_waits_stand_still_at_time_scale_zero_and_real_time_waits_do_not()
+    public void ScaledWaitsStandStillAtTimeScaleZeroAndRealTimeWaitsDoNot()
     {
         using var tw = new TestWorld();
         var w = tw.World.CreateObject("w").AddComponent<Waiter>();
@@ -80,7 +80,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Routines_stop_when_stopped_or_when_their_object_is_deactivated()
+    public void RoutinesStopWhenStoppedOrWhenTheirObjectIsDeactivated()
     {
         using var tw = new TestWorld();
         var w = tw.World.CreateObject("w").AddComponent<Waiter>();
@@ -106,7 +106,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void A_failing_component_is_logged_and_the_loop_goes_on()
+    public void AFailingComponentIsLoggedAndTheLoopGoesOn()
     {
         using var tw = new TestWorld();
         var t = tw.World.CreateObject("t").AddComponent<Thrower>();
@@ -116,7 +116,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Delayed_destruction_waits_scaled_seconds()
+    public void DelayedDestructionWaitsScaledSeconds()
     {
         using var tw = new TestWorld();
         var o = tw.World.CreateObject("o");

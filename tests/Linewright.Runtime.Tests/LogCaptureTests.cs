@@ -5,7 +5,7 @@ namespace Linewright.Runtime.Tests;
 public class LogCaptureTests
 {
     [Fact]
-    public void Two_flows_each_capture_only_their_own_lines_and_a_reset_in_one_leaves_the_other()
+    public void TwoFlowsEachCaptureOnlyTheirOwnLinesAndAResetInOneLeavesTheOther()
     {
         var lines = new[] { new List<string>(), new List<string>() };
         using var wrote = new Barrier(2);
@@ -29,7 +29,7 @@ public class LogCaptureTests
     }
 
     [Fact]
-    public void A_closed_capture_gets_no_more_lines_even_from_work_it_started()
+    public void AClosedCaptureGetsNoMoreLinesEvenFromWorkItStarted()
     {
         Log.Reset();
         var lines = new List<string>();

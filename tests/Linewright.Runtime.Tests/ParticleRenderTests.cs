@@ -12,7 +12,7 @@ public class ParticleRenderTests
     [InlineData(ParticleLook.Quad, "quad")]
     [InlineData(ParticleLook.Billboard, "quad")]
     [InlineData(ParticleLook.Tetrahedron, "tetrahedron")]
-    public void Each_live_particle_is_one_draw_of_its_look(ParticleLook look, string mesh)
+    public void EachLiveParticleIsOneDrawOfItsLook(ParticleLook look, string mesh)
     {
         using var t = new TestWorld();
         t.World.CreateObject("Camera").AddComponent<Camera>();
@@ -33,7 +33,7 @@ public class ParticleRenderTests
     }
 
     [Fact]
-    public void Fading_particles_are_drawn_transparent_and_invisible_ones_not_at_all()
+    public void FadingParticlesAreDrawnTransparentAndInvisibleOnesNotAtAll()
     {
         using var t = new TestWorld();
         t.World.CreateObject("fx").AddComponent(new ParticleSystem
@@ -51,7 +51,7 @@ public class ParticleRenderTests
     }
 
     [Fact]
-    public void Billboards_face_the_camera_and_take_the_particle_size()
+    public void BillboardsFaceTheCameraAndTakeTheParticleSize()
     {
         using var t = new TestWorld();
         var ps = (ParticleSystem)t.World.CreateObject("fx").AddComponent(new ParticleSystem

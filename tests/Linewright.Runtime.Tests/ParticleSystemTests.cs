@@ -25,7 +25,7 @@ public class ParticleSystemTests
     [InlineData(12, 200, 12)]
     [InlineData(50, 20, 20)]   // capped by maxParticles
     [InlineData(0, 200, 0)]
-    public void A_burst_at_time_zero_emits_on_the_first_frame(int burst, int max, int expected)
+    public void ABurstAtTimeZeroEmitsOnTheFirstFrame(int burst, int max, int expected)
     {
         using var t = new TestWorld();
         var ps = Burst(burst);
@@ -42,7 +42,7 @@ public class ParticleSystemTests
     [InlineData(30f, 1f, 30)]
     [InlineData(60f, 0.5f, 30)]
     [InlineData(7f, 2f, 14)]
-    public void Rate_over_time_emits_rate_times_duration(float rate, float duration, int expected)
+    public void RateOverTimeEmitsRateTimesDuration(float rate, float duration, int expected)
     {
         using var t = new TestWorld();
         var ps = Make(t, new ParticleSystem { rateOverTime = rate, duration = duration, startLifetime = new(100, 100), maxParticles = 1000 });
@@ -53,7 +53,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Looping_repeats_the_bursts_every_cycle()
+    public void LoopingRepeatsTheBurstsEveryCycle()
     {
         using var t = new TestWorld();
         var ps = Make(t, new ParticleSystem { looping = true, duration = 0.5f, bursts = { new ParticleBurst(0f, 5), new ParticleBurst(0.25f, 1) }, startLifetime = new(100, 100) });
@@ -69,7 +69,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Particles_expire_after_their_lifetime_then_the_system_stops_once()
+    public void ParticlesExpireAfterTheirLifetimeThenTheSystemStopsOnce()
     {
         using var t = new TestWorld();
         var ps = Burst(8, lifetime: 0.5f);
@@ -88,7 +88,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Lifetimes_are_drawn_from_their_range()
+    public void LifetimesAreDrawnFromTheirRange()
     {
         using var t = new TestWorld();
         var ps = Burst(100);
@@ -111,7 +111,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void The_same_seed_gives_the_same_particles_and_another_seed_does_not()
+    public void TheSameSeedGivesTheSameParticlesAndAnotherSeedDoesNot()
     {
         var a = Run(7); var b = Run(7); var c = Run(8);
         Assert.Equal(a, b);
@@ -120,7 +120,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Stop_ends_emission_and_lets_live_particles_finish()
+    public void StopEndsEmissionAndLetsLiveParticlesFinish()
     {
         using var t = new TestWorld();
         var ps = Make(t, new ParticleSystem { looping = true, rateOverTime = 60, startLifetime = new(0.5f, 0.5f) });
@@ -138,7 +138,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Stop_with_clear_finishes_at_once_and_play_starts_a_new_cycle()
+    public void StopWithClearFinishesAtOnceAndPlayStartsANewCycle()
     {
         using var t = new TestWorld();
         var ps = Burst(5);
@@ -159,7 +159,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Play_while_emitting_does_not_restart_the_cycle()
+    public void PlayWhileEmittingDoesNotRestartTheCycle()
     {
         using var t = new TestWorld();
         var ps = Make(t, new ParticleSystem { duration = 1f, bursts = { new ParticleBurst(0f, 3) }, rateOverTime = 1, startLifetime = new(9, 9) });
@@ -175,7 +175,7 @@ public class ParticleSystemTests
     [InlineData(ParticleStopAction.None, true, false)]
     [InlineData(ParticleStopAction.Disable, false, false)]
     [InlineData(ParticleStopAction.Destroy, true, true)]
-    public void The_stop_action_runs_when_the_system_finishes(ParticleStopAction action, bool stillActive, bool destroyed)
+    public void TheStopActionRunsWhenTheSystemFinishes(ParticleStopAction action, bool stillActive, bool destroyed)
     {
         using var t = new TestWorld();
         var ps = Burst(3, lifetime: 0.2f);
@@ -187,7 +187,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Switching_the_object_off_clears_it_and_on_again_replays_it()
+    public void SwitchingTheObjectOffClearsItAndOnAgainReplaysIt()
     {
         using var t = new TestWorld();
         var ps = Burst(4);
@@ -202,7 +202,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Without_play_on_awake_nothing_happens_until_play()
+    public void WithoutPlayOnAwakeNothingHappensUntilPlay()
     {
         using var t = new TestWorld();
         var ps = Burst(4);
@@ -217,7 +217,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Simulation_follows_scaled_time()
+    public void SimulationFollowsScaledTime()
     {
         using var t = new TestWorld();
         var ps = Make(t, new ParticleSystem { rateOverTime = 60, startLifetime = new(0.2f, 0.2f), looping = true });
@@ -232,7 +232,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Gravity_pulls_down_and_a_negative_modifier_lifts()
+    public void GravityPullsDownAndANegativeModifierLifts()
     {
         using var t = new TestWorld();
         var falls = Make(t, new ParticleSystem { bursts = { new ParticleBurst(0, 1) }, startSpeed = Vector2.Zero, gravityModifier = 1f, startLifetime = new(5, 5) });
@@ -244,7 +244,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void World_space_particles_stay_behind_and_local_ones_follow_the_emitter()
+    public void WorldSpaceParticlesStayBehindAndLocalOnesFollowTheEmitter()
     {
         using var t = new TestWorld();
         var world = Make(t, new ParticleSystem { bursts = { new ParticleBurst(0, 1) }, startSpeed = Vector2.Zero, shape = ParticleShape.Point, startLifetime = new(5, 5) }, new Vector3(1, 2, 0));
@@ -256,7 +256,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Colour_and_size_change_over_life()
+    public void ColourAndSizeChangeOverLife()
     {
         using var t = new TestWorld();
         var ps = Make(t, new ParticleSystem
@@ -276,7 +276,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Start_colours_come_from_the_palette_when_one_is_given()
+    public void StartColoursComeFromThePaletteWhenOneIsGiven()
     {
         using var t = new TestWorld();
         var red = Color.Hex("#ff0000"); var blue = Color.Hex("#0000ff");
@@ -293,7 +293,7 @@ public class ParticleSystemTests
     [InlineData(ParticleShape.Sphere)]
     [InlineData(ParticleShape.Cone)]
     [InlineData(ParticleShape.Box)]
-    public void Shapes_place_and_aim_particles_as_documented(ParticleShape shape)
+    public void ShapesPlaceAndAimParticlesAsDocumented(ParticleShape shape)
     {
         var rng = new ParticleRandom(3);
         var box = new Vector3(2f, 0.5f, 1f);
@@ -322,7 +322,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void A_clone_starts_empty_and_keeps_its_settings()
+    public void ACloneStartsEmptyAndKeepsItsSettings()
     {
         using var t = new TestWorld();
         var ps = Burst(6);
@@ -338,7 +338,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Play_stop_and_alive_reach_the_systems_below()
+    public void PlayStopAndAliveReachTheSystemsBelow()
     {
         using var t = new TestWorld();
         var parent = Make(t, new ParticleSystem { playOnAwake = false, duration = 0.1f, bursts = { new ParticleBurst(0, 2) }, startLifetime = new(0.2f, 0.2f) });

@@ -63,7 +63,7 @@ public class PhysicsResetTests
     [InlineData(Before.Nothing)]
     [InlineData(Before.TheSameRig)]
     [InlineData(Before.BodiesComeAndGone)]
-    public void A_scene_run_after_a_reset_matches_a_fresh_world_bit_for_bit(Before before)
+    public void ASceneRunAfterAResetMatchesAFreshWorldBitForBit(Before before)
     {
         string fresh;
         using (var tw = new TestWorld()) fresh = RunRig(tw);
@@ -89,7 +89,7 @@ public class PhysicsResetTests
     [InlineData(After.StaysInside, new[] { "trigger:ball" })]
     [InlineData(After.MovedOutBeforeTheStep, new[] { "trigger:ball", "untrigger:ball" })]
     [InlineData(After.MovedOutLater, new[] { "trigger:ball", "untrigger:ball" })]
-    public void A_pair_touching_at_a_reset_is_not_entered_again_and_leaves_once(After after, string[] expected)
+    public void APairTouchingAtAResetIsNotEnteredAgainAndLeavesOnce(After after, string[] expected)
     {
         using var tw = new TestWorld();
         var zone = Box(tw.World, "zone", Vector2.Zero, new Vector2(4, 4), null, trigger: true);
@@ -106,7 +106,7 @@ public class PhysicsResetTests
     }
 
     [Fact]
-    public void A_car_in_play_keeps_its_wheels_speed_and_ground_across_a_reset()
+    public void ACarInPlayKeepsItsWheelsSpeedAndGroundAcrossAReset()
     {
         using var tw = new TestWorld();
         Box(tw.World, "ground", new Vector2(0, -1), new Vector2(60, 1), null);
@@ -137,7 +137,7 @@ public class PhysicsResetTests
     }
 
     [Fact]
-    public void Objects_on_their_way_out_stay_behind_and_go_quietly()
+    public void ObjectsOnTheirWayOutStayBehindAndGoQuietly()
     {
         using var tw = new TestWorld();
         Box(tw.World, "keep", new Vector2(-3, 0), Vector2.One, null);

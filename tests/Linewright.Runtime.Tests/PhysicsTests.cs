@@ -27,7 +27,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void A_falling_box_lands_reports_the_contact_with_the_other_tag_and_its_speed()
+    public void AFallingBoxLandsReportsTheContactWithTheOtherTagAndItsSpeed()
     {
         using var tw = new TestWorld();
         Box(tw.World, "ground", new Vector2(0, -1), new Vector2(10, 1), null, "Ground");
@@ -40,7 +40,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Gravity_scale_two_falls_twice_as_far()
+    public void GravityScaleTwoFallsTwiceAsFar()
     {
         using var tw = new TestWorld();
         var a = Box(tw.World, "a", new Vector2(-5, 0), Vector2.One, RigidbodyType2D.Dynamic);
@@ -51,7 +51,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Triggers_report_enter_and_exit_to_both_sides()
+    public void TriggersReportEnterAndExitToBothSides()
     {
         using var tw = new TestWorld();
         var zone = Box(tw.World, "zone", new Vector2(0, -3), new Vector2(4, 1), null, "Zone", trigger: true);
@@ -89,7 +89,7 @@ public class PhysicsTests
     [InlineData(SwitchOff.Object, 1)]
     [InlineData(SwitchOff.Destroy, 1)]
     [InlineData(SwitchOff.Component, 1)]
-    public void A_receiver_switched_off_by_a_report_hears_no_more_reports_of_that_step(SwitchOff how, int entries)
+    public void AReceiverSwitchedOffByAReportHearsNoMoreReportsOfThatStep(SwitchOff how, int entries)
     {
         using var tw = new TestWorld();
         var zone = Box(tw.World, "zone", new Vector2(0, -1), new Vector2(4, 0.5f), null, "Zone", trigger: true);
@@ -102,7 +102,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void A_collider_switched_off_before_the_step_still_hears_its_exits()
+    public void AColliderSwitchedOffBeforeTheStepStillHearsItsExits()
     {
         using var tw = new TestWorld();
         var zone = Box(tw.World, "zone", new Vector2(0, 0), new Vector2(4, 4), null, "Zone", trigger: true);
@@ -116,7 +116,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Point_probes_skip_the_ignore_raycast_layer_and_disabled_colliders()
+    public void PointProbesSkipTheIgnoreRaycastLayerAndDisabledColliders()
     {
         using var tw = new TestWorld();
         var a = Box(tw.World, "a", Vector2.Zero, new Vector2(2, 2), null, "CanDraw");
@@ -134,7 +134,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void A_motorised_wheel_with_negative_speed_drives_towards_positive_x()
+    public void AMotorisedWheelWithNegativeSpeedDrivesTowardsPositiveX()
     {
         using var tw = new TestWorld();
         Box(tw.World, "ground", new Vector2(0, -1), new Vector2(40, 1), null);
@@ -151,7 +151,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Moving_a_transform_teleports_its_body_and_children_bodies_follow_their_parent()
+    public void MovingATransformTeleportsItsBodyAndChildrenBodiesFollowTheirParent()
     {
         using var tw = new TestWorld();
         var body = Box(tw.World, "body", Vector2.Zero, Vector2.One, RigidbodyType2D.Kinematic);
@@ -167,7 +167,7 @@ public class ColliderScaleTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_collider_takes_its_objects_scale_with_or_without_a_body_of_its_own(bool withBody)
+    public void AColliderTakesItsObjectsScaleWithOrWithoutABodyOfItsOwn(bool withBody)
     {
         using var tw = new TestWorld();
         var o = tw.World.CreateObject("scaled");

@@ -8,7 +8,7 @@ public class PreferenceStoreTests
     static string TempFile() => Path.Combine(Directory.CreateTempSubdirectory("lw-prefs").FullName, "progress.db");
 
     [Fact]
-    public void Values_survive_a_reopen_and_are_read_with_their_own_type()
+    public void ValuesSurviveAReopenAndAreReadWithTheirOwnType()
     {
         var file = TempFile();
         using (var s = new PreferenceStore(file))
@@ -32,7 +32,7 @@ public class PreferenceStoreTests
     [Theory]
     [InlineData("garbage")]
     [InlineData("SQLite format 3\0 but then nothing sensible at all, just text that is long enough to look like a page")]
-    public void A_damaged_file_is_kept_aside_and_a_fresh_store_is_used(string content)
+    public void ADamagedFileIsKeptAsideAndAFreshStoreIsUsed(string content)
     {
         using var tw = new TestWorld();
         var file = TempFile();
@@ -72,7 +72,7 @@ public class PreferenceStoreTests
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void A_file_that_cannot_be_read_row_by_row_is_kept_aside_for_a_fresh_store(string how)
+    public void AFileThatCannotBeReadRowByRowIsKeptAsideForAFreshStore(string how)
     {
         using var tw = new TestWorld();
         var file = TempFile();
@@ -104,7 +104,7 @@ public class PreferenceStoreTests
     [InlineData(Unusable.ReadOnlyFolder, "cannot be written", true)]
     [InlineData(Unusable.FolderIsAFile, "cannot be used", false)]
     [InlineData(Unusable.DanglingLink, "cannot be used", false)]
-    public void A_save_that_cannot_be_written_now_is_kept_and_play_goes_on_in_memory(Unusable how, string reason, bool progressRead)
+    public void ASaveThatCannotBeWrittenNowIsKeptAndPlayGoesOnInMemory(Unusable how, string reason, bool progressRead)
     {
         using var tw = new TestWorld();
         var root = Directory.CreateTempSubdirectory("lw-prefs").FullName;
@@ -161,7 +161,7 @@ public class PreferenceStoreTests
     [InlineData(2147483648L, int.MaxValue)]
     [InlineData(2147483647L, int.MaxValue)]
     [InlineData(-5L, -5)]
-    public void Stored_integers_beyond_the_int_range_read_back_clamped(long stored, int expected)
+    public void StoredIntegersBeyondTheIntRangeReadBackClamped(long stored, int expected)
     {
         var file = TempFile();
         using (var s = new PreferenceStore(file)) s.SetInt("TotalCoin", 1);
@@ -171,7 +171,7 @@ public class PreferenceStoreTests
     }
 
     [Fact]
-    public void A_batch_that_throws_writes_nothing_anywhere()
+    public void ABatchThatThrowsWritesNothingAnywhere()
     {
         var file = TempFile();
         using (var s = new PreferenceStore(file))
@@ -200,7 +200,7 @@ public class PreferenceStoreTests
     }
 
     [Fact]
-    public void A_batch_the_file_refuses_leaves_the_file_as_it_was_and_is_saved_once_it_can_be()
+    public void ABatchTheFileRefusesLeavesTheFileAsItWasAndIsSavedOnceItCanBe()
     {
         using var tw = new TestWorld();
         var file = TempFile();
@@ -232,7 +232,7 @@ public class PreferenceStoreTests
     }
 
     [Fact]
-    public void A_data_folder_removed_in_play_stops_saving_and_says_so()
+    public void ADataFolderRemovedInPlayStopsSavingAndSaysSo()
     {
         using var tw = new TestWorld();
         var file = TempFile();
@@ -248,7 +248,7 @@ public class PreferenceStoreTests
     }
 
     [Fact]
-    public void A_data_folder_is_locked_by_one_holder_at_a_time()
+    public void ADataFolderIsLockedByOneHolderAtATime()
     {
         var folder = Directory.CreateTempSubdirectory("lw-lock").FullName;
         using (var first = DataFolderLock.Take(folder))
@@ -267,7 +267,7 @@ public class PreferenceStoreTests
     }
 
     [Fact]
-    public void Keys_with_quotes_are_data_not_sql()
+    public void KeysWithQuotesAreDataNotSql()
     {
         var file = TempFile();
         using (var s = new PreferenceStore(file)) s.SetString("a'); DROP TABLE prefs; --", "x");
@@ -276,7 +276,7 @@ public class PreferenceStoreTests
     }
 
     [Fact]
-    public void The_data_folder_follows_the_command_line_then_the_environment()
+    public void TheDataFolderFollowsTheCommandLineThenTheEnvironment()
     {
         Assert.Equal(Path.GetFullPath("/tmp/a"), DataFolder.Resolve("/tmp/a"));
         var old = Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable);

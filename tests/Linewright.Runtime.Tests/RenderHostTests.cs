@@ -9,7 +9,7 @@ namespace Linewright.Runtime.Tests;
 public class RenderHostTests
 {
     [Fact]
-    public void Mouse_top_left_becomes_bottom_left()
+    public void MouseTopLeftBecomesBottomLeft()
     {
         Assert.Equal(new Vector2(100, 760), RaylibInput.ToGameScreen(new Vector2(100, 200), 540, 960, 540, 960));
         Assert.Equal(new Vector2(0, 960), RaylibInput.ToGameScreen(Vector2.Zero, 540, 960, 540, 960));
@@ -19,7 +19,7 @@ public class RenderHostTests
     }
 
     [Fact]
-    public void Every_game_key_has_its_own_keyboard_key()
+    public void EveryGameKeyHasItsOwnKeyboardKey()
     {
         var mapped = Enum.GetValues<Key>().Select(RaylibInput.ToRaylib).ToList();
         Assert.DoesNotContain(Raylib_cs.KeyboardKey.Null, mapped);
@@ -27,7 +27,7 @@ public class RenderHostTests
     }
 
     [Fact]
-    public void Frame_stats_median_and_p99()
+    public void FrameStatsMedianAndP99()
     {
         var s = Enumerable.Range(1, 100).Select(i => i / 1000.0).ToList(); // 1..100 ms
         var st = FrameTimeStats.From(s);
@@ -40,7 +40,7 @@ public class RenderHostTests
     }
 
     [Fact]
-    public void Recorder_records_only_when_enabled()
+    public void RecorderRecordsOnlyWhenEnabled()
     {
         var r = new FrameTimeRecorder();
         r.Add(0.001, 0.016);
@@ -53,7 +53,7 @@ public class RenderHostTests
     }
 
     [Fact]
-    public void No_display_server_means_no_window()
+    public void NoDisplayServerMeansNoWindow()
     {
         if (!OperatingSystem.IsLinux()) return;
         Assert.NotNull(RaylibWindow.WhyUnavailable(_ => null));
@@ -63,7 +63,7 @@ public class RenderHostTests
     }
 
     [Fact]
-    public void Headless_display_runs_overlays_in_order_and_survives_a_broken_one()
+    public void HeadlessDisplayRunsOverlaysInOrderAndSurvivesABrokenOne()
     {
         using var t = new TestWorld();
         ((HeadlessDisplay)t.World.Display).RunOverlays = true;
@@ -87,7 +87,7 @@ public class RenderHostTests
     }
 
     [Fact]
-    public void Null_drawer_measures_text_roughly()
+    public void NullDrawerMeasuresTextRoughly()
     {
         var d = new NullOverlayDrawer();
         Assert.Equal(new Vector2(40, 20), d.MeasureText("abcd", 20));

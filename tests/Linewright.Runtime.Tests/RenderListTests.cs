@@ -19,7 +19,7 @@ public class RenderListTests
     static RenderFrame Gather(TestWorld t) { var f = new RenderFrame(); f.Gather(t.World); return f; }
 
     [Fact]
-    public void Only_live_renderers_with_a_mesh_are_drawn()
+    public void OnlyLiveRenderersWithAMeshAreDrawn()
     {
         using var t = new TestWorld();
         t.World.CreateObject("Camera").AddComponent<Camera>();
@@ -44,7 +44,7 @@ public class RenderListTests
     }
 
     [Fact]
-    public void Destroyed_objects_are_not_drawn_after_the_frame()
+    public void DestroyedObjectsAreNotDrawnAfterTheFrame()
     {
         using var t = new TestWorld();
         var b = Box(t, "box");
@@ -54,7 +54,7 @@ public class RenderListTests
     }
 
     [Fact]
-    public void Opaque_first_by_sorting_order_then_transparent_far_to_near()
+    public void OpaqueFirstBySortingOrderThenTransparentFarToNear()
     {
         using var t = new TestWorld();
         var cam = t.World.CreateObject("Camera");
@@ -75,7 +75,7 @@ public class RenderListTests
     }
 
     [Fact]
-    public void Material_and_light_reach_the_frame()
+    public void MaterialAndLightReachTheFrame()
     {
         using var t = new TestWorld();
         t.World.CreateObject("Camera").AddComponent<Camera>();
@@ -93,7 +93,7 @@ public class RenderListTests
     }
 
     [Fact]
-    public void No_camera_still_gathers_and_keeps_the_default_sky()
+    public void NoCameraStillGathersAndKeepsTheDefaultSky()
     {
         using var t = new TestWorld();
         Box(t, "box");
@@ -112,7 +112,7 @@ public class RenderListTests
     }
 
     [Fact]
-    public void Solid_ribbon_has_two_triangles_per_segment_and_the_given_width()
+    public void SolidRibbonHasTwoTrianglesPerSegmentAndTheGivenWidth()
     {
         var pts = new List<Vector3> { new(-2, 0, 0), new(0, 0, 0), new(2, 1, 0) };
         var v = Ribbon(pts, 0.4f, 0f, new Vector3(0, 0, -10));
@@ -125,7 +125,7 @@ public class RenderListTests
     }
 
     [Fact]
-    public void Ribbon_is_written_in_render_space()
+    public void RibbonIsWrittenInRenderSpace()
     {
         var pts = new List<Vector3> { new(0, 0, 3), new(1, 0, 3) };
         var v = Ribbon(pts, 0.2f, 0f, new Vector3(0, 0, -10));
@@ -133,7 +133,7 @@ public class RenderListTests
     }
 
     [Fact]
-    public void Dashes_and_gaps_have_the_dash_length()
+    public void DashesAndGapsHaveTheDashLength()
     {
         var pts = new List<Vector3> { new(0, 0, 0), new(1, 0, 0), new(2, 0, 0) }; // 2 units long, dash 0.25
         var v = Ribbon(pts, 0.1f, 0.25f, new Vector3(1, 0, -10));
@@ -151,14 +151,14 @@ public class RenderListTests
     }
 
     [Fact]
-    public void Degenerate_lines_draw_nothing()
+    public void DegenerateLinesDrawNothing()
     {
         Assert.Empty(Ribbon(new List<Vector3> { new(1, 1, 0), new(1, 1, 0) }, 0.2f, 0f, new Vector3(0, 0, -10)));
         Assert.Empty(Ribbon(new List<Vector3> { new(1, 1, 0) }, 0.2f, 0.3f, new Vector3(0, 0, -10)));
     }
 
     [Fact]
-    public void Line_renderers_in_local_space_follow_their_transform()
+    public void LineRenderersInLocalSpaceFollowTheirTransform()
     {
         using var t = new TestWorld();
         var cam = t.World.CreateObject("Camera"); cam.transform.position = new Vector3(0, 0, -10); cam.AddComponent<Camera>();

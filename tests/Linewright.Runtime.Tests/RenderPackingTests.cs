@@ -7,7 +7,7 @@ namespace Linewright.Runtime.Tests;
 public class RenderPackingTests
 {
     [Fact]
-    public void Indexed_mesh_keeps_its_vertices_and_indices()
+    public void IndexedMeshKeepsItsVerticesAndIndices()
     {
         var m = Primitives.Get("cube");
         var p = new PackedMesh();
@@ -25,7 +25,7 @@ public class RenderPackingTests
     }
 
     [Fact]
-    public void Colours_become_rgba_bytes()
+    public void ColoursBecomeRgbaBytes()
     {
         var m = new Mesh
         {
@@ -40,7 +40,7 @@ public class RenderPackingTests
     }
 
     [Fact]
-    public void Missing_normals_are_computed_and_bad_triangles_dropped()
+    public void MissingNormalsAreComputedAndBadTrianglesDropped()
     {
         var m = new Mesh
         {
@@ -55,7 +55,7 @@ public class RenderPackingTests
     }
 
     [Fact]
-    public void Huge_meshes_are_drawn_without_indices()
+    public void HugeMeshesAreDrawnWithoutIndices()
     {
         int quads = 20000; // 80,000 vertices: more than 16-bit indices can address
         var v = new Vector3[quads * 4]; var t = new int[quads * 6];
@@ -77,7 +77,7 @@ public class RenderPackingTests
     }
 
     [Fact]
-    public void Packing_again_reuses_the_buffers()
+    public void PackingAgainReusesTheBuffers()
     {
         var p = new PackedMesh();
         p.Pack(Primitives.Get("sphere"));

@@ -16,13 +16,13 @@ public class RenderSpaceTests
     }
 
     [Fact]
-    public void Points_mirror_z_only()
+    public void PointsMirrorZOnly()
     {
         Assert.Equal(new Vector3(1, 2, -3), RaylibSpace.ToRender(new Vector3(1, 2, 3)));
     }
 
     [Fact]
-    public void Model_matrix_is_the_world_matrix_mirrored_and_transposed()
+    public void ModelMatrixIsTheWorldMatrixMirroredAndTransposed()
     {
         using var t = new TestWorld();
         var o = t.World.CreateObject("Box");
@@ -43,7 +43,7 @@ public class RenderSpaceTests
     }
 
     [Fact]
-    public void Default_camera_becomes_the_known_good_raylib_camera()
+    public void DefaultCameraBecomesTheKnownGoodRaylibCamera()
     {
         using var t = new TestWorld();
         var cam = MakeCamera(t, new Vector3(0, 2, -16));
@@ -58,7 +58,7 @@ public class RenderSpaceTests
     [InlineData(0f, 0f, 0f)]
     [InlineData(0f, 12f, 0f)]
     [InlineData(-8f, 5f, 3f)]
-    public void Raylib_projection_agrees_with_the_game_camera(float pitch, float yaw, float roll)
+    public void RaylibProjectionAgreesWithTheGameCamera(float pitch, float yaw, float roll)
     {
         using var t = new TestWorld();
         var cam = MakeCamera(t, new Vector3(1, 2, -16), new Vector3(pitch, yaw, roll));
@@ -75,7 +75,7 @@ public class RenderSpaceTests
     }
 
     [Fact]
-    public void Right_is_right_and_up_is_up_on_screen()
+    public void RightIsRightAndUpIsUpOnScreen()
     {
         using var t = new TestWorld();
         var cam = MakeCamera(t, new Vector3(0, 2, -16));

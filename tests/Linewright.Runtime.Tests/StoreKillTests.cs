@@ -53,7 +53,7 @@ public class StoreKillTests
     [InlineData(60, 1)]
     [InlineData(0, 700)]
     [InlineData(20, 4500)] // past the log length where the writer checkpoints itself
-    public void A_killed_game_loses_nothing_it_had_written(int values, int batchesBeforeKill)
+    public void AKilledGameLosesNothingItHadWritten(int values, int batchesBeforeKill)
     {
         var file = TempFile();
         int lastBatch = 0, lastValue = -1;
@@ -88,7 +88,7 @@ public class StoreKillTests
     }
 
     [Fact]
-    public void The_log_is_copied_into_the_file_during_play_not_only_at_close()
+    public void TheLogIsCopiedIntoTheFileDuringPlayNotOnlyAtClose()
     {
         var file = TempFile();
         using var store = new PreferenceStore(file);

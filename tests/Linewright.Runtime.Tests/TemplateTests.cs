@@ -32,7 +32,7 @@ public class TemplateTests
     """;
 
     [Fact]
-    public void A_template_reads_fields_references_and_reports_unknown_keys()
+    public void ATemplateReadsFieldsReferencesAndReportsUnknownKeys()
     {
         var root = Read(Tree, out var warnings);
         var h = root.GetComponent<Holder>();
@@ -45,7 +45,7 @@ public class TemplateTests
     }
 
     [Fact]
-    public void Clones_are_independent_and_remap_references_inside_the_tree()
+    public void ClonesAreIndependentAndRemapReferencesInsideTheTree()
     {
         using var tw = new TestWorld();
         var template = Read(Tree, out _);
@@ -66,7 +66,7 @@ public class TemplateTests
     }
 
     [Fact]
-    public void A_missing_or_broken_template_is_logged_and_yields_nothing()
+    public void AMissingOrBrokenTemplateIsLoggedAndYieldsNothing()
     {
         using var tw = new TestWorld();
         var dir = Directory.CreateTempSubdirectory("lw-res").FullName;
@@ -85,7 +85,7 @@ public class TemplateTests
 public class AmbiguousTypeNameTests
 {
     [Fact]
-    public void A_type_name_two_component_classes_share_is_refused_and_named_in_a_warning()
+    public void ATypeNameTwoComponentClassesShareIsRefusedAndNamedInAWarning()
     {
         using var doc = JsonDocument.Parse("""
         { "name": "root", "components": [ { "type": "TwinPart", "size": 3 }, { "type": "Holder", "speed": 4 } ] }

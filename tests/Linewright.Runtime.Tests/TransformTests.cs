@@ -10,7 +10,7 @@ public class TransformTests
     [InlineData(0, 90, 0)]
     [InlineData(20, 40, 60)]
     [InlineData(0, 0, 270)]
-    public void Euler_angles_round_trip(float x, float y, float z)
+    public void EulerAnglesRoundTrip(float x, float y, float z)
     {
         var q = MathUtil.FromEuler(new Vector3(x, y, z));
         var back = MathUtil.FromEuler(MathUtil.ToEuler(q));
@@ -18,7 +18,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void Children_follow_their_parent_in_world_space()
+    public void ChildrenFollowTheirParentInWorldSpace()
     {
         using var tw = new TestWorld();
         var p = tw.World.CreateObject("p");

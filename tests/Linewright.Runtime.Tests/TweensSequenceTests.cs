@@ -6,7 +6,7 @@ namespace Linewright.Runtime.Tests;
 public class TweensSequenceTests
 {
     [Fact]
-    public void Sequence_runs_in_order_with_the_total_duration_of_its_parts()
+    public void SequenceRunsInOrderWithTheTotalDurationOfItsParts()
     {
         using var tw = new TestWorld();
         var coin = tw.World.CreateObject("coin");
@@ -39,7 +39,7 @@ public class TweensSequenceTests
     }
 
     [Fact]
-    public void Nested_tweens_leave_the_runner_and_follow_the_sequence()
+    public void NestedTweensLeaveTheRunnerAndFollowTheSequence()
     {
         using var tw = new TestWorld();
         var o = tw.World.CreateObject("x");
@@ -59,7 +59,7 @@ public class TweensSequenceTests
     }
 
     [Fact]
-    public void Insert_and_insert_callback_place_by_time()
+    public void InsertAndInsertCallbackPlaceByTime()
     {
         using var tw = new TestWorld();
         var o = tw.World.CreateObject("x");
@@ -79,7 +79,7 @@ public class TweensSequenceTests
     }
 
     [Fact]
-    public void Looping_sequences_restart_and_yoyo()
+    public void LoopingSequencesRestartAndYoyo()
     {
         using var tw = new TestWorld();
         var a = tw.World.CreateObject("a");
@@ -113,7 +113,7 @@ public class TweensSequenceTests
     }
 
     [Fact]
-    public void A_restarting_sequence_rewinds_nested_tweens_to_their_start()
+    public void ARestartingSequenceRewindsNestedTweensToTheirStart()
     {
         using var tw = new TestWorld();
         var o = tw.World.CreateObject("x");
@@ -134,7 +134,7 @@ public class TweensSequenceTests
     }
 
     [Fact]
-    public void A_destroyed_nested_target_drops_out_and_the_rest_goes_on()
+    public void ADestroyedNestedTargetDropsOutAndTheRestGoesOn()
     {
         using var tw = new TestWorld();
         var gone = tw.World.CreateObject("gone");
@@ -154,7 +154,7 @@ public class TweensSequenceTests
     }
 
     [Fact]
-    public void A_sequence_refuses_changes_after_it_started()
+    public void ASequenceRefusesChangesAfterItStarted()
     {
         using var tw = new TestWorld();
         var o = tw.World.CreateObject("x");
@@ -169,7 +169,7 @@ public class TweensSequenceTests
     }
 
     [Fact]
-    public void Killing_a_sequence_with_complete_runs_its_remaining_callbacks()
+    public void KillingASequenceWithCompleteRunsItsRemainingCallbacks()
     {
         using var tw = new TestWorld();
         var o = tw.World.CreateObject("x");

@@ -14,7 +14,7 @@ public class TweensTests
     static List<string> Errors(TestWorld tw) => tw.LogLines.Where(l => l.StartsWith("Error")).ToList();
 
     [Fact]
-    public void Move_reaches_its_end_exactly_and_calls_back_once()
+    public void MoveReachesItsEndExactlyAndCallsBackOnce()
     {
         using var tw = new TestWorld();
         var o = tw.World.CreateObject("x");
@@ -36,7 +36,7 @@ public class TweensTests
     }
 
     [Fact]
-    public void Linear_and_default_ease_at_half_time()
+    public void LinearAndDefaultEaseAtHalfTime()
     {
         using var tw = new TestWorld();
         var a = tw.World.CreateObject("a");
@@ -54,7 +54,7 @@ public class TweensTests
     }
 
     [Fact]
-    public void Delay_waits_and_the_start_value_is_read_when_it_ends()
+    public void DelayWaitsAndTheStartValueIsReadWhenItEnds()
     {
         using var tw = new TestWorld();
         var o = tw.World.CreateObject("x");
@@ -72,7 +72,7 @@ public class TweensTests
     }
 
     [Fact]
-    public void Time_scale_zero_freezes_scaled_tweens_but_not_unscaled_ones()
+    public void TimeScaleZeroFreezesScaledTweensButNotUnscaledOnes()
     {
         using var tw = new TestWorld();
         var s = tw.World.CreateObject("scaled");
@@ -95,7 +95,7 @@ public class TweensTests
     }
 
     [Fact]
-    public void A_tween_made_at_time_scale_zero_does_not_start()
+    public void ATweenMadeAtTimeScaleZeroDoesNotStart()
     {
         using var tw = new TestWorld();
         tw.World.Time.timeScale = 0f;
@@ -112,7 +112,7 @@ public class TweensTests
     }
 
     [Fact]
-    public void Rotation_interpolates_euler_angles_through_many_turns()
+    public void RotationInterpolatesEulerAnglesThroughManyTurns()
     {
         using var tw = new TestWorld();
         var flag = tw.World.CreateObject("flag");
@@ -135,7 +135,7 @@ public class TweensTests
     }
 
     [Fact]
-    public void Generic_values_float_vector2_and_color()
+    public void GenericValuesFloatVector2AndColor()
     {
         using var tw = new TestWorld();
         var ui = tw.World.CreateObject("ui");
@@ -155,7 +155,7 @@ public class TweensTests
     }
 
     [Fact]
-    public void Relative_and_from()
+    public void RelativeAndFrom()
     {
         using var tw = new TestWorld();
         var o = tw.World.CreateObject("x");
@@ -170,7 +170,7 @@ public class TweensTests
     }
 
     [Fact]
-    public void Yoyo_loops_end_at_the_start_and_restart_loops_count()
+    public void YoyoLoopsEndAtTheStartAndRestartLoopsCount()
     {
         using var tw = new TestWorld();
         var a = tw.World.CreateObject("a");
@@ -193,7 +193,7 @@ public class TweensTests
     }
 
     [Fact]
-    public void Forever_loops_run_until_killed()
+    public void ForeverLoopsRunUntilKilled()
     {
         using var tw = new TestWorld();
         var o = tw.World.CreateObject("spinner");
@@ -210,7 +210,7 @@ public class TweensTests
     }
 
     [Fact]
-    public void Kill_stops_where_it_is_and_kill_complete_jumps_to_the_end()
+    public void KillStopsWhereItIsAndKillCompleteJumpsToTheEnd()
     {
         using var tw = new TestWorld();
         var a = tw.World.CreateObject("a");
@@ -233,7 +233,7 @@ public class TweensTests
     }
 
     [Fact]
-    public void Kill_by_target_finds_the_tweens_of_an_object()
+    public void KillByTargetFindsTheTweensOfAnObject()
     {
         using var tw = new TestWorld();
         var o = tw.World.CreateObject("x");
@@ -246,7 +246,7 @@ public class TweensTests
     }
 
     [Fact]
-    public void Punch_shakes_and_returns_exactly_to_the_start()
+    public void PunchShakesAndReturnsExactlyToTheStart()
     {
         using var tw = new TestWorld();
         var o = tw.World.CreateObject("x");
@@ -280,7 +280,7 @@ public class TweensTests
     }
 
     [Fact]
-    public void A_new_punch_completes_the_running_one_so_punches_never_drift()
+    public void ANewPunchCompletesTheRunningOneSoPunchesNeverDrift()
     {
         using var tw = new TestWorld();
         var o = tw.World.CreateObject("pointer");
@@ -294,7 +294,7 @@ public class TweensTests
     }
 
     [Fact]
-    public void Destroying_the_target_mid_tween_is_harmless()
+    public void DestroyingTheTargetMidTweenIsHarmless()
     {
         using var tw = new TestWorld();
         var o = tw.World.CreateObject("x");
@@ -319,7 +319,7 @@ public class TweensTests
     }
 
     [Fact]
-    public void Tweens_of_a_template_with_no_world_never_run()
+    public void TweensOfATemplateWithNoWorldNeverRun()
     {
         using var tw = new TestWorld();
         var template = new SceneObject("template");
@@ -329,7 +329,7 @@ public class TweensTests
     }
 
     [Fact]
-    public void A_throwing_callback_is_logged_and_the_loop_goes_on()
+    public void AThrowingCallbackIsLoggedAndTheLoopGoesOn()
     {
         using var tw = new TestWorld();
         var o = tw.World.CreateObject("x");
@@ -342,7 +342,7 @@ public class TweensTests
     }
 
     [Fact]
-    public void A_tween_made_in_update_moves_in_the_same_frame_and_one_made_in_a_callback_waits()
+    public void ATweenMadeInUpdateMovesInTheSameFrameAndOneMadeInACallbackWaits()
     {
         using var tw = new TestWorld();
         var o = tw.World.CreateObject("x");
@@ -362,7 +362,7 @@ public class TweensTests
     }
 
     [Fact]
-    public void Easing_curves_start_at_zero_and_end_at_one()
+    public void EasingCurvesStartAtZeroAndEndAtOne()
     {
         foreach (Ease e in Enum.GetValues<Ease>())
         {

@@ -82,7 +82,7 @@ public class DamagedDataTests
 
     [Theory]
     [MemberData(nameof(Damage))]
-    public void Damaged_audio_data_is_logged_and_every_whole_sound_still_plays(string @case, Action<Assets> damage, string logged, string[] playing, string[] silent)
+    public void DamagedAudioDataIsLoggedAndEveryWholeSoundStillPlays(string @case, Action<Assets> damage, string logged, string[] playing, string[] silent)
     {
         using var assets = new Assets();
         damage(assets);
@@ -103,7 +103,7 @@ public class DamagedDataTests
     }
 
     [Fact]
-    public void A_whole_wav_gives_its_length_and_a_short_pad_byte_at_the_end_is_accepted()
+    public void AWholeWavGivesItsLengthAndAShortPadByteAtTheEndIsAccepted()
     {
         var path = Path.Combine(Directory.CreateTempSubdirectory("lw-wav").FullName, "odd.wav");
         // an odd-sized data chunk at the end, written without its pad byte

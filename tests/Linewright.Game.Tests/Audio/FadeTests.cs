@@ -18,7 +18,7 @@ public class FadeTests
     [InlineData(FadeBehaviour.None, false, true, false)]
     [InlineData(FadeBehaviour.Pause, false, false, true)]
     [InlineData(FadeBehaviour.Stop, true, false, false)]
-    public void A_fade_out_reaches_silence_then_applies_its_behaviour(FadeBehaviour behaviour, bool free, bool playing, bool paused)
+    public void AFadeOutReachesSilenceThenAppliesItsBehaviour(FadeBehaviour behaviour, bool free, bool playing, bool paused)
     {
         var (f, s) = Playing();
         using var _ = f;
@@ -33,7 +33,7 @@ public class FadeTests
     }
 
     [Fact]
-    public void A_fade_moves_the_volume_in_steps_of_game_time()
+    public void AFadeMovesTheVolumeInStepsOfGameTime()
     {
         var (f, s) = Playing(volume: 1f);
         using var _ = f;
@@ -45,7 +45,7 @@ public class FadeTests
     }
 
     [Fact]
-    public void A_new_fade_cancels_the_running_one_and_starts_from_where_it_stood()
+    public void ANewFadeCancelsTheRunningOneAndStartsFromWhereItStood()
     {
         var (f, s) = Playing(volume: 1f);
         using var _ = f;
@@ -62,7 +62,7 @@ public class FadeTests
     }
 
     [Fact]
-    public void StopFade_leaves_the_volume_where_it_is_and_skips_the_fade_out_behaviour()
+    public void StopFadeLeavesTheVolumeWhereItIsAndSkipsTheFadeOutBehaviour()
     {
         var (f, s) = Playing(volume: 1f);
         using var _ = f;
@@ -81,7 +81,7 @@ public class FadeTests
     [Theory]
     [InlineData(false, 1f)]
     [InlineData(true, 0f)]
-    public void With_the_time_scale_at_0_only_real_time_fades_move(bool unscaleTime, float volumeAfter)
+    public void WithTheTimeScaleAt0OnlyRealTimeFadesMove(bool unscaleTime, float volumeAfter)
     {
         var (f, s) = Playing(volume: 1f);
         using var _ = f;
@@ -95,7 +95,7 @@ public class FadeTests
     }
 
     [Fact]
-    public void A_fade_in_rises_from_0_to_the_volume_the_entry_gives()
+    public void AFadeInRisesFrom0ToTheVolumeTheEntryGives()
     {
         using var f = new AudioFixture();
         f.Bus("SFX", max: 1);
@@ -111,7 +111,7 @@ public class FadeTests
     }
 
     [Fact]
-    public void A_zero_length_fade_in_lands_on_its_volume_at_once()
+    public void AZeroLengthFadeInLandsOnItsVolumeAtOnce()
     {
         using var f = new AudioFixture();
         f.Bus("SFX", max: 1);
@@ -124,7 +124,7 @@ public class FadeTests
     }
 
     [Fact]
-    public void Fades_on_an_idle_free_source_are_refused()
+    public void FadesOnAnIdleFreeSourceAreRefused()
     {
         using var f = new AudioFixture();
         f.Bus("SFX", max: 1, preset: 1);
@@ -137,7 +137,7 @@ public class FadeTests
     }
 
     [Fact]
-    public void A_cross_fade_on_a_bus_of_two_brings_the_new_music_in_on_the_other_source()
+    public void ACrossFadeOnABusOfTwoBringsTheNewMusicInOnTheOtherSource()
     {
         using var f = new AudioFixture();
         f.Bus("BGM", max: 2, group: f.Music);
@@ -161,7 +161,7 @@ public class FadeTests
     }
 
     [Fact]
-    public void A_cross_fade_on_a_full_bus_of_one_takes_the_source_over_at_once()
+    public void ACrossFadeOnAFullBusOfOneTakesTheSourceOverAtOnce()
     {
         using var f = new AudioFixture();
         f.Bus("BGM", max: 1, group: f.Music);

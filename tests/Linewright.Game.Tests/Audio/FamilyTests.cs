@@ -44,7 +44,7 @@ public class FamilyTests
 
     [Theory]
     [MemberData(nameof(Addresses))]
-    public void Pause_then_resume_reach_the_addressed_bus_only(Address how)
+    public void PauseThenResumeReachTheAddressedBusOnly(Address how)
     {
         var (f, a, b) = TwoBuses();
         using var _ = f;
@@ -60,7 +60,7 @@ public class FamilyTests
 
     [Theory]
     [MemberData(nameof(Addresses))]
-    public void Stop_reaches_the_addressed_bus_only(Address how)
+    public void StopReachesTheAddressedBusOnly(Address how)
     {
         var (f, a, b) = TwoBuses();
         using var _ = f;
@@ -72,7 +72,7 @@ public class FamilyTests
 
     [Theory]
     [MemberData(nameof(Addresses))]
-    public void Lock_and_unlock_reach_the_addressed_bus_only(Address how)
+    public void LockAndUnlockReachTheAddressedBusOnly(Address how)
     {
         var (f, a, b) = TwoBuses();
         using var _ = f;
@@ -88,7 +88,7 @@ public class FamilyTests
 
     [Theory]
     [MemberData(nameof(Addresses))]
-    public void A_fade_reaches_the_addressed_bus_only_and_StopFade_holds_it(Address how)
+    public void AFadeReachesTheAddressedBusOnlyAndStopFadeHoldsIt(Address how)
     {
         var (f, a, b) = TwoBuses();
         using var _ = f;
@@ -112,7 +112,7 @@ public class FamilyTests
     [Theory]
     [InlineData(FadeBehaviour.Stop, true, false)]
     [InlineData(FadeBehaviour.Pause, false, true)]
-    public void FadeOut_by_name_silences_the_bus_then_applies_its_behaviour(FadeBehaviour behaviour, bool free, bool paused)
+    public void FadeOutByNameSilencesTheBusThenAppliesItsBehaviour(FadeBehaviour behaviour, bool free, bool paused)
     {
         var (f, a, b) = TwoBuses();
         using var _ = f;
@@ -152,7 +152,7 @@ public class FamilyTests
 
     [Theory]
     [MemberData(nameof(Members))]
-    public void Every_member_of_Play_starts_the_named_entry(Member member)
+    public void EveryMemberOfPlayStartsTheNamedEntry(Member member)
     {
         using var f = TuneOnA();
         var m = f.Manager;
@@ -165,7 +165,7 @@ public class FamilyTests
 
     [Theory]
     [MemberData(nameof(Members))]
-    public void Every_member_of_FadeIn_FadeTo_and_Cross_starts_the_named_entry_and_fades_it(Member member)
+    public void EveryMemberOfFadeInFadeToAndCrossStartsTheNamedEntryAndFadesIt(Member member)
     {
         using var f = TuneOnA();
         var m = f.Manager;
@@ -192,7 +192,7 @@ public class FamilyTests
     [InlineData("bus-identify")]
     [InlineData("bus-name")]
     [InlineData("bus-id")]
-    public void Clip_members_play_on_the_addressed_bus_and_a_missing_bus_plays_nothing(string how)
+    public void ClipMembersPlayOnTheAddressedBusAndAMissingBusPlaysNothing(string how)
     {
         using var f = TuneOnA();
         var m = f.Manager;
@@ -212,7 +212,7 @@ public class FamilyTests
     }
 
     [Fact]
-    public void A_clip_member_with_an_unloaded_clip_plays_nothing_and_starts_loading()
+    public void AClipMemberWithAnUnloadedClipPlaysNothingAndStartsLoading()
     {
         using var f = TuneOnA();
         var clip = AudioFixture.Clip("cold", 5f, loaded: false);

@@ -10,7 +10,7 @@ public class MixerTests
     [InlineData(0.5f, -6.0206f)]
     [InlineData(0.25f, -12.0412f)]
     [InlineData(1f, 0f)]
-    public void Linear_to_decibel(float linear, float db) =>
+    public void LinearToDecibel(float linear, float db) =>
         Assert.Equal(db, AudioManager.LinearToDecibel(linear), 3);
 
     [Theory]
@@ -18,7 +18,7 @@ public class MixerTests
     [InlineData(-1f, -144f)]
     [InlineData(1e-9f, -180f)]
     [InlineData(0.5f, -6.0206f)]
-    public void The_volume_setters_clamp_before_converting(float volume, float db)
+    public void TheVolumeSettersClampBeforeConverting(float volume, float db)
     {
         using var f = new AudioFixture();
         f.Build();
@@ -28,11 +28,11 @@ public class MixerTests
     }
 
     [Fact]
-    public void Decibel_to_linear_inverts_the_conversion_above_the_floor() =>
+    public void DecibelToLinearInvertsTheConversionAboveTheFloor() =>
         Assert.Equal(0.5f, AudioManager.DecibelToLinear(AudioManager.LinearToDecibel(0.5f)), 5);
 
     [Fact]
-    public void Each_setter_drives_its_own_parameter()
+    public void EachSetterDrivesItsOwnParameter()
     {
         using var f = new AudioFixture();
         f.Build();
@@ -50,7 +50,7 @@ public class MixerTests
     [InlineData(0f)]
     [InlineData(0.3f)]
     [InlineData(1f)]
-    public void After_an_advertisement_the_master_volume_is_back_at_0_dB_whatever_it_was(float before)
+    public void AfterAnAdvertisementTheMasterVolumeIsBackAt0DBWhateverItWas(float before)
     {
         using var f = new AudioFixture();
         f.Build();
@@ -66,7 +66,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void A_silenced_group_silences_the_voices_routed_into_it_while_they_play()
+    public void ASilencedGroupSilencesTheVoicesRoutedIntoItWhileTheyPlay()
     {
         using var f = new AudioFixture();
         f.Bus("SFX", max: 2);
@@ -86,7 +86,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void The_click_sound_is_silent_on_the_first_click_while_its_clip_loads_then_plays()
+    public void TheClickSoundIsSilentOnTheFirstClickWhileItsClipLoadsThenPlays()
     {
         using var f = new AudioFixture();
         f.Bus("UI", max: 2, group: f.Interface);
@@ -102,7 +102,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void A_second_audio_manager_is_not_registered()
+    public void ASecondAudioManagerIsNotRegistered()
     {
         using var f = new AudioFixture();
         f.Build();

@@ -16,7 +16,7 @@ public class OverrideTests
     }
 
     [Fact]
-    public void A_new_source_starts_with_every_bus_value()
+    public void ANewSourceStartsWithEveryBusValue()
     {
         using var f = WithBus(out _);
         f.Build();
@@ -30,7 +30,7 @@ public class OverrideTests
     }
 
     [Fact]
-    public void After_a_sound_that_overrides_the_mode_group_a_plain_sound_gets_the_bus_values_back()
+    public void AfterASoundThatOverridesTheModeGroupAPlainSoundGetsTheBusValuesBack()
     {
         using var f = WithBus(out _);
         var loud = f.Sound("Wide", "SFX", AudioFixture.Clip("wide"));
@@ -47,7 +47,7 @@ public class OverrideTests
     }
 
     [Fact]
-    public void Only_the_overridden_groups_change_and_each_is_put_back_on_its_own()
+    public void OnlyTheOverriddenGroupsChangeAndEachIsPutBackOnItsOwn()
     {
         using var f = WithBus(out _);
         var e = f.Sound("Ui", "SFX", AudioFixture.Clip("ui"));

@@ -6,7 +6,7 @@ namespace Linewright.Game.Tests.Audio;
 public class PlaybackTests
 {
     [Fact]
-    public void A_sound_whose_clip_is_not_loaded_plays_nothing_starts_loading_and_plays_on_the_next_request()
+    public void ASoundWhoseClipIsNotLoadedPlaysNothingStartsLoadingAndPlaysOnTheNextRequest()
     {
         using var f = new AudioFixture();
         f.Bus("SFX", max: 2);
@@ -25,7 +25,7 @@ public class PlaybackTests
     [InlineData(true, true, true)]
     [InlineData(true, false, false)]
     [InlineData(false, false, false)]
-    public void A_random_clip_list_plays_only_when_every_clip_is_loaded(bool firstLoaded, bool secondLoaded, bool plays)
+    public void ARandomClipListPlaysOnlyWhenEveryClipIsLoaded(bool firstLoaded, bool secondLoaded, bool plays)
     {
         var entry = new AudioSoundInfo
         {
@@ -36,7 +36,7 @@ public class PlaybackTests
     }
 
     [Fact]
-    public void A_streaming_clip_plays_before_its_data_is_loaded_and_an_empty_clip_list_never_plays()
+    public void AStreamingClipPlaysBeforeItsDataIsLoadedAndAnEmptyClipListNeverPlays()
     {
         Assert.True(AudioLightweightManager.CanPlayAudioClip(AudioFixture.Clip("music", loaded: false, type: ClipLoadType.Streaming)));
         Assert.False(AudioLightweightManager.CanPlayAudioClip(new AudioSoundInfo { randomizeClip = true, audioClips = Array.Empty<AudioClip>() }));
@@ -44,7 +44,7 @@ public class PlaybackTests
     }
 
     [Fact]
-    public void A_clip_whose_file_is_missing_fails_and_is_asked_to_load_again_on_the_next_request()
+    public void AClipWhoseFileIsMissingFailsAndIsAskedToLoadAgainOnTheNextRequest()
     {
         var clip = new AudioClip("gone", "/nonexistent/gone.wav");
         AudioLightweightManager.LoadClip(clip);
@@ -55,7 +55,7 @@ public class PlaybackTests
     }
 
     [Fact]
-    public void The_voice_gets_the_entry_clip_volume_pitch_loop_and_delay()
+    public void TheVoiceGetsTheEntryClipVolumePitchLoopAndDelay()
     {
         using var f = new AudioFixture();
         f.Bus("SFX", max: 1);
@@ -74,7 +74,7 @@ public class PlaybackTests
     }
 
     [Fact]
-    public void Pause_then_resume_continues_the_same_sound_and_the_paused_time_does_not_count()
+    public void PauseThenResumeContinuesTheSameSoundAndThePausedTimeDoesNotCount()
     {
         using var f = new AudioFixture();
         f.Bus("SFX", max: 1);
@@ -100,7 +100,7 @@ public class PlaybackTests
     }
 
     [Fact]
-    public void Pause_and_resume_refuse_a_free_source()
+    public void PauseAndResumeRefuseAFreeSource()
     {
         using var f = new AudioFixture();
         f.Bus("SFX", max: 1, preset: 1);
@@ -111,7 +111,7 @@ public class PlaybackTests
     }
 
     [Fact]
-    public void Stop_Bus_by_name_stops_every_sound_of_that_bus_only()
+    public void StopBusByNameStopsEverySoundOfThatBusOnly()
     {
         using var f = new AudioFixture();
         f.Bus("SFX", max: 2);
@@ -135,7 +135,7 @@ public class PlaybackTests
     [InlineData("sfx")]
     [InlineData("")]
     [InlineData(null)]
-    public void Stop_Bus_with_a_name_no_bus_has_does_nothing(string name)
+    public void StopBusWithANameNoBusHasDoesNothing(string name)
     {
         using var f = new AudioFixture();
         f.Bus("SFX", max: 2);
@@ -149,7 +149,7 @@ public class PlaybackTests
     }
 
     [Fact]
-    public void Static_calls_do_nothing_while_no_manager_is_registered()
+    public void StaticCallsDoNothingWhileNoManagerIsRegistered()
     {
         using var f = new AudioFixture(); // a game, but no audio built into it
         Assert.Null(AudioLightweightManager.Play(new AudioSoundIdentify("UI", "Click")));
@@ -158,7 +158,7 @@ public class PlaybackTests
     }
 
     [Fact]
-    public void Stop_by_identify_stops_the_sources_playing_its_clip_and_leaves_other_sounds()
+    public void StopByIdentifyStopsTheSourcesPlayingItsClipAndLeavesOtherSounds()
     {
         using var f = new AudioFixture();
         f.Bus("SFX", max: 4);
@@ -177,7 +177,7 @@ public class PlaybackTests
     }
 
     [Fact]
-    public void Stop_by_identify_also_stops_a_sound_that_drew_its_clip_from_a_list()
+    public void StopByIdentifyAlsoStopsASoundThatDrewItsClipFromAList()
     {
         using var f = new AudioFixture();
         f.Bus("SFX", max: 4);

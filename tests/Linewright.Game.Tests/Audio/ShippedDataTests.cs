@@ -16,7 +16,7 @@ public class ShippedDataTests
     };
 
     [Fact]
-    public void Every_sound_the_game_names_exists_on_an_existing_bus_with_readable_clips()
+    public void EverySoundTheGameNamesExistsOnAnExistingBusWithReadableClips()
     {
         using var f = new AudioFixture();
         var data = AudioData.Load(AssetPaths.Root);
@@ -37,7 +37,7 @@ public class ShippedDataTests
     }
 
     [Fact]
-    public void Stored_ids_are_the_hashes_of_the_stored_names()
+    public void StoredIdsAreTheHashesOfTheStoredNames()
     {
         var data = AudioData.Load(AssetPaths.Root, preloadClips: false);
         Assert.All(data.Buses.audioBusInfos, b => Assert.Equal(AudioNameHash.Of(b.name), b.id));
@@ -49,7 +49,7 @@ public class ShippedDataTests
     }
 
     [Fact]
-    public void The_home_music_loops_for_at_least_30_seconds_and_crosses_over_two_sources()
+    public void TheHomeMusicLoopsForAtLeast30SecondsAndCrossesOverTwoSources()
     {
         var data = AudioData.Load(AssetPaths.Root, preloadClips: false);
         var music = data.SoundAssets.Single(a => a.assetName == GameSounds.MusicAsset).GetAudioSoundInfo(GameSounds.HomeMusic);
@@ -59,7 +59,7 @@ public class ShippedDataTests
     }
 
     [Fact]
-    public void Home_music_starts_on_the_first_cross_and_the_click_on_the_first_press()
+    public void HomeMusicStartsOnTheFirstCrossAndTheClickOnTheFirstPress()
     {
         using var f = new AudioFixture();
         GameAudio.Create(f.World, AudioData.Load(AssetPaths.Root));

@@ -19,7 +19,7 @@ public class SoundAssetTests
     }
 
     [Fact]
-    public void Play_by_id_always_takes_the_first_of_two_variants()
+    public void PlayByIdAlwaysTakesTheFirstOfTwoVariants()
     {
         using var f = TwoVariants(out var first, out _);
         for (int i = 0; i < 6; i++)
@@ -27,7 +27,7 @@ public class SoundAssetTests
     }
 
     [Fact]
-    public void Play_Randomize_plays_each_variant()
+    public void PlayRandomizePlaysEachVariant()
     {
         using var f = TwoVariants(out var first, out var second);
         var seen = new HashSet<object>();
@@ -41,7 +41,7 @@ public class SoundAssetTests
     }
 
     [Fact]
-    public void Lookups_that_find_nothing_give_nothing()
+    public void LookupsThatFindNothingGiveNothing()
     {
         using var f = TwoVariants(out _, out _);
         Assert.Null(f.Asset.Play_Randomize(12345));
@@ -54,7 +54,7 @@ public class SoundAssetTests
     }
 
     [Fact]
-    public void An_identify_whose_asset_is_unknown_plays_nothing_whatever_its_sound()
+    public void AnIdentifyWhoseAssetIsUnknownPlaysNothingWhateverItsSound()
     {
         using var f = TwoVariants(out _, out _);
         Assert.Null(AudioLightweightManager.Play(new AudioSoundIdentify("Other", "Hit")));
@@ -62,7 +62,7 @@ public class SoundAssetTests
     }
 
     [Fact]
-    public void A_volume_range_of_one_point_always_plays_at_that_volume()
+    public void AVolumeRangeOfOnePointAlwaysPlaysAtThatVolume()
     {
         using var f = new AudioFixture();
         f.Bus("SFX", max: 8);
@@ -74,7 +74,7 @@ public class SoundAssetTests
     }
 
     [Fact]
-    public void Ids_left_out_of_an_identify_are_taken_from_the_names()
+    public void IdsLeftOutOfAnIdentifyAreTakenFromTheNames()
     {
         using var f = TwoVariants(out var first, out _);
         var byName = new AudioSoundIdentify { assetName = "Test", soundName = "Hit" };
@@ -84,7 +84,7 @@ public class SoundAssetTests
     public sealed class SoundHolder : Component { public AudioSoundIdentify efx_Sound; }
 
     [Fact]
-    public void An_identify_read_from_a_level_template_by_names_only_resolves_at_play_time()
+    public void AnIdentifyReadFromALevelTemplateByNamesOnlyResolvesAtPlayTime()
     {
         using var f = TwoVariants(out var first, out _);
         using var doc = JsonDocument.Parse("""
@@ -102,6 +102,6 @@ public class SoundAssetTests
     [InlineData("", 0)]
     [InlineData(null, 0)]
     [InlineData("a", -468965076)]
-    public void The_name_hash_is_fnv1a_over_utf8_and_never_changes(string name, int id) =>
+    public void TheNameHashIsFnv1aOverUtf8AndNeverChanges(string name, int id) =>
         Assert.Equal(id, AudioNameHash.Of(name));
 }

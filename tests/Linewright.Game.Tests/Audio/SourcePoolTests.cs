@@ -5,7 +5,7 @@ namespace Linewright.Game.Tests.Audio;
 public class SourcePoolTests
 {
     [Fact]
-    public void A_bus_without_presets_makes_its_first_source_on_its_first_sound()
+    public void ABusWithoutPresetsMakesItsFirstSourceOnItsFirstSound()
     {
         using var f = new AudioFixture();
         f.Bus("SFX", max: 3);
@@ -21,7 +21,7 @@ public class SourcePoolTests
     }
 
     [Fact]
-    public void A_full_bus_takes_over_position_1_first_then_cycles()
+    public void AFullBusTakesOverPosition1FirstThenCycles()
     {
         using var f = new AudioFixture();
         f.Bus("SFX", max: 2);
@@ -35,7 +35,7 @@ public class SourcePoolTests
     }
 
     [Fact]
-    public void A_taken_over_source_cuts_its_sound_and_starts_the_new_one()
+    public void ATakenOverSourceCutsItsSoundAndStartsTheNewOne()
     {
         using var f = new AudioFixture();
         f.Bus("SFX", max: 1);
@@ -55,7 +55,7 @@ public class SourcePoolTests
     }
 
     [Fact]
-    public void With_canReplace_off_a_full_busy_bus_refuses_and_plays_nothing()
+    public void WithCanReplaceOffAFullBusyBusRefusesAndPlaysNothing()
     {
         using var f = new AudioFixture();
         f.Bus("SFX", max: 2, canReplace: false);
@@ -70,7 +70,7 @@ public class SourcePoolTests
     }
 
     [Fact]
-    public void A_source_is_free_again_once_its_clip_has_played_out_in_game_time()
+    public void ASourceIsFreeAgainOnceItsClipHasPlayedOutInGameTime()
     {
         using var f = new AudioFixture();
         f.Bus("SFX", max: 1, canReplace: false);
@@ -88,7 +88,7 @@ public class SourcePoolTests
     }
 
     [Fact]
-    public void A_locked_source_is_never_handed_out_even_after_its_sound_ends_until_unlocked()
+    public void ALockedSourceIsNeverHandedOutEvenAfterItsSoundEndsUntilUnlocked()
     {
         using var f = new AudioFixture();
         f.Bus("SFX", max: 1, preset: 1, canReplace: false);
@@ -107,7 +107,7 @@ public class SourcePoolTests
     }
 
     [Fact]
-    public void Release_frees_and_unlocks_every_source()
+    public void ReleaseFreesAndUnlocksEverySource()
     {
         using var f = new AudioFixture();
         f.Bus("SFX", max: 2);
@@ -124,7 +124,7 @@ public class SourcePoolTests
     }
 
     [Fact]
-    public void Bus_objects_are_named_after_the_bus_and_its_position()
+    public void BusObjectsAreNamedAfterTheBusAndItsPosition()
     {
         using var f = new AudioFixture();
         f.Bus("BGM", max: 2);

@@ -12,7 +12,7 @@ public class EffectPoolTests
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(3)]
-    public void The_pool_makes_count_switched_off_instances_at_start(int count)
+    public void ThePoolMakesCountSwitchedOffInstancesAtStart(int count)
     {
         using var w = new PoolWorld(("Explode", count));
         var list = w.Pool.InstancesOf("Explode");
@@ -23,7 +23,7 @@ public class EffectPoolTests
     }
 
     [Fact]
-    public void A_third_explosion_while_two_play_makes_a_third_and_the_pool_keeps_three()
+    public void AThirdExplosionWhileTwoPlayMakesAThirdAndThePoolKeepsThree()
     {
         using var w = new PoolWorld(("Explode", 2));
         var a = w.Play("Explode"); var b = w.Play("Explode", 1f);
@@ -40,7 +40,7 @@ public class EffectPoolTests
     }
 
     [Fact]
-    public void An_instance_is_free_again_once_its_particles_end_though_its_object_stays_on()
+    public void AnInstanceIsFreeAgainOnceItsParticlesEndThoughItsObjectStaysOn()
     {
         using var w = new PoolWorld(("Coin", 1));
         var first = w.Play("Coin");
@@ -61,7 +61,7 @@ public class EffectPoolTests
     [InlineData("Explode ", false)]
     [InlineData("Rocket", false)]
     [InlineData("", false)]
-    public void Tags_match_exactly_and_an_unknown_one_plays_nothing(string tag, bool plays)
+    public void TagsMatchExactlyAndAnUnknownOnePlaysNothing(string tag, bool plays)
     {
         using var w = new PoolWorld(("Explode", 1), ("Coin", 1));
         var lines = new List<string>();
@@ -80,7 +80,7 @@ public class EffectPoolTests
     }
 
     [Fact]
-    public void An_effect_destroyed_with_its_muzzle_is_dropped_and_the_request_still_plays()
+    public void AnEffectDestroyedWithItsMuzzleIsDroppedAndTheRequestStillPlays()
     {
         using var w = new PoolWorld(("Cannon", 1));
         var muzzle = w.World.CreateObject("Muzzle");
@@ -99,7 +99,7 @@ public class EffectPoolTests
     }
 
     [Fact]
-    public void Dead_entries_are_dropped_while_a_free_one_further_on_is_reused()
+    public void DeadEntriesAreDroppedWhileAFreeOneFurtherOnIsReused()
     {
         using var w = new PoolWorld(("Explode", 3));
         var list = w.Pool.InstancesOf("Explode").ToList();
@@ -111,7 +111,7 @@ public class EffectPoolTests
     }
 
     [Fact]
-    public void DeActive_hides_the_effect_and_frees_it()
+    public void DeActiveHidesTheEffectAndFreesIt()
     {
         using var w = new PoolWorld(("HitHuman", 1));
         var e = w.Play("HitHuman");
@@ -125,7 +125,7 @@ public class EffectPoolTests
     }
 
     [Fact]
-    public void Two_pools_cloned_from_one_template_keep_their_own_lists()
+    public void TwoPoolsClonedFromOneTemplateKeepTheirOwnLists()
     {
         using var w = new PoolWorld();
         var template = new SceneObject("Pool");
@@ -141,7 +141,7 @@ public class EffectPoolTests
     }
 
     [Fact]
-    public void The_static_entry_point_is_silent_without_a_manager()
+    public void TheStaticEntryPointIsSilentWithoutAManager()
     {
         using var world = new GameWorld();
         world.MakeCurrent();

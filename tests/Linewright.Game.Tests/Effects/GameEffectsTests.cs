@@ -18,7 +18,7 @@ public class GameEffectsTests
     [InlineData("Cannon", 1)]
     [InlineData("Hint", 1)]
     [InlineData("CoinDaily", 1)]
-    public void The_main_scene_brings_a_pool_entry_for_every_tag(string tag, int count)
+    public void TheMainSceneBringsAPoolEntryForEveryTag(string tag, int count)
     {
         using var g = new TestGame();
         Assert.Equal(count, Pool.InstancesOf(tag).Count);
@@ -32,7 +32,7 @@ public class GameEffectsTests
     static int Live(EffectAbstract e) => e.GetComponentsInChildren<ParticleSystem>().Sum(p => p.particleCount);
 
     [Fact]
-    public void A_level_one_fall_explodes_through_the_pool_with_its_sound_and_sets_the_car_on_fire()
+    public void ALevelOneFallExplodesThroughThePoolWithItsSoundAndSetsTheCarOnFire()
     {
         using var g = new TestGame();
         g.StartLevel(1);
@@ -57,7 +57,7 @@ public class GameEffectsTests
     }
 
     [Fact]
-    public void The_car_smokes_only_while_driving_and_the_puffs_stay_behind()
+    public void TheCarSmokesOnlyWhileDrivingAndThePuffsStayBehind()
     {
         using var g = new TestGame();
         g.StartLevel(1);
@@ -73,7 +73,7 @@ public class GameEffectsTests
     }
 
     [Fact]
-    public void A_win_throws_confetti_at_the_flag_with_its_sound()
+    public void AWinThrowsConfettiAtTheFlagWithItsSound()
     {
         using var g = new TestGame();
         g.StartLevel(1);
@@ -88,7 +88,7 @@ public class GameEffectsTests
     }
 
     [Fact]
-    public void Two_quick_hint_rewards_show_two_texts_that_hide_themselves_and_are_reused()
+    public void TwoQuickHintRewardsShowTwoTextsThatHideThemselvesAndAreReused()
     {
         using var g = new TestGame();
         var fx = EffectManager.Instance;
