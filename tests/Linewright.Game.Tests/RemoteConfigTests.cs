@@ -83,7 +83,22 @@ public class RemoteConfigTests
         { "art_ad_end_game", "\"1\"", "art_reward_endgame", 1, false },
         { "NewGame", "\"any text\"", "NewGame", "any text", false },
         { "AdSetting_play_gateplay", "\"" + new string('9', 300) + "\"", "AdSetting_play_gateplay", null, true },
+        { "HouseAds", "\"fill=0.5,load=3\"", "HouseAds", "fill=0.5,load=3", false },
+        { "HouseAds", "\"fill=2\"", "HouseAds", null, true },
+        { "HouseAds", "\"loud=1\"", "HouseAds", null, true },
     };
+
+    [Theory]
+    [InlineData("fill=0.25,load=4,fail=banner", 0.25f, 4f)]
+    [InlineData("fill=9", 1f, 1.5f)] // refused: the network keeps its defaults
+    public void TheHouseNetworkTakesItsSettingsFromTheRemoteDocument(string value, float fill, float load)
+    {
+        using var dir = new TestGame.DataFolder();
+        using var g = RemoteLaunch.WithDocument(dir, $"{{\"HouseAds\": \"{value}\"}}");
+        var house = g.World.Services.Get<HouseAdSettings>();
+        Assert.Equal((fill, load), (house.fill, house.loadSeconds));
+        Assert.False(house.explicitlyEnabled, "a remote setting does not make advertisements fill in automated runs");
+    }
 
     [Theory]
     [MemberData(nameof(Values))]

@@ -66,7 +66,7 @@ public static class MainScene
         yield return 0.1f;
 
         world.Services.Set(options.remote ?? new RemoteServiceSettings());
-        world.Services.Set(options.ads ?? new HouseAdSettings());
+        world.Services.Set(options.ads ?? HouseAdSettings.FromStored(PrefInfo.GetHouseAds()));
         var services = world.CreateObject("Services");
         services.AddComponent<MasterAdsController>();
         var houseAds = world.CreateObject("MaxAds", services.transform);

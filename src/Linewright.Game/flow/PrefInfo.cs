@@ -298,6 +298,8 @@ public static class PrefInfo
         public const string AdSetting_level = "AdSetting_level";
         public const string AdSetting_play_gateplay = "AdSetting_play_gateplay";
         public const string AdSetting_time_gateplay = "AdSetting_time_gateplay";
+        /// <summary>The house advertisement network's settings ("fill=F,load=S,fail=KINDS,watch=..."), as --ads takes them.</summary>
+        public const string HouseAds = "HouseAds";
         public const string level_show_rate = "level_show_rate";
         public const string NewGame = "NewGame";
         public const string InterShop = "InterShop";
@@ -312,6 +314,7 @@ public static class PrefInfo
         public const string LOG_AB_18 = "LOG_AB_18";
     }
 
+    public static string GetHouseAds() => Prefs.GetString(Remote.HouseAds, "");
     public static bool IsVariantEventSent() => Prefs.HasKey(Remote.LOG_AB_18);
     public static void SetVariantEventSent() => Prefs.SetInt(Remote.LOG_AB_18, 1);
 }

@@ -85,6 +85,24 @@ public sealed class HouseAdSettings
     static bool Number(string text, out float value) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
 
+    /// <summary>
+    /// The settings remote configuration stored (a bad or empty text gives the defaults); they do not make
+    /// advertisements fill in automated runs, as an explicit --ads does.
+    /// </summary>
+    public static HouseAdSettings FromStored(string text)
+    {
+        var s = string.IsNullOrWhiteSpace(text) ? null : Parse(text, out _);
+        if (s == null) return new HouseAdSettings();
+        s.explicitlyEnabled = false;
+        return s;
+    }
+
+    /// <summary>Takes over another's network settings in place (the network keeps reading this object).</summary>
+    public void CopyFrom(HouseAdSettings other)
+    {
+        fill = other.fill; loadSeconds = other.loadSeconds; failKinds = other.failKinds; watch = other.watch;
+    }
+
     public override string ToString() =>
         string.Create(CultureInfo.InvariantCulture, $"fill={fill},load={loadSeconds},fail={failKinds},watch={watch}");
 }

@@ -18,6 +18,8 @@ public enum RemoteValueKind
     Text,
     /// <summary>"a" or "a,b": a switch (0 or 1) and the level it starts at.</summary>
     InternetRequire,
+    /// <summary>The house advertisement network's settings, in the form --ads takes, stored as text.</summary>
+    HouseAds,
 }
 
 /// <summary>One remote key: how it is checked and where it lands in the store.</summary>
@@ -57,6 +59,7 @@ public static class RemoteConfigValues
         new("reward_end_game", RemoteValueKind.Integer, PrefInfo.Remote.reward_endgame, 0, 100),
         new("reward_shop_skin", RemoteValueKind.Integer, PrefInfo.Remote.reward_shopskin, 0, 100),
         new("art_ad_end_game", RemoteValueKind.Integer, PrefInfo.Remote.art_reward_endgame, 0, 100),
+        new("HouseAds", RemoteValueKind.HouseAds, PrefInfo.Remote.HouseAds),
     });
 
     /// <summary>
@@ -118,6 +121,9 @@ public static class RemoteConfigValues
             case RemoteValueKind.Text:
                 if (text.Length > MaxTextLength) { why = $"longer than {MaxTextLength} characters"; return null; }
                 return new[] { (key.stored, (object)text) };
+            case RemoteValueKind.HouseAds:
+                if (text.Length > MaxTextLength) { why = $"longer than {MaxTextLength} characters"; return null; }
+                return HouseAdSettings.Parse(text, out why) == null ? null : new[] { (key.stored, (object)text) };
             case RemoteValueKind.InternetRequire:
                 var pieces = text.Split(',');
                 if (!Integer(pieces[0], 0, 1, out int on, out why)) { why = "the switch: " + why; return null; }

@@ -126,6 +126,9 @@ public class RemoteServicesManager : SingleInstance<RemoteServicesManager>
         // the ad rules reload here: their lists are stored, the switches and variants not yet
         world.Services.TryGet<MasterAdsController>()?.LoadRule();
         RemoteConfigValues.Apply(fetched, RemoteConfigValues.OtherKeys);
+        // the house network takes a fetched setting at once, unless the command line named its own
+        if (world.Services.TryGet<HouseAdSettings>() is { explicitlyEnabled: false } house)
+            house.CopyFrom(HouseAdSettings.FromStored(PrefInfo.GetHouseAds()));
         isFetchedCompleted = true;
         Log.Info("REMOTE: VALUES STORED");
         ConfigurableVariable.FetchDataRemote();
