@@ -1,0 +1,133 @@
+using System.Diagnostics.Tracing;
+using System.Numerics;
+using Linewright.Game.Bot;
+using Linewright.Game.Flow;
+using Linewright.Game.UI;
+using Linewright.Runtime.Rendering;
+
+namespace Linewright.Bench;
+
+/// <summary>
+/// Bytes allocated per frame in steady play (<c>--garbage</c>): the home screen drawn into the null
+/// drawer with the pointer over a button, the frames of drawing level 1's hint, and the frames of the
+/// drive; with <c>--types</c> the sampled allocation ticks name the types that make the garbage.
+/// The soak (<c>--soak</c>) plays every shipped level by its hint three times in one process and
+/// counts the gen-2 collections.
+/// </summary>
+public static class GarbageCheck
+{
+    public static int Run(bool types)
+    {
+        using var sampler = types ? new AllocationSampler() : null;
+        var home = HomeScreen(600);
+        Console.WriteLine($"home screen:   {home,10:0.0} bytes per frame");
+        var (drawing, driving) = LevelOne();
+        Console.WriteLine($"drawing beam:  {drawing,10:0.0} bytes per frame");
+        Console.WriteLine($"driving (L1):  {driving,10:0.0} bytes per frame");
+        sampler?.Print();
+        return 0;
+    }
+
+    static double HomeScreen(int frames)
+    {
+        using var session = GameSession.Start(null, options: new MainSceneOptions { automated = true }, logToFile: false);
+        ((HeadlessDisplay)session.World.Display).RunOverlays = true;
+        session.RunUntil(() => PanelHome.Instance?.isShown == true, 2f);
+        session.ScriptedInput.MoveTo(UiPointer.CenterOf(session.World, "BtnStart") ?? default);
+        session.Frames(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        session.Frames(frames);
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+    }
+
+    /// <summary>Level 1 played twice (the first warms up); the second's drawing and driving frames are measured.</summary>
+    static (double drawing, double driving) LevelOne()
+    {
+        using var session = GameSession.Start(null, options: new MainSceneOptions { automated = true }, logToFile: false);
+        session.Frames(10);
+        Attempt(session, out _, out _);
+        return Attempt(session, out var d, out var r) ? (d, r) : (double.NaN, double.NaN);
+    }
+
+    static bool Attempt(GameSession session, out double drawing, out double driving)
+    {
+        var gc = GameController.Instance;
+        var input = session.ScriptedInput;
+        gc.SetUp(1, GameMode.DrawBridge, false, false);
+        UIManager.Instance.ShowPlayScreen();
+        session.Frames(60);
+        var path = LevelBot.HintPath(gc.levelManager.selectedLevelMap);
+        var cam = session.World.MainCamera;
+        Vector2 Screen(Vector3 w) { var s = cam.WorldToScreenPoint(w); return new Vector2(s.X, s.Y); }
+        input.Press(Screen(path[0]));
+        session.Frame();
+        // the drag: every frame moves the pointer about a step and the beam grows
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int frames = 0;
+        for (int i = 1; i < path.Count; i++)
+        {
+            int steps = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(path[i - 1], path[i]) / LevelBot.StepLength));
+            for (int s = 1; s <= steps; s++) { input.MoveTo(Screen(Vector3.Lerp(path[i - 1], path[i], s / (float)steps))); session.Frame(); frames++; }
+        }
+        drawing = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+        session.Frame();
+        input.Release();
+        // the cars start a moment after the release; measure the drive after that
+        session.Frames(30);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        frames = 0;
+        while (!gc.isLevelDone && frames < 1800) { session.Frame(); frames++; }
+        driving = frames > 0 ? (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames : double.NaN;
+        return gc.lastDecisionWasWin;
+    }
+
+    public static int Soak()
+    {
+        using var session = GameSession.Start(null, options: new MainSceneOptions { automated = true }, logToFile: false);
+        session.Frames(10);
+        var bot = new LevelBot(session);
+        int levels = Directory.GetFiles(Path.Combine(session.World.Resources.Root, "levels", "DrawBridge"), "Level *.json").Length;
+        GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
+        int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int won = 0, plays = 0;
+        for (int round = 0; round < 3; round++)
+            for (int level = 1; level <= levels; level++)
+            {
+                plays++;
+                if (bot.Play(level, drawHint: true).won) won++;
+            }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"soak: {plays} plays, {won} won, {bytes / (1024.0 * 1024.0):0.0} MB allocated, {bytes / (double)plays / 1024.0:0} KB per play");
+        Console.WriteLine($"collections during the soak: gen0 {GC.CollectionCount(0) - gen0}, gen1 {GC.CollectionCount(1) - gen1}, gen2 {GC.CollectionCount(2) - gen2}");
+        return 0;
+    }
+
+    /// <summary>The runtime's allocation ticks (about one per 100 KB allocated), counted by type.</summary>
+    sealed class AllocationSampler : EventListener
+    {
+        readonly Dictionary<string, long> byType = new();
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventName != "GCAllocationTick_V4" && e.EventName != "GCAllocationTick_V3") return;
+            int i = e.PayloadNames.IndexOf("TypeName");
+            if (i < 0) return;
+            var name = e.Payload[i] as string ?? "?";
+            lock (byType) byType[name] = byType.GetValueOrDefault(name) + 1;
+        }
+
+        public void Print()
+        {
+            lock (byType)
+                foreach (var (name, n) in byType.OrderByDescending(p => p.Value).Take(25))
+                    Console.WriteLine($"  {n,6}  {name}");
+        }
+    }
+}
