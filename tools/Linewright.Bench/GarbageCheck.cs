@@ -19,14 +19,17 @@ public static class GarbageCheck
     public static int Run(bool types)
     {
         using var sampler = types ? new AllocationSampler() : null;
-        var home = HomeScreen(600);
+        Sampler = sampler;
+        var home = HomeScreen(types ? 30000 : 600);
         Console.WriteLine($"home screen:   {home,10:0.0} bytes per frame");
-        var (drawing, driving) = LevelOne();
+        var (drawing, driving) = LevelOne(types ? 40 : 1);
         Console.WriteLine($"drawing beam:  {drawing,10:0.0} bytes per frame");
         Console.WriteLine($"driving (L1):  {driving,10:0.0} bytes per frame");
         sampler?.Print();
         return 0;
     }
+
+    static AllocationSampler Sampler;
 
     static double HomeScreen(int frames)
     {
@@ -36,17 +39,25 @@ public static class GarbageCheck
         session.ScriptedInput.MoveTo(UiPointer.CenterOf(session.World, "BtnStart") ?? default);
         session.Frames(120);
         long before = GC.GetAllocatedBytesForCurrentThread();
+        Sampler?.Record(true);
         session.Frames(frames);
+        Sampler?.Record(false);
         return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
     }
 
     /// <summary>Level 1 played twice (the first warms up); the second's drawing and driving frames are measured.</summary>
-    static (double drawing, double driving) LevelOne()
+    static (double drawing, double driving) LevelOne(int attempts)
     {
         using var session = GameSession.Start(null, options: new MainSceneOptions { automated = true }, logToFile: false);
         session.Frames(10);
         Attempt(session, out _, out _);
-        return Attempt(session, out var d, out var r) ? (d, r) : (double.NaN, double.NaN);
+        double d = 0, r = 0;
+        for (int i = 0; i < attempts; i++)
+        {
+            if (!Attempt(session, out var di, out var ri)) return (double.NaN, double.NaN);
+            d += di / attempts; r += ri / attempts;
+        }
+        return (d, r);
     }
 
     static bool Attempt(GameSession session, out double drawing, out double driving)
@@ -64,19 +75,23 @@ public static class GarbageCheck
         // the drag: every frame moves the pointer about a step and the beam grows
         long before = GC.GetAllocatedBytesForCurrentThread();
         int frames = 0;
+        Sampler?.Record(true);
         for (int i = 1; i < path.Count; i++)
         {
             int steps = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(path[i - 1], path[i]) / LevelBot.StepLength));
             for (int s = 1; s <= steps; s++) { input.MoveTo(Screen(Vector3.Lerp(path[i - 1], path[i], s / (float)steps))); session.Frame(); frames++; }
         }
         drawing = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+        Sampler?.Record(false);
         session.Frame();
         input.Release();
         // the cars start a moment after the release; measure the drive after that
         session.Frames(30);
         before = GC.GetAllocatedBytesForCurrentThread();
         frames = 0;
+        Sampler?.Record(true);
         while (!gc.isLevelDone && frames < 1800) { session.Frame(); frames++; }
+        Sampler?.Record(false);
         driving = frames > 0 ? (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames : double.NaN;
         return gc.lastDecisionWasWin;
     }
@@ -107,6 +122,9 @@ public static class GarbageCheck
     sealed class AllocationSampler : EventListener
     {
         readonly Dictionary<string, long> byType = new();
+        volatile bool recording;
+
+        public void Record(bool on) => recording = on;
 
         protected override void OnEventSourceCreated(EventSource source)
         {
@@ -116,7 +134,7 @@ public static class GarbageCheck
 
         protected override void OnEventWritten(EventWrittenEventArgs e)
         {
-            if (e.EventName != "GCAllocationTick_V4" && e.EventName != "GCAllocationTick_V3") return;
+            if (!recording || e.EventName != "GCAllocationTick_V4" && e.EventName != "GCAllocationTick_V3") return;
             int i = e.PayloadNames.IndexOf("TypeName");
             if (i < 0) return;
             var name = e.Payload[i] as string ?? "?";

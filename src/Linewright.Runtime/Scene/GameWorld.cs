@@ -299,6 +299,31 @@ public sealed class GameWorld : IDisposable
         finally { ticking = outer; }
     }
 
+    /// <summary>The hooks called often enough that a delegate per call would be garbage every frame.</summary>
+    internal enum Hook { FixedUpdate, Update, LateUpdate, OnTriggerEnter2D, OnTriggerExit2D, OnCollisionEnter2D, OnCollisionExit2D }
+
+    /// <summary><see cref="Guard"/> for a frequent hook, called directly: no delegate is made.</summary>
+    internal void Call(Component c, Hook hook, object arg = null)
+    {
+        var outer = ticking;
+        ticking = this;
+        try
+        {
+            switch (hook)
+            {
+                case Hook.FixedUpdate: c.FixedUpdate(); break;
+                case Hook.Update: c.Update(); break;
+                case Hook.LateUpdate: c.LateUpdate(); break;
+                case Hook.OnTriggerEnter2D: c.OnTriggerEnter2D((Physics.Collider2D)arg); break;
+                case Hook.OnTriggerExit2D: c.OnTriggerExit2D((Physics.Collider2D)arg); break;
+                case Hook.OnCollisionEnter2D: c.OnCollisionEnter2D((Collision2D)arg); break;
+                case Hook.OnCollisionExit2D: c.OnCollisionExit2D((Collision2D)arg); break;
+            }
+        }
+        catch (Exception e) { Log.Error($"{c.GetType().Name}.{hook} on '{c.sceneObject?.name}': {e.Message}\n{e.StackTrace}"); }
+        finally { ticking = outer; }
+    }
+
     public void Dispose()
     {
         var outer = ticking;

@@ -135,9 +135,9 @@ public sealed class Lifecycle
         }
     }
 
-    internal void RunFixedUpdate() { foreach (var c in fixedList.Snapshot()) if (c.live) world.Guard(c, "FixedUpdate", c.FixedUpdate); }
-    internal void RunUpdate() { foreach (var c in updateList.Snapshot()) if (c.live && c.started) world.Guard(c, "Update", c.Update); }
-    internal void RunLateUpdate() { foreach (var c in lateList.Snapshot()) if (c.live && c.started) world.Guard(c, "LateUpdate", c.LateUpdate); }
+    internal void RunFixedUpdate() { foreach (var c in fixedList.Snapshot()) if (c.live) world.Call(c, GameWorld.Hook.FixedUpdate); }
+    internal void RunUpdate() { foreach (var c in updateList.Snapshot()) if (c.live && c.started) world.Call(c, GameWorld.Hook.Update); }
+    internal void RunLateUpdate() { foreach (var c in lateList.Snapshot()) if (c.live && c.started) world.Call(c, GameWorld.Hook.LateUpdate); }
 
     internal void BroadcastPause(bool paused) { foreach (var c in appList.Snapshot()) if (c.live) world.Guard(c, "OnApplicationPause", () => c.OnApplicationPause(paused)); }
     internal void BroadcastFocus(bool focused) { foreach (var c in appList.Snapshot()) if (c.live) world.Guard(c, "OnApplicationFocus", () => c.OnApplicationFocus(focused)); }

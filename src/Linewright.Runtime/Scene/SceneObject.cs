@@ -29,7 +29,7 @@ public sealed class SceneObject
     public GameWorld World => world;
     public bool activeSelfFlag => activeSelf;
     public bool isDestroyed => destroyed;
-    public IReadOnlyList<Component> Components => components;
+    public ListView<Component> Components => new(components);
 
     /// <summary>True for a live, active object whose ancestors are all active.</summary>
     public bool activeInHierarchy

@@ -26,7 +26,7 @@ public sealed class Transform
     public Transform parent => parentTransform;
     public int childCount => children.Count;
     public Transform GetChild(int index) => children[index];
-    public IReadOnlyList<Transform> Children => children;
+    public ListView<Transform> Children => new(children);
     public int GetSiblingIndex() => parentTransform == null ? 0 : parentTransform.children.IndexOf(this);
 
     public Transform root
