@@ -24,12 +24,13 @@ public static class GarbageCheck
         Console.WriteLine($"home screen:   {home,10:0.0} bytes per frame");
         var (drawing, driving) = LevelOne(types ? 40 : 1);
         Console.WriteLine($"drawing beam:  {drawing,10:0.0} bytes per frame");
-        Console.WriteLine($"driving (L1):  {driving,10:0.0} bytes per frame");
+        Console.WriteLine($"driving (L1):  {driving,10:0.0} bytes per frame, of them {AetherBytesPerFrame:0.0} inside Aether's step");
         sampler?.Print();
         return 0;
     }
 
     static AllocationSampler Sampler;
+    static double AetherBytesPerFrame;
 
     static double HomeScreen(int frames)
     {
@@ -90,8 +91,11 @@ public static class GarbageCheck
         before = GC.GetAllocatedBytesForCurrentThread();
         frames = 0;
         Sampler?.Record(true);
+        var profile = session.World.Profile = new Linewright.Runtime.Scene.FrameProfile();
         while (!gc.isLevelDone && frames < 1800) { session.Frame(); frames++; }
+        session.World.Profile = null;
         Sampler?.Record(false);
+        AetherBytesPerFrame = profile.aetherBytes / (double)Math.Max(1, frames);
         driving = frames > 0 ? (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames : double.NaN;
         return gc.lastDecisionWasWin;
     }

@@ -81,8 +81,13 @@ public sealed class PhysicsWorld : IDisposable
         }
         for (int i = 0; i < links.Count; i++) links[i].PreStep(dt, gravity);
         long t = profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        long bytes = profile != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
         aether.Step(dt);
-        if (profile != null) profile.aetherStep += System.Diagnostics.Stopwatch.GetTimestamp() - t;
+        if (profile != null)
+        {
+            profile.aetherStep += System.Diagnostics.Stopwatch.GetTimestamp() - t;
+            profile.aetherBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        }
         for (int i = 0; i < links.Count; i++) links[i].PostStep();
         if (carried.Count > 0)
         {
@@ -373,15 +378,34 @@ public sealed class PhysicsWorld : IDisposable
     public List<SegmentSpan> SegmentSolidSpans(Vector2 a, Vector2 b, int layerMask = Layers.DefaultRaycastMask)
     {
         var spans = new List<SegmentSpan>();
-        var box = new AABB(new AVec(MathF.Min(a.X, b.X) - 0.01f, MathF.Min(a.Y, b.Y) - 0.01f), new AVec(MathF.Max(a.X, b.X) + 0.01f, MathF.Max(a.Y, b.Y) + 0.01f));
-        aether.QueryAABB(fixture =>
-        {
-            if (fixture.IsSensor || fixture.Tag is not Collider2D c || !InMask(c, layerMask)) return true;
-            if (ClipToShape(fixture, a, b, out float t0, out float t1)) spans.Add(new SegmentSpan { collider = c, enter = t0, exit = t1 });
-            return true;
-        }, ref box);
-        spans.Sort((x, y) => x.enter != y.enter ? x.enter.CompareTo(y.enter) : x.collider.id.CompareTo(y.collider.id));
+        SegmentSolidSpans(a, b, spans, layerMask);
         return spans;
+    }
+
+    /// <summary><see cref="SegmentSolidSpans(Vector2, Vector2, int)"/> into a list the caller keeps (emptied first): the line asks twice a frame.</summary>
+    public void SegmentSolidSpans(Vector2 a, Vector2 b, List<SegmentSpan> into, int layerMask = Layers.DefaultRaycastMask)
+    {
+        into.Clear();
+        var box = new AABB(new AVec(MathF.Min(a.X, b.X) - 0.01f, MathF.Min(a.Y, b.Y) - 0.01f), new AVec(MathF.Max(a.X, b.X) + 0.01f, MathF.Max(a.Y, b.Y) + 0.01f));
+        spanQuery ??= SpanOfFixture;
+        (spanA, spanB, spanMask, spanInto) = (a, b, layerMask, into);
+        try { aether.QueryAABB(spanQuery, ref box); }
+        finally { spanInto = null; }
+        into.Sort(SpanOrder);
+    }
+
+    // the query's state lives here, so its callback is made once
+    QueryReportFixtureDelegate spanQuery;
+    Vector2 spanA, spanB;
+    int spanMask;
+    List<SegmentSpan> spanInto;
+    static readonly Comparison<SegmentSpan> SpanOrder = (x, y) => x.enter != y.enter ? x.enter.CompareTo(y.enter) : x.collider.id.CompareTo(y.collider.id);
+
+    bool SpanOfFixture(Fixture fixture)
+    {
+        if (fixture.IsSensor || fixture.Tag is not Collider2D c || !InMask(c, spanMask)) return true;
+        if (ClipToShape(fixture, spanA, spanB, out float t0, out float t1)) spanInto.Add(new SegmentSpan { collider = c, enter = t0, exit = t1 });
+        return true;
     }
 
     static bool ClipToShape(Fixture f, Vector2 a, Vector2 b, out float t0, out float t1)
@@ -394,7 +418,7 @@ public sealed class PhysicsWorld : IDisposable
             {
                 int n = poly.Vertices.Count;
                 if (n < 3) return false;
-                var w = new Vector2[n];
+                Span<Vector2> w = stackalloc Vector2[n];
                 for (int i = 0; i < n; i++) { var v = f.Body.GetWorldPoint(poly.Vertices[i]); w[i] = new Vector2(v.X, v.Y); }
                 // the pieces are counter-clockwise: the inside lies left of every edge
                 for (int i = 0; i < n; i++)

@@ -5,6 +5,8 @@ public sealed class FrameProfile
 {
     public long starts, fixedUpdate, physics, aetherStep, contacts, update, routines, tweens, present, endOfFrame;
     public long frames;
+    /// <summary>Bytes allocated inside Aether's own step (garbage the runtime cannot avoid).</summary>
+    public long aetherBytes;
 
     internal void Mark(ref long since, ref long bucket)
     {
