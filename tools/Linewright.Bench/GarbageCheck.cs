@@ -16,21 +16,34 @@ namespace Linewright.Bench;
 /// </summary>
 public static class GarbageCheck
 {
-    public static int Run(bool types)
+    public static int Run(bool types, string phase = null)
     {
         using var sampler = types ? new AllocationSampler() : null;
         Sampler = sampler;
+        SampledPhase = phase;
         var home = HomeScreen(types ? 30000 : 600);
         Console.WriteLine($"home screen:   {home,10:0.0} bytes per frame");
-        var (drawing, driving) = LevelOne(types ? 40 : 1);
-        Console.WriteLine($"drawing beam:  {drawing,10:0.0} bytes per frame");
+        var (drawing, driving) = LevelOne(types ? 300 : 1);
+        Console.WriteLine($"drawing beam:  {drawing,10:0.0} bytes per frame, of them {AetherBytesDrawing:0.0} inside Aether's step");
         Console.WriteLine($"driving (L1):  {driving,10:0.0} bytes per frame, of them {AetherBytesPerFrame:0.0} inside Aether's step");
+        if (types)
+        {
+            Console.WriteLine($"  home by phase:    {HomePhases}");
+            Console.WriteLine($"  drawing by phase: {DrawingPhases}");
+            Console.WriteLine($"  driving by phase: {DrivingPhases}");
+        }
         sampler?.Print();
         return 0;
     }
 
     static AllocationSampler Sampler;
-    static double AetherBytesPerFrame;
+    static string SampledPhase;
+    static void Record(string phase, bool on) { if (SampledPhase == null || SampledPhase == phase) Sampler?.Record(on); }
+    static double AetherBytesPerFrame, AetherBytesDrawing;
+    static string DrawingPhases, DrivingPhases, HomePhases;
+
+    static string Phases(Linewright.Runtime.Scene.FrameProfile p, int frames) =>
+        string.Join(", ", Linewright.Runtime.Scene.FrameProfile.PhaseNames.Select((n, i) => $"{n} {p.phaseBytes[i] / (double)Math.Max(1, frames):0}"));
 
     static double HomeScreen(int frames)
     {
@@ -40,9 +53,12 @@ public static class GarbageCheck
         session.ScriptedInput.MoveTo(UiPointer.CenterOf(session.World, "BtnStart") ?? default);
         session.Frames(120);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        Sampler?.Record(true);
+        Record("home", true);
+        var profile = session.World.Profile = new Linewright.Runtime.Scene.FrameProfile();
         session.Frames(frames);
-        Sampler?.Record(false);
+        session.World.Profile = null;
+        HomePhases = Phases(profile, frames);
+        Record("home", false);
         return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
     }
 
@@ -76,26 +92,31 @@ public static class GarbageCheck
         // the drag: every frame moves the pointer about a step and the beam grows
         long before = GC.GetAllocatedBytesForCurrentThread();
         int frames = 0;
-        Sampler?.Record(true);
+        Record("drawing", true);
+        var drawProfile = session.World.Profile = new Linewright.Runtime.Scene.FrameProfile();
         for (int i = 1; i < path.Count; i++)
         {
             int steps = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(path[i - 1], path[i]) / LevelBot.StepLength));
             for (int s = 1; s <= steps; s++) { input.MoveTo(Screen(Vector3.Lerp(path[i - 1], path[i], s / (float)steps))); session.Frame(); frames++; }
         }
         drawing = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
-        Sampler?.Record(false);
+        session.World.Profile = null;
+        Record("drawing", false);
+        AetherBytesDrawing = drawProfile.aetherBytes / (double)frames;
+        DrawingPhases = Phases(drawProfile, frames);
         session.Frame();
         input.Release();
         // the cars start a moment after the release; measure the drive after that
         session.Frames(30);
         before = GC.GetAllocatedBytesForCurrentThread();
         frames = 0;
-        Sampler?.Record(true);
+        Record("driving", true);
         var profile = session.World.Profile = new Linewright.Runtime.Scene.FrameProfile();
         while (!gc.isLevelDone && frames < 1800) { session.Frame(); frames++; }
         session.World.Profile = null;
-        Sampler?.Record(false);
+        Record("driving", false);
         AetherBytesPerFrame = profile.aetherBytes / (double)Math.Max(1, frames);
+        DrivingPhases = Phases(profile, frames);
         driving = frames > 0 ? (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames : double.NaN;
         return gc.lastDecisionWasWin;
     }

@@ -5,7 +5,7 @@ using Linewright.Bench;
 // Checks that need a real device or window come first, each behind its own option; --garbage
 // (bytes per frame, --types names them) and --soak (gen-2 collections over every level) are plain runs.
 if (args.Length > 0 && args[0] == "--audio-check") return AudioDeviceCheck.Run();
-if (args.Length > 0 && args[0] == "--garbage") return GarbageCheck.Run(types: args.Contains("--types"));
+if (args.Length > 0 && args[0] == "--garbage") return GarbageCheck.Run(types: args.Contains("--types"), phase: args.SkipWhile(a => a != "--types").Skip(1).FirstOrDefault());
 if (args.Length > 0 && args[0] == "--soak") return GarbageCheck.Soak();
 
 BenchmarkSwitcher.FromAssembly(typeof(AudioBenchmarks).Assembly).Run(args);

@@ -152,6 +152,7 @@ public class LineDrawer : Component
         lineEnded = false;
         tailLength = 0f;
         points.Clear();
+        if (points.Capacity < MeshGenerator.ReservedPoints) points.Capacity = MeshGenerator.ReservedPoints;
         PlacePointer(pos);
         meshDrawer.SetUp();
         points.Add(pos);

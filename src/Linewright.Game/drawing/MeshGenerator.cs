@@ -52,10 +52,25 @@ public class MeshGenerator : Component
         HideTail();
         meshOri = new Mesh { name = "Bridge" };
         builtPoints = 0;
-        vertices = new List<Vector3>();
-        triangles = new List<int>();
+        // room for a long line is made here, at the press, so the frames of drawing add to it without growing it
+        vertices = new List<Vector3>(4 * ReservedPoints);
+        triangles = new List<int>(24 * ReservedPoints);
         points = new List<Vector3>();
+        Reserve(meshOri, 4 * ReservedPoints, 2 * 24 * ReservedPoints);
         InitMesh();
+    }
+
+    /// <summary>The points a line has room for before its buffers grow (about 50 units of line).</summary>
+    public const int ReservedPoints = 128;
+
+    /// <summary>Grows an empty mesh's buffers to the given sizes and leaves it empty.</summary>
+    static void Reserve(Mesh mesh, int vertexCount, int indexCount)
+    {
+        var v = new Vector3[vertexCount];
+        mesh.SpliceVertices(0, v, v);
+        mesh.SpliceVertices(0, ReadOnlySpan<Vector3>.Empty, ReadOnlySpan<Vector3>.Empty);
+        mesh.SpliceTriangles(0, new int[indexCount]);
+        mesh.SpliceTriangles(0, ReadOnlySpan<int>.Empty);
     }
 
     public void InitMesh()

@@ -164,11 +164,12 @@ public sealed class GameWorld : IDisposable
     {
         var prof = Profile;
         long t0 = prof != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        prof?.BeginFrame();
         Screen.width = Display.Width; Screen.height = Display.Height;
         Input.BeginFrame(this);
         Time.Advance(realDelta);
         Lifecycle.RunPendingStarts();
-        prof?.Mark(ref t0, ref prof.starts);
+        prof?.Mark(ref t0, ref prof.starts, 0);
 
         stepAccumulator += Time.deltaTime;
         int steps = 0;
@@ -180,31 +181,31 @@ public sealed class GameWorld : IDisposable
             try
             {
                 Lifecycle.RunFixedUpdate();
-                prof?.Mark(ref t0, ref prof.fixedUpdate);
+                prof?.Mark(ref t0, ref prof.fixedUpdate, 1);
                 Physics.Step(GameTime.FixedStep, prof);
-                prof?.Mark(ref t0, ref prof.physics);
+                prof?.Mark(ref t0, ref prof.physics, 2);
             }
             finally { Time.inFixedStep = false; }
             Physics.DeliverContacts();
-            prof?.Mark(ref t0, ref prof.contacts);
+            prof?.Mark(ref t0, ref prof.contacts, 3);
         }
         if (steps == MaxStepsPerFrame && stepAccumulator >= GameTime.FixedStep) stepAccumulator = 0;
 
         Lifecycle.RunPendingStarts();
         Lifecycle.RunUpdate();
-        prof?.Mark(ref t0, ref prof.update);
+        prof?.Mark(ref t0, ref prof.update, 4);
         Routines.Tick();
-        prof?.Mark(ref t0, ref prof.routines);
+        prof?.Mark(ref t0, ref prof.routines, 5);
         Tweens.Tick();
         Lifecycle.RunLateUpdate();
-        prof?.Mark(ref t0, ref prof.tweens);
+        prof?.Mark(ref t0, ref prof.tweens, 6);
 
         Display.Present(this);
-        prof?.Mark(ref t0, ref prof.present);
+        prof?.Mark(ref t0, ref prof.present, 7);
         Routines.TickEndOfFrame();
         ApplyDestruction();
         Scenes.Tick();
-        prof?.Mark(ref t0, ref prof.endOfFrame);
+        prof?.Mark(ref t0, ref prof.endOfFrame, 8);
         if (prof != null) prof.frames++;
     }
 
@@ -299,8 +300,8 @@ public sealed class GameWorld : IDisposable
         finally { ticking = outer; }
     }
 
-    /// <summary>The hooks called often enough that a delegate per call would be garbage every frame.</summary>
-    internal enum Hook { FixedUpdate, Update, LateUpdate, OnTriggerEnter2D, OnTriggerExit2D, OnCollisionEnter2D, OnCollisionExit2D }
+    /// <summary>The hooks called often enough (every frame, or whenever an object is switched on or off) that a delegate per call would be garbage.</summary>
+    internal enum Hook { Awake, OnEnable, Start, FixedUpdate, Update, LateUpdate, OnDisable, OnDestroy, OnTriggerEnter2D, OnTriggerExit2D, OnCollisionEnter2D, OnCollisionExit2D }
 
     /// <summary><see cref="Guard"/> for a frequent hook, called directly: no delegate is made.</summary>
     internal void Call(Component c, Hook hook, object arg = null)
@@ -311,6 +312,11 @@ public sealed class GameWorld : IDisposable
         {
             switch (hook)
             {
+                case Hook.Awake: c.Awake(); break;
+                case Hook.OnEnable: c.OnEnable(); break;
+                case Hook.Start: c.Start(); break;
+                case Hook.OnDisable: c.OnDisable(); break;
+                case Hook.OnDestroy: c.OnDestroy(); break;
                 case Hook.FixedUpdate: c.FixedUpdate(); break;
                 case Hook.Update: c.Update(); break;
                 case Hook.LateUpdate: c.LateUpdate(); break;

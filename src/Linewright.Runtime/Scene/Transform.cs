@@ -11,7 +11,7 @@ public sealed class Transform
 {
     public SceneObject sceneObject { get; }
     Transform parentTransform;
-    readonly List<Transform> children = new();
+    internal readonly List<Transform> children = new();
     Vector3 localPos;
     Quaternion localRot = Quaternion.Identity;
     Vector3 localScl = Vector3.One;
