@@ -5,6 +5,8 @@ public sealed class FrameProfile
 {
     public long starts, fixedUpdate, physics, aetherStep, contacts, update, routines, tweens, present, endOfFrame;
     public long frames;
+    /// <summary>Fixed steps run (what Aether stepped).</summary>
+    public long steps;
     /// <summary>Bytes allocated inside Aether's own step (garbage the runtime cannot avoid).</summary>
     public long aetherBytes;
 

@@ -184,6 +184,7 @@ public sealed class GameWorld : IDisposable
                 prof?.Mark(ref t0, ref prof.fixedUpdate, 1);
                 Physics.Step(GameTime.FixedStep, prof);
                 prof?.Mark(ref t0, ref prof.physics, 2);
+                if (prof != null) prof.steps++;
             }
             finally { Time.inFixedStep = false; }
             Physics.DeliverContacts();
