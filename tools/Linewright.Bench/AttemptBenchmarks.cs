@@ -41,6 +41,8 @@ public class AttemptBenchmarks
     [GlobalCleanup]
     public void Cleanup() => session.Dispose();
 
+    public GameWorld World => session.World;
+
     [Benchmark]
     public bool RuntimeAttempt() => RunAttempt(record: false);
 
@@ -129,6 +131,9 @@ sealed class AetherPhase
         var src = physics.aether;
         phase.snapshot = new World(new AVec(0, 0));
         var index = new Dictionary<Body, int>();
+        int srcFixtures = 0, srcAwake = 0;
+        foreach (var b in src.BodyList) { srcFixtures += b.FixtureList.Count; if (b.Awake) srcAwake++; }
+        Console.WriteLine($"// the game's world: {src.BodyList.Count} bodies ({srcAwake} awake, {srcFixtures} fixtures), {src.ContactCount} contacts");
         foreach (var b in src.BodyList)
         {
             index[b] = index.Count;
@@ -168,7 +173,12 @@ sealed class AetherPhase
         return bodies.Count > 0 ? bodies[0].Position.X : 0f;
     }
 
-    public override string ToString() => $"{gravityScales.Count} bodies, {joints.Count} joints, {steps} steps";
+    public override string ToString()
+    {
+        int fixtures = 0, awake = 0, enabled = 0;
+        foreach (var b in snapshot.BodyList) { fixtures += b.FixtureList.Count; if (b.Awake) awake++; if (b.Enabled) enabled++; }
+        return $"{gravityScales.Count} bodies ({awake} awake, {enabled} enabled, {fixtures} fixtures), {joints.Count} joints, {steps} steps";
+    }
 }
 
 /// <summary>Rebuilding the beam mesh of a 200-point line, as happens after every new point.</summary>
