@@ -21,7 +21,7 @@ public static class GarbageCheck
         using var sampler = types ? new AllocationSampler() : null;
         Sampler = sampler;
         SampledPhase = phase;
-        var home = HomeScreen(types ? 30000 : 600);
+        var home = HomeScreen(types ? 200000 : 600);
         Console.WriteLine($"home screen:   {home,10:0.0} bytes per frame");
         var (drawing, driving) = LevelOne(types ? 300 : 1);
         Console.WriteLine($"drawing beam:  {drawing,10:0.0} bytes per frame, of them {AetherBytesDrawing:0.0} inside Aether's step");
