@@ -121,6 +121,23 @@ public static class GarbageCheck
         return gc.lastDecisionWasWin;
     }
 
+    /// <summary>Bytes one set-up of a level allocates (the retry's work), and with <c>--types</c> by what.</summary>
+    public static int SetUp(int level, bool types)
+    {
+        using var sampler = types ? new AllocationSampler() : null;
+        using var session = GameSession.Start(null, options: new MainSceneOptions { automated = true }, logToFile: false);
+        session.Frames(10);
+        for (int i = 0; i < 3; i++) { GameController.Instance.SetUp(level, GameMode.DrawBridge, false, false); session.Frame(); }
+        int n = types ? 300 : 20;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        sampler?.Record(true);
+        for (int i = 0; i < n; i++) { GameController.Instance.SetUp(level, GameMode.DrawBridge, false, false); session.Frame(); }
+        sampler?.Record(false);
+        Console.WriteLine($"set-up of level {level} and its first frame: {(GC.GetAllocatedBytesForCurrentThread() - before) / (double)n / 1024:0.0} KB");
+        sampler?.Print();
+        return 0;
+    }
+
     public static int Soak()
     {
         using var session = GameSession.Start(null, options: new MainSceneOptions { automated = true }, logToFile: false);

@@ -278,7 +278,8 @@ public sealed class GameWorld : IDisposable
 
     void RemoveObject(SceneObject o)
     {
-        var all = o.SelfAndDescendants().ToList();
+        var all = new List<SceneObject>();
+        o.CollectSelfAndDescendants(all);
         if (o.activeInHierarchy) Lifecycle.OnHierarchyActiveChanged(o, false);
         foreach (var d in all)
         {

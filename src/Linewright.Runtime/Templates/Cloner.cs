@@ -17,12 +17,23 @@ public static class Cloner
     public static SceneObject Clone(GameWorld world, SceneObject source, Transform parent, bool worldPositionStays, Vector3? position = null)
     {
         if (source == null) throw new ArgumentNullException(nameof(source), "nothing to clone");
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var root = CopyTree(source, map);
-        foreach (var pair in map.ToArray())
-            if (pair.Key is Component src) CopyFields(src, (Component)pair.Value, map);
+        // the map and the list of copied components are kept per thread: they serve only until the copy is
+        // placed, before any of its hooks runs (a hook may clone again)
+        var map = scratchMap ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = scratchPairs ??= new List<(Component, Component)>();
+        SceneObject root;
+        try
+        {
+            root = CopyTree(source, map, pairs);
+            foreach (var (src, copy) in pairs) CopyFields(src, copy, map);
+        }
+        finally
+        {
+            map.Clear();
+            pairs.Clear();
+        }
 
-        foreach (var o in root.SelfAndDescendants()) o.world = world;
+        JoinWorld(root, world);
         world.RegisterRoot(root);
         if (parent != null)
         {
@@ -40,7 +51,17 @@ public static class Cloner
         return root;
     }
 
-    static SceneObject CopyTree(SceneObject src, Dictionary<object, object> map)
+    [ThreadStatic] static Dictionary<object, object> scratchMap;
+    [ThreadStatic] static List<(Component, Component)> scratchPairs;
+
+    static void JoinWorld(SceneObject o, GameWorld world)
+    {
+        o.world = world;
+        var children = o.transform.children;
+        for (int i = 0; i < children.Count; i++) JoinWorld(children[i].sceneObject, world);
+    }
+
+    static SceneObject CopyTree(SceneObject src, Dictionary<object, object> map, List<(Component, Component)> pairs)
     {
         var dst = new SceneObject(src.name) { tag = src.tag, layer = src.layer };
         if (!src.activeSelfFlag) dst.SetActive(false);
@@ -57,11 +78,12 @@ public static class Cloner
             copy.SetEnabledSilently(c.enabled);
             dst.components.Add(copy);
             map[c] = copy;
+            pairs.Add((c, copy));
         }
         foreach (var child in src.transform.Children)
         {
             if (child.sceneObject.isDestroyed) continue;
-            var cc = CopyTree(child.sceneObject, map);
+            var cc = CopyTree(child.sceneObject, map, pairs);
             dst.transform.InsertChildAt(cc.transform, dst.transform.childCount);
         }
         return dst;
