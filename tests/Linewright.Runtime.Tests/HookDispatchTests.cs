@@ -160,4 +160,38 @@ public class HookDispatchTests
         Assert.Equal(new[] { "Awake", "OnEnable", "Start", "FixedUpdate", "Update", "LateUpdate", "OnDisable", "OnEnable", "FixedUpdate", "Update", "LateUpdate" }, added.calls);
         Assert.Equal(keep.calls, added.calls);
     }
+
+    sealed class TakesAlong : Component
+    {
+        public SceneObject other;
+        public bool immediately;
+        protected internal override void OnDestroy()
+        {
+            if (immediately) world.DestroyImmediate(other); else world.Destroy(other);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnObjectDestroyedWhileAnotherIsRemovedGoesInTheSameFrameWithItsChildren(bool immediately)
+    {
+        using var tw = new TestWorld();
+        var first = tw.World.CreateObject("first");
+        var second = tw.World.CreateObject("second");
+        var child = tw.World.CreateObject("child", second.transform);
+        var hooks = child.AddComponent<FailsIn>();
+        first.AddComponent(new TakesAlong { other = second, immediately = immediately });
+        var third = tw.World.CreateObject("third");
+        third.AddComponent(new TakesAlong { other = first, immediately = immediately });
+        tw.Frames(1);
+        tw.World.Destroy(third);
+        tw.Frames(1);
+        Assert.True(third.isDestroyed);
+        Assert.True(first.isDestroyed);
+        Assert.True(second.isDestroyed);
+        Assert.True(child.isDestroyed);
+        Assert.Equal(new[] { "OnDisable", "OnDestroy" }, hooks.calls.Skip(hooks.calls.Count - 2));
+        Assert.Empty(tw.World.Roots);
+    }
 }

@@ -9,6 +9,8 @@ public sealed class FrameProfile
     public long steps;
     /// <summary>Bytes allocated inside Aether's own step (garbage the runtime cannot avoid).</summary>
     public long aetherBytes;
+    /// <summary>When set, the ticks of every frame hook by component type (the bench's attempt profile).</summary>
+    public Dictionary<(Type type, string hook), long> byType;
 
     /// <summary>Bytes allocated per phase, in the order of the frame: starts, fixed, physics, contacts, update, routines, tweens+late, present, end.</summary>
     public readonly long[] phaseBytes = new long[PhaseNames.Length];

@@ -260,35 +260,78 @@ public sealed class GameWorld : IDisposable
                 }
             }
         }
-        while (pendingComponentDestroy.Count > 0 || pendingDestroy.Count > 0)
+        if (pendingComponentDestroy.Count == 0 && pendingDestroy.Count == 0) return;
+        // what is destroyed while a batch is removed waits for the next round of the loop
+        var comps = RentList<Component>();
+        var objs = RentList<SceneObject>();
+        try
         {
-            var comps = pendingComponentDestroy.ToArray();
-            pendingComponentDestroy.Clear();
-            foreach (var c in comps)
+            while (pendingComponentDestroy.Count > 0 || pendingDestroy.Count > 0)
             {
-                if (c.isDestroyed) continue;
-                Lifecycle.Kill(c);
-                c.sceneObject.components.Remove(c);
+                comps.Clear();
+                comps.AddRange(pendingComponentDestroy);
+                pendingComponentDestroy.Clear();
+                foreach (var c in comps)
+                {
+                    if (c.isDestroyed) continue;
+                    Lifecycle.Kill(c);
+                    c.sceneObject.components.Remove(c);
+                }
+                objs.Clear();
+                objs.AddRange(pendingDestroy);
+                pendingDestroy.Clear();
+                foreach (var o in objs) if (!o.destroyed) RemoveObject(o);
             }
-            var objs = pendingDestroy.ToArray();
-            pendingDestroy.Clear();
-            foreach (var o in objs) if (!o.destroyed) RemoveObject(o);
+        }
+        finally
+        {
+            ReturnList(comps);
+            ReturnList(objs);
         }
     }
 
     void RemoveObject(SceneObject o)
     {
-        var all = new List<SceneObject>();
-        o.CollectSelfAndDescendants(all);
-        if (o.activeInHierarchy) Lifecycle.OnHierarchyActiveChanged(o, false);
-        foreach (var d in all)
+        var all = RentList<SceneObject>();
+        var comps = RentList<Component>();
+        try
         {
-            Routines.StopAllOf(d);
-            foreach (var c in d.components.ToArray()) Lifecycle.Kill(c);
+            o.CollectSelfAndDescendants(all);
+            if (o.activeInHierarchy) Lifecycle.OnHierarchyActiveChanged(o, false);
+            foreach (var d in all)
+            {
+                Routines.StopAllOf(d);
+                comps.Clear();
+                comps.AddRange(d.components);
+                foreach (var c in comps) Lifecycle.Kill(c);
+            }
+            foreach (var d in all) { d.destroyed = true; Tweens.KillTarget(d); }
+            o.transform.DetachFromParent();
+            roots.Remove(o);
         }
-        foreach (var d in all) { d.destroyed = true; Tweens.KillTarget(d); }
-        o.transform.DetachFromParent();
-        roots.Remove(o);
+        finally
+        {
+            ReturnList(all);
+            ReturnList(comps);
+        }
+    }
+
+    // scratch lists for removal, which may nest (a hook that runs while an object is removed may remove another)
+    readonly Stack<List<SceneObject>> spareObjectLists = new();
+    readonly Stack<List<Component>> spareComponentLists = new();
+
+    List<T> RentList<T>()
+    {
+        object spare = typeof(T) == typeof(Component) ? (spareComponentLists.Count > 0 ? spareComponentLists.Pop() : null)
+            : (spareObjectLists.Count > 0 ? spareObjectLists.Pop() : null);
+        return spare as List<T> ?? new List<T>();
+    }
+
+    void ReturnList<T>(List<T> l)
+    {
+        l.Clear();
+        if (l is List<Component> c) spareComponentLists.Push(c);
+        else if (l is List<SceneObject> o) spareObjectLists.Push(o);
     }
 
     /// <summary>Runs a hook, logging instead of propagating what it throws: one broken component never stops the loop.</summary>

@@ -153,9 +153,23 @@ public sealed class Lifecycle
         }
     }
 
-    internal void RunFixedUpdate() { foreach (var c in fixedList.Snapshot()) if (c.live) world.Call(c, GameWorld.Hook.FixedUpdate); }
-    internal void RunUpdate() { foreach (var c in updateList.Snapshot()) if (c.live && c.started) world.Call(c, GameWorld.Hook.Update); }
-    internal void RunLateUpdate() { foreach (var c in lateList.Snapshot()) if (c.live && c.started) world.Call(c, GameWorld.Hook.LateUpdate); }
+    internal void RunFixedUpdate() => Run(fixedList, GameWorld.Hook.FixedUpdate, needsStart: false);
+    internal void RunUpdate() => Run(updateList, GameWorld.Hook.Update, needsStart: true);
+    internal void RunLateUpdate() => Run(lateList, GameWorld.Hook.LateUpdate, needsStart: true);
+
+    void Run(OrderedSet list, GameWorld.Hook hook, bool needsStart)
+    {
+        var byType = world.Profile?.byType;
+        foreach (var c in list.Snapshot())
+        {
+            if (!c.live || needsStart && !c.started) continue;
+            if (byType == null) { world.Call(c, hook); continue; }
+            long t = System.Diagnostics.Stopwatch.GetTimestamp();
+            world.Call(c, hook);
+            var key = (c.GetType(), hook.ToString());
+            byType[key] = byType.GetValueOrDefault(key) + System.Diagnostics.Stopwatch.GetTimestamp() - t;
+        }
+    }
 
     internal void BroadcastPause(bool paused) { foreach (var c in appList.Snapshot()) if (c.live) world.Guard(c, "OnApplicationPause", () => c.OnApplicationPause(paused)); }
     internal void BroadcastFocus(bool focused) { foreach (var c in appList.Snapshot()) if (c.live) world.Guard(c, "OnApplicationFocus", () => c.OnApplicationFocus(focused)); }
