@@ -57,6 +57,12 @@ public class MeshGenerator : Component
         triangles = new List<int>(24 * ReservedPoints);
         points = new List<Vector3>();
         Reserve(meshOri, 4 * ReservedPoints, 2 * 24 * ReservedPoints);
+        // the tail is made here too, hidden, rather than in the first frame of the drag
+        if (world != null)
+        {
+            EnsureTail();
+            HideTail();
+        }
         InitMesh();
     }
 
@@ -224,13 +230,7 @@ public class MeshGenerator : Component
     public void RenderTail(Vector3 from, Vector3 to)
     {
         if (Vector2.Distance(new Vector2(from.X, from.Y), new Vector2(to.X, to.Y)) < 1e-3f) { HideTail(); return; }
-        if (tail == null || tail.isDestroyed)
-        {
-            tail = world.CreateObject("Tail", transform);
-            tail.AddComponent<MeshFilter>();
-            tail.AddComponent<MeshRenderer>();
-            tailMesh = new Mesh { name = "Bridge Tail" };
-        }
+        EnsureTail();
         tail.SetActive(true);
         var origin = new Vector3(from.X, from.Y, 0);
         tail.transform.position = origin;
@@ -267,6 +267,16 @@ public class MeshGenerator : Component
             n[a] += f; n[b] += f; n[c] += f;
         }
         for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+    }
+
+    void EnsureTail()
+    {
+        if (tail != null && !tail.isDestroyed) return;
+        tail = world.CreateObject("Tail", transform);
+        tail.AddComponent<MeshFilter>();
+        tail.AddComponent<MeshRenderer>();
+        tailMesh = new Mesh { name = "Bridge Tail" };
+        Reserve(tailMesh, tailPositions.Length, tailIndices.Length);
     }
 
     public void HideTail()
