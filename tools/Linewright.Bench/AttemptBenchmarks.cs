@@ -14,10 +14,12 @@ namespace Linewright.Bench;
 
 /// <summary>
 /// One whole attempt of a level (set-up, the hint drawn by the pointer, the drive: 420 frames of
-/// 1/60 s) through the real game, against Aether alone building and stepping the same bodies
-/// (terrain, cars, wheels, the same beam, flags, zones, pointer, hazards) through 420 steps.
+/// 1/60 s) through the real game, against Aether alone stepping what the attempt's Aether world
+/// steps: the bodies and joints in play before the line, for as many steps as the game runs before
+/// the release, then those in play once the beam is a body, for the rest of the attempt's steps, each
+/// copied from the game's own world at that point and pulled by gravity as the game pulls them.
 /// Level 1 is the plain case; 25 (three cars over one bridge) and 29 (two cars, tunnels, a saw,
-/// a coin) are the busiest.
+/// a coin; the largest level file) are the busiest.
 /// </summary>
 [MemoryDiagnoser]
 public class AttemptBenchmarks
@@ -25,24 +27,24 @@ public class AttemptBenchmarks
     public const int Frames = 420;
     [Params(1, 25, 29)] public int Level;
     GameSession session;
-    World snapshot;
-    readonly List<(int a, int b, AVec anchor, AVec axis, float speed, float torque, float hz, float damping)> joints = new();
-    readonly List<float> gravityScales = new();
+    AetherPhase beforeLine, drive;
 
     [GlobalSetup]
     public void Setup()
     {
         session = GameSession.Start(null, options: new MainSceneOptions { automated = true }, logToFile: false);
         session.Frames(10);
-        RunAttempt(untilAccepted: true);
-        CaptureBodies();
+        RunAttempt(record: true);
+        Console.WriteLine($"// level {Level}: {beforeLine} before the line, {drive} in the drive");
     }
 
     [GlobalCleanup]
     public void Cleanup() => session.Dispose();
 
+    public GameWorld World => session.World;
+
     [Benchmark]
-    public bool RuntimeAttempt() => RunAttempt(untilAccepted: false);
+    public bool RuntimeAttempt() => RunAttempt(record: false);
 
     /// <summary>Setting up the next attempt of the level (the retry's work) and the frame that wakes it.</summary>
     [Benchmark]
@@ -65,40 +67,23 @@ public class AttemptBenchmarks
     }
 
     [Benchmark(Baseline = true)]
-    public float AetherAlone()
-    {
-        var world = new World(new AVec(0, 0));
-        var bodies = new List<Body>();
-        foreach (var b in snapshot.BodyList) bodies.Add(b.DeepClone(world));
-        foreach (var j in joints)
-        {
-            world.Add(new WheelJoint(bodies[j.a], bodies[j.b], j.anchor, j.axis, true)
-            {
-                MotorEnabled = true, MotorSpeed = j.speed, MaxMotorTorque = j.torque, Frequency = j.hz, DampingRatio = j.damping,
-            });
-        }
-        for (int i = 0; i < bodies.Count; i++) bodies[i].IgnoreGravity = true;
-        for (int step = 0; step < Frames; step++)
-        {
-            for (int i = 0; i < bodies.Count; i++)
-            {
-                var b = bodies[i];
-                if (b.BodyType == BodyType.Dynamic && gravityScales[i] != 0)
-                    b.ApplyForce(new AVec(0, -9.81f * gravityScales[i] * b.Mass));
-            }
-            world.Step(1f / 60f);
-        }
-        return bodies[0].Position.X;
-    }
+    public float AetherAlone() => beforeLine.Run() + drive.Run();
 
-    /// <summary>The level as a player plays it: set up, wait a second, draw the hint, let the cars drive.</summary>
-    bool RunAttempt(bool untilAccepted)
+    /// <summary>
+    /// The level as a player plays it: set up, wait a second, draw the hint, let the cars drive. Recording,
+    /// it copies the game's Aether world after the first frame and after the release, and counts the steps.
+    /// </summary>
+    bool RunAttempt(bool record)
     {
         var gc = GameController.Instance;
         var input = session.ScriptedInput;
+        var profile = record ? session.World.Profile = new FrameProfile() : null;
         gc.SetUp(Level, GameMode.DrawBridge, false, false);
         Linewright.Game.UI.UIManager.Instance.ShowPlayScreen();
-        int frame = 0;
+        session.Frame();
+        int frame = 1;
+        long mark = 0;
+        if (record) { beforeLine = AetherPhase.Capture(session.World.Physics); mark = profile.steps - 1; }
         for (; frame < 60; frame++) session.Frame();
         var path = LevelBot.HintPath(gc.levelManager.selectedLevelMap);
         var cam = session.World.MainCamera;
@@ -113,26 +98,86 @@ public class AttemptBenchmarks
         session.Frame(); frame++;
         input.Release();
         session.Frame(); frame++;
-        if (untilAccepted) return true;
+        if (record)
+        {
+            beforeLine.steps = (int)(profile.steps - 1 - mark);
+            drive = AetherPhase.Capture(session.World.Physics);
+            mark = profile.steps - 1;
+        }
         for (; frame < Frames; frame++) session.Frame();
+        if (record)
+        {
+            drive.steps = (int)(profile.steps - mark);
+            session.World.Profile = null;
+        }
         return gc.lastDecisionWasWin;
     }
+}
 
-    /// <summary>The level's Aether bodies right after the beam was accepted, with joints and gravity scales.</summary>
-    void CaptureBodies()
+/// <summary>
+/// A copy of the game's Aether world at one point of an attempt (bodies, wheel joints with their motors,
+/// the gravity scale the game pulls each body with) and how many steps the game ran from there.
+/// </summary>
+sealed class AetherPhase
+{
+    World snapshot;
+    readonly List<(int a, int b, AVec anchor, AVec axis, bool motor, float speed, float torque, float hz, float damping, bool collide)> joints = new();
+    readonly List<float> gravityScales = new();
+    public int steps;
+
+    public static AetherPhase Capture(PhysicsWorld physics)
     {
-        var src = session.World.Physics.aether;
-        snapshot = new World(new AVec(0, 0));
+        var phase = new AetherPhase();
+        var src = physics.aether;
+        phase.snapshot = new World(new AVec(0, 0));
         var index = new Dictionary<Body, int>();
+        int srcFixtures = 0, srcAwake = 0;
+        foreach (var b in src.BodyList) { srcFixtures += b.FixtureList.Count; if (b.Awake) srcAwake++; }
+        Console.WriteLine($"// the game's world: {src.BodyList.Count} bodies ({srcAwake} awake, {srcFixtures} fixtures), {src.ContactCount} contacts");
         foreach (var b in src.BodyList)
         {
             index[b] = index.Count;
-            b.DeepClone(snapshot);
-            gravityScales.Add((b.Tag as BodyLink)?.rigidbody?.gravityScale ?? 0f);
+            b.DeepClone(phase.snapshot);
+            phase.gravityScales.Add((b.Tag as BodyLink)?.rigidbody?.gravityScale ?? 0f);
         }
         foreach (var j in src.JointList)
-            if (j is WheelJoint w)
-                joints.Add((index[w.BodyA], index[w.BodyB], w.WorldAnchorB, new AVec(0, 1), -620f * MathF.PI / 180f, w.MaxMotorTorque, w.Frequency, w.DampingRatio));
+            if (j is WheelJoint w && index.ContainsKey(w.BodyA) && index.ContainsKey(w.BodyB))
+                phase.joints.Add((index[w.BodyA], index[w.BodyB], w.WorldAnchorB, w.Axis, w.MotorEnabled, w.MotorSpeed, w.MaxMotorTorque, w.Frequency, w.DampingRatio, w.CollideConnected));
+        return phase;
+    }
+
+    /// <summary>A fresh world of the copied bodies and joints, stepped as often as the game stepped it.</summary>
+    public float Run()
+    {
+        var world = new World(new AVec(0, 0));
+        var bodies = new List<Body>();
+        foreach (var b in snapshot.BodyList) bodies.Add(b.DeepClone(world));
+        foreach (var j in joints)
+        {
+            world.Add(new WheelJoint(bodies[j.a], bodies[j.b], j.anchor, j.axis, true)
+            {
+                MotorEnabled = j.motor, MotorSpeed = j.speed, MaxMotorTorque = j.torque, Frequency = j.hz, DampingRatio = j.damping,
+                CollideConnected = j.collide,
+            });
+        }
+        for (int step = 0; step < steps; step++)
+        {
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                var b = bodies[i];
+                if (b.BodyType == BodyType.Dynamic && gravityScales[i] != 0)
+                    b.ApplyForce(new AVec(0, -9.81f * gravityScales[i] * b.Mass));
+            }
+            world.Step(1f / 60f);
+        }
+        return bodies.Count > 0 ? bodies[0].Position.X : 0f;
+    }
+
+    public override string ToString()
+    {
+        int fixtures = 0, awake = 0, enabled = 0;
+        foreach (var b in snapshot.BodyList) { fixtures += b.FixtureList.Count; if (b.Awake) awake++; if (b.Enabled) enabled++; }
+        return $"{gravityScales.Count} bodies ({awake} awake, {enabled} enabled, {fixtures} fixtures), {joints.Count} joints, {steps} steps";
     }
 }
 

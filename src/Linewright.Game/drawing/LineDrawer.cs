@@ -84,14 +84,19 @@ public class LineDrawer : Component
         return rb == null || rb.bodyType != RigidbodyType2D.Dynamic;
     }
 
+    // asked twice a frame while drawing: kept, not made anew
+    readonly List<SegmentSpan> spans = new();
+    readonly List<(float enter, float exit)> runs = new();
+
     Reach ReachTowards(Vector2 from, Vector2 to, float ink)
     {
         float len = Vector2.Distance(from, to);
         if (len < 1e-5f) return new Reach(from, from, false, false, false);
         var d = (to - from) / len;
         // stretches inside solid geometry, in units along the segment, overlapping ones merged
-        var runs = new List<(float enter, float exit)>();
-        foreach (var s in world.Physics.SegmentSolidSpans(from, to))
+        runs.Clear();
+        world.Physics.SegmentSolidSpans(from, to, spans);
+        foreach (var s in spans)
         {
             if (!StopsLine(s.collider)) continue;
             float a = s.enter * len, b = s.exit * len;
@@ -147,6 +152,7 @@ public class LineDrawer : Component
         lineEnded = false;
         tailLength = 0f;
         points.Clear();
+        if (points.Capacity < MeshGenerator.ReservedPoints) points.Capacity = MeshGenerator.ReservedPoints;
         PlacePointer(pos);
         meshDrawer.SetUp();
         points.Add(pos);

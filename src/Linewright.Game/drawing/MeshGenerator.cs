@@ -52,16 +52,45 @@ public class MeshGenerator : Component
         HideTail();
         meshOri = new Mesh { name = "Bridge" };
         builtPoints = 0;
-        vertices = new List<Vector3>();
-        triangles = new List<int>();
+        // room for a long line is made here, at the press, so the frames of drawing add to it without growing it
+        vertices = new List<Vector3>(4 * ReservedPoints);
+        triangles = new List<int>(24 * ReservedPoints);
         points = new List<Vector3>();
+        Reserve(meshOri, 4 * ReservedPoints, 2 * 24 * ReservedPoints);
+        // the tail is made here too, hidden, rather than in the first frame of the drag
+        if (world != null)
+        {
+            EnsureTail();
+            HideTail();
+        }
         InitMesh();
+    }
+
+    /// <summary>The points a line has room for before its buffers grow (about 50 units of line).</summary>
+    public const int ReservedPoints = 128;
+
+    /// <summary>Grows an empty mesh's buffers to the given sizes and leaves it empty.</summary>
+    static void Reserve(Mesh mesh, int vertexCount, int indexCount)
+    {
+        var v = new Vector3[vertexCount];
+        mesh.SpliceVertices(0, v, v);
+        mesh.SpliceVertices(0, ReadOnlySpan<Vector3>.Empty, ReadOnlySpan<Vector3>.Empty);
+        mesh.SpliceTriangles(0, new int[indexCount]);
+        mesh.SpliceTriangles(0, ReadOnlySpan<int>.Empty);
     }
 
     public void InitMesh()
     {
         meshFilter.mesh = meshOri;
-        meshRenderer.materials = new List<Material> { meshMaterial };
+        UseMaterial(meshRenderer);
+    }
+
+    /// <summary>Gives the renderer the beam's material alone; a new list only when it holds something else.</summary>
+    void UseMaterial(MeshRenderer r)
+    {
+        var m = r.materials;
+        if (m != null && m.Count == 1 && m[0] == meshMaterial) return;
+        r.materials = new List<Material> { meshMaterial };
     }
 
     // what the growing beam holds: rings of the first builtPoints points, relative to drawOrigin
@@ -201,28 +230,53 @@ public class MeshGenerator : Component
     public void RenderTail(Vector3 from, Vector3 to)
     {
         if (Vector2.Distance(new Vector2(from.X, from.Y), new Vector2(to.X, to.Y)) < 1e-3f) { HideTail(); return; }
-        if (tail == null || tail.isDestroyed)
-        {
-            tail = world.CreateObject("Tail", transform);
-            tail.AddComponent<MeshFilter>();
-            tail.AddComponent<MeshRenderer>();
-            tailMesh = new Mesh { name = "Bridge Tail" };
-        }
+        EnsureTail();
         tail.SetActive(true);
         var origin = new Vector3(from.X, from.Y, 0);
         tail.transform.position = origin;
         tail.transform.rotation = Quaternion.Identity;
-        var v = new List<Vector3>();
-        var t = new List<int>();
-        MakeCube(from - origin, v, t, 0, 1);
-        MakeCube(to - origin, v, t, 1, 1);
-        tailMesh.Clear();
-        tailMesh.SetVertices(v);
-        tailMesh.SetTriangles(t, 0);
-        tailMesh.triangles = MeshOps.DoubleSided(t);
-        tailMesh.RecalculateNormals();
+        // the tail is rebuilt every frame into the same buffers: two rings and their doubled triangles
+        tailVertices.Clear();
+        tailTriangles.Clear();
+        MakeCube(from - origin, tailVertices, tailTriangles, 0, 1);
+        MakeCube(to - origin, tailVertices, tailTriangles, 1, 1);
+        int count = tailTriangles.Count;
+        for (int k = 0; k < count; k++) tailIndices[k] = tailTriangles[k];
+        DoubleInPlace(tailIndices, count);
+        for (int i = 0; i < tailVertices.Count; i++) tailPositions[i] = tailVertices[i];
+        SmoothNormals(tailPositions, tailIndices.AsSpan(0, 2 * count), tailNormals);
+        tailMesh.SpliceVertices(0, tailPositions, tailNormals);
+        tailMesh.SpliceTriangles(0, tailIndices.AsSpan(0, 2 * count));
         tail.GetComponent<MeshFilter>().mesh = tailMesh;
-        tail.GetComponent<MeshRenderer>().materials = new List<Material> { meshMaterial };
+        UseMaterial(tail.GetComponent<MeshRenderer>());
+    }
+
+    readonly List<Vector3> tailVertices = new(8);
+    readonly List<int> tailTriangles = new(36);
+    readonly Vector3[] tailPositions = new Vector3[8], tailNormals = new Vector3[8];
+    readonly int[] tailIndices = new int[72];
+
+    /// <summary>Area-weighted smooth normals, as <see cref="Mesh.RecalculateNormals"/> makes them, into a kept buffer.</summary>
+    static void SmoothNormals(ReadOnlySpan<Vector3> v, ReadOnlySpan<int> t, Span<Vector3> n)
+    {
+        n.Clear();
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            int a = t[i], b = t[i + 1], c = t[i + 2];
+            var f = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
+            n[a] += f; n[b] += f; n[c] += f;
+        }
+        for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+    }
+
+    void EnsureTail()
+    {
+        if (tail != null && !tail.isDestroyed) return;
+        tail = world.CreateObject("Tail", transform);
+        tail.AddComponent<MeshFilter>();
+        tail.AddComponent<MeshRenderer>();
+        tailMesh = new Mesh { name = "Bridge Tail" };
+        Reserve(tailMesh, tailPositions.Length, tailIndices.Length);
     }
 
     public void HideTail()

@@ -81,8 +81,13 @@ public sealed class PhysicsWorld : IDisposable
         }
         for (int i = 0; i < links.Count; i++) links[i].PreStep(dt, gravity);
         long t = profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        long bytes = profile != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
         aether.Step(dt);
-        if (profile != null) profile.aetherStep += System.Diagnostics.Stopwatch.GetTimestamp() - t;
+        if (profile != null)
+        {
+            profile.aetherStep += System.Diagnostics.Stopwatch.GetTimestamp() - t;
+            profile.aetherBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        }
         for (int i = 0; i < links.Count; i++) links[i].PostStep();
         if (carried.Count > 0)
         {
@@ -242,8 +247,18 @@ public sealed class PhysicsWorld : IDisposable
     internal void DeliverContacts()
     {
         if (pending.Count == 0) return;
-        var batch = pending.ToArray();
+        // the batch's list is kept (a delivery inside another one's, a nested frame, gets its own)
+        var batch = deliveryBatch.Count == 0 ? deliveryBatch : new List<PendingContact>();
+        batch.AddRange(pending);
         pending.Clear();
+        try { Deliver(batch); }
+        finally { batch.Clear(); }
+    }
+
+    readonly List<PendingContact> deliveryBatch = new();
+
+    void Deliver(List<PendingContact> batch)
+    {
         // a receiver switched off by an earlier report of this batch hears no more of it (a
         // one-shot button touched by two bodies in one step); one already off still hears its exits
         goneBefore.Clear();
@@ -282,35 +297,49 @@ public sealed class PhysicsWorld : IDisposable
         return rb != null && rb.isDestroyed;
     }
 
-    IEnumerable<SceneObject> Receivers(Collider2D self)
+    /// <summary>The collider's own object, then its body's object when that is another; null where there is none.</summary>
+    (SceneObject own, SceneObject body) Receivers(Collider2D self)
     {
-        if (self.sceneObject == null || self.sceneObject.isDestroyed) yield break;
-        if (Gone(self) && !goneBefore.Contains(self)) yield break;
-        yield return self.sceneObject;
+        if (self.sceneObject == null || self.sceneObject.isDestroyed) return (null, null);
+        if (Gone(self) && !goneBefore.Contains(self)) return (null, null);
         var rb = self.attachedRigidbody;
-        if (rb != null && rb.sceneObject != self.sceneObject && !rb.sceneObject.isDestroyed) yield return rb.sceneObject;
+        var other = rb != null && rb.sceneObject != self.sceneObject && !rb.sceneObject.isDestroyed ? rb.sceneObject : null;
+        return (self.sceneObject, other);
     }
 
     void SendTrigger(Collider2D self, Collider2D other, bool enter)
     {
-        foreach (var o in Receivers(self))
-            foreach (var c in o.components.ToArray())
-            {
-                if (!c.isActiveAndEnabled) continue;
-                if (enter) world.Guard(c, "OnTriggerEnter2D", () => c.OnTriggerEnter2D(other));
-                else world.Guard(c, "OnTriggerExit2D", () => c.OnTriggerExit2D(other));
-            }
+        var (own, body) = Receivers(self);
+        var hook = enter ? GameWorld.Hook.OnTriggerEnter2D : GameWorld.Hook.OnTriggerExit2D;
+        if (own != null) Send(own, hook, other);
+        if (body != null) Send(body, hook, other);
     }
 
     void SendCollision(Collider2D self, Collision2D col, bool enter)
     {
-        foreach (var o in Receivers(self))
-            foreach (var c in o.components.ToArray())
-            {
-                if (!c.isActiveAndEnabled) continue;
-                if (enter) world.Guard(c, "OnCollisionEnter2D", () => c.OnCollisionEnter2D(col));
-                else world.Guard(c, "OnCollisionExit2D", () => c.OnCollisionExit2D(col));
-            }
+        var (own, body) = Receivers(self);
+        var hook = enter ? GameWorld.Hook.OnCollisionEnter2D : GameWorld.Hook.OnCollisionExit2D;
+        if (own != null) Send(own, hook, col);
+        if (body != null) Send(body, hook, col);
+    }
+
+    /// <summary>Tells every enabled component of the object, over a pooled copy of its components (handlers may change them).</summary>
+    void Send(SceneObject o, GameWorld.Hook hook, object arg)
+    {
+        int n = o.components.Count;
+        if (n == 0) return;
+        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        o.components.CopyTo(copy);
+        try
+        {
+            for (int i = 0; i < n; i++)
+                if (copy[i].isActiveAndEnabled) world.Call(copy[i], hook, arg);
+        }
+        finally
+        {
+            Array.Clear(copy, 0, n);
+            System.Buffers.ArrayPool<Component>.Shared.Return(copy);
+        }
     }
 
     /// <summary>The closest collider hit by a ray; a zero direction or distance probes the origin point.</summary>
@@ -373,15 +402,34 @@ public sealed class PhysicsWorld : IDisposable
     public List<SegmentSpan> SegmentSolidSpans(Vector2 a, Vector2 b, int layerMask = Layers.DefaultRaycastMask)
     {
         var spans = new List<SegmentSpan>();
-        var box = new AABB(new AVec(MathF.Min(a.X, b.X) - 0.01f, MathF.Min(a.Y, b.Y) - 0.01f), new AVec(MathF.Max(a.X, b.X) + 0.01f, MathF.Max(a.Y, b.Y) + 0.01f));
-        aether.QueryAABB(fixture =>
-        {
-            if (fixture.IsSensor || fixture.Tag is not Collider2D c || !InMask(c, layerMask)) return true;
-            if (ClipToShape(fixture, a, b, out float t0, out float t1)) spans.Add(new SegmentSpan { collider = c, enter = t0, exit = t1 });
-            return true;
-        }, ref box);
-        spans.Sort((x, y) => x.enter != y.enter ? x.enter.CompareTo(y.enter) : x.collider.id.CompareTo(y.collider.id));
+        SegmentSolidSpans(a, b, spans, layerMask);
         return spans;
+    }
+
+    /// <summary><see cref="SegmentSolidSpans(Vector2, Vector2, int)"/> into a list the caller keeps (emptied first): the line asks twice a frame.</summary>
+    public void SegmentSolidSpans(Vector2 a, Vector2 b, List<SegmentSpan> into, int layerMask = Layers.DefaultRaycastMask)
+    {
+        into.Clear();
+        var box = new AABB(new AVec(MathF.Min(a.X, b.X) - 0.01f, MathF.Min(a.Y, b.Y) - 0.01f), new AVec(MathF.Max(a.X, b.X) + 0.01f, MathF.Max(a.Y, b.Y) + 0.01f));
+        spanQuery ??= SpanOfFixture;
+        (spanA, spanB, spanMask, spanInto) = (a, b, layerMask, into);
+        try { aether.QueryAABB(spanQuery, ref box); }
+        finally { spanInto = null; }
+        into.Sort(SpanOrder);
+    }
+
+    // the query's state lives here, so its callback is made once
+    QueryReportFixtureDelegate spanQuery;
+    Vector2 spanA, spanB;
+    int spanMask;
+    List<SegmentSpan> spanInto;
+    static readonly Comparison<SegmentSpan> SpanOrder = (x, y) => x.enter != y.enter ? x.enter.CompareTo(y.enter) : x.collider.id.CompareTo(y.collider.id);
+
+    bool SpanOfFixture(Fixture fixture)
+    {
+        if (fixture.IsSensor || fixture.Tag is not Collider2D c || !InMask(c, spanMask)) return true;
+        if (ClipToShape(fixture, spanA, spanB, out float t0, out float t1)) spanInto.Add(new SegmentSpan { collider = c, enter = t0, exit = t1 });
+        return true;
     }
 
     static bool ClipToShape(Fixture f, Vector2 a, Vector2 b, out float t0, out float t1)
@@ -394,7 +442,7 @@ public sealed class PhysicsWorld : IDisposable
             {
                 int n = poly.Vertices.Count;
                 if (n < 3) return false;
-                var w = new Vector2[n];
+                Span<Vector2> w = stackalloc Vector2[n];
                 for (int i = 0; i < n; i++) { var v = f.Body.GetWorldPoint(poly.Vertices[i]); w[i] = new Vector2(v.X, v.Y); }
                 // the pieces are counter-clockwise: the inside lies left of every edge
                 for (int i = 0; i < n; i++)

@@ -5,13 +5,30 @@ public sealed class FrameProfile
 {
     public long starts, fixedUpdate, physics, aetherStep, contacts, update, routines, tweens, present, endOfFrame;
     public long frames;
+    /// <summary>Fixed steps run (what Aether stepped).</summary>
+    public long steps;
+    /// <summary>Bytes allocated inside Aether's own step (garbage the runtime cannot avoid).</summary>
+    public long aetherBytes;
+    /// <summary>When set, the ticks of every frame hook by component type (the bench's attempt profile).</summary>
+    public Dictionary<(Type type, string hook), long> byType;
 
-    internal void Mark(ref long since, ref long bucket)
+    /// <summary>Bytes allocated per phase, in the order of the frame: starts, fixed, physics, contacts, update, routines, tweens+late, present, end.</summary>
+    public readonly long[] phaseBytes = new long[PhaseNames.Length];
+    public static readonly string[] PhaseNames = { "starts", "fixed", "physics", "contacts", "update", "routines", "tweens+late", "present", "end" };
+    long bytesSince = -1;
+
+    internal void Mark(ref long since, ref long bucket, int phase)
     {
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
         bucket += now - since;
         since = now;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        if (bytesSince >= 0) phaseBytes[phase] += bytes - bytesSince;
+        bytesSince = bytes;
     }
+
+    /// <summary>Starts the byte count of a frame (the frame's first phase counts from here).</summary>
+    internal void BeginFrame() => bytesSince = GC.GetAllocatedBytesForCurrentThread();
 
     static double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 

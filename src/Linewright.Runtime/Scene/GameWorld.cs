@@ -164,11 +164,12 @@ public sealed class GameWorld : IDisposable
     {
         var prof = Profile;
         long t0 = prof != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        prof?.BeginFrame();
         Screen.width = Display.Width; Screen.height = Display.Height;
         Input.BeginFrame(this);
         Time.Advance(realDelta);
         Lifecycle.RunPendingStarts();
-        prof?.Mark(ref t0, ref prof.starts);
+        prof?.Mark(ref t0, ref prof.starts, 0);
 
         stepAccumulator += Time.deltaTime;
         int steps = 0;
@@ -180,31 +181,32 @@ public sealed class GameWorld : IDisposable
             try
             {
                 Lifecycle.RunFixedUpdate();
-                prof?.Mark(ref t0, ref prof.fixedUpdate);
+                prof?.Mark(ref t0, ref prof.fixedUpdate, 1);
                 Physics.Step(GameTime.FixedStep, prof);
-                prof?.Mark(ref t0, ref prof.physics);
+                prof?.Mark(ref t0, ref prof.physics, 2);
+                if (prof != null) prof.steps++;
             }
             finally { Time.inFixedStep = false; }
             Physics.DeliverContacts();
-            prof?.Mark(ref t0, ref prof.contacts);
+            prof?.Mark(ref t0, ref prof.contacts, 3);
         }
         if (steps == MaxStepsPerFrame && stepAccumulator >= GameTime.FixedStep) stepAccumulator = 0;
 
         Lifecycle.RunPendingStarts();
         Lifecycle.RunUpdate();
-        prof?.Mark(ref t0, ref prof.update);
+        prof?.Mark(ref t0, ref prof.update, 4);
         Routines.Tick();
-        prof?.Mark(ref t0, ref prof.routines);
+        prof?.Mark(ref t0, ref prof.routines, 5);
         Tweens.Tick();
         Lifecycle.RunLateUpdate();
-        prof?.Mark(ref t0, ref prof.tweens);
+        prof?.Mark(ref t0, ref prof.tweens, 6);
 
         Display.Present(this);
-        prof?.Mark(ref t0, ref prof.present);
+        prof?.Mark(ref t0, ref prof.present, 7);
         Routines.TickEndOfFrame();
         ApplyDestruction();
         Scenes.Tick();
-        prof?.Mark(ref t0, ref prof.endOfFrame);
+        prof?.Mark(ref t0, ref prof.endOfFrame, 8);
         if (prof != null) prof.frames++;
     }
 
@@ -258,34 +260,78 @@ public sealed class GameWorld : IDisposable
                 }
             }
         }
-        while (pendingComponentDestroy.Count > 0 || pendingDestroy.Count > 0)
+        if (pendingComponentDestroy.Count == 0 && pendingDestroy.Count == 0) return;
+        // what is destroyed while a batch is removed waits for the next round of the loop
+        var comps = RentList<Component>();
+        var objs = RentList<SceneObject>();
+        try
         {
-            var comps = pendingComponentDestroy.ToArray();
-            pendingComponentDestroy.Clear();
-            foreach (var c in comps)
+            while (pendingComponentDestroy.Count > 0 || pendingDestroy.Count > 0)
             {
-                if (c.isDestroyed) continue;
-                Lifecycle.Kill(c);
-                c.sceneObject.components.Remove(c);
+                comps.Clear();
+                comps.AddRange(pendingComponentDestroy);
+                pendingComponentDestroy.Clear();
+                foreach (var c in comps)
+                {
+                    if (c.isDestroyed) continue;
+                    Lifecycle.Kill(c);
+                    c.sceneObject.components.Remove(c);
+                }
+                objs.Clear();
+                objs.AddRange(pendingDestroy);
+                pendingDestroy.Clear();
+                foreach (var o in objs) if (!o.destroyed) RemoveObject(o);
             }
-            var objs = pendingDestroy.ToArray();
-            pendingDestroy.Clear();
-            foreach (var o in objs) if (!o.destroyed) RemoveObject(o);
+        }
+        finally
+        {
+            ReturnList(comps);
+            ReturnList(objs);
         }
     }
 
     void RemoveObject(SceneObject o)
     {
-        var all = o.SelfAndDescendants().ToList();
-        if (o.activeInHierarchy) Lifecycle.OnHierarchyActiveChanged(o, false);
-        foreach (var d in all)
+        var all = RentList<SceneObject>();
+        var comps = RentList<Component>();
+        try
         {
-            Routines.StopAllOf(d);
-            foreach (var c in d.components.ToArray()) Lifecycle.Kill(c);
+            o.CollectSelfAndDescendants(all);
+            if (o.activeInHierarchy) Lifecycle.OnHierarchyActiveChanged(o, false);
+            foreach (var d in all)
+            {
+                Routines.StopAllOf(d);
+                comps.Clear();
+                comps.AddRange(d.components);
+                foreach (var c in comps) Lifecycle.Kill(c);
+            }
+            foreach (var d in all) { d.destroyed = true; Tweens.KillTarget(d); }
+            o.transform.DetachFromParent();
+            roots.Remove(o);
         }
-        foreach (var d in all) { d.destroyed = true; Tweens.KillTarget(d); }
-        o.transform.DetachFromParent();
-        roots.Remove(o);
+        finally
+        {
+            ReturnList(all);
+            ReturnList(comps);
+        }
+    }
+
+    // scratch lists for removal, which may nest (a hook that runs while an object is removed may remove another)
+    readonly Stack<List<SceneObject>> spareObjectLists = new();
+    readonly Stack<List<Component>> spareComponentLists = new();
+
+    List<T> RentList<T>()
+    {
+        object spare = typeof(T) == typeof(Component) ? (spareComponentLists.Count > 0 ? spareComponentLists.Pop() : null)
+            : (spareObjectLists.Count > 0 ? spareObjectLists.Pop() : null);
+        return spare as List<T> ?? new List<T>();
+    }
+
+    void ReturnList<T>(List<T> l)
+    {
+        l.Clear();
+        if (l is List<Component> c) spareComponentLists.Push(c);
+        else if (l is List<SceneObject> o) spareObjectLists.Push(o);
     }
 
     /// <summary>Runs a hook, logging instead of propagating what it throws: one broken component never stops the loop.</summary>
@@ -295,6 +341,36 @@ public sealed class GameWorld : IDisposable
         var outer = ticking;
         ticking = this;
         try { a(); }
+        catch (Exception e) { Log.Error($"{c.GetType().Name}.{hook} on '{c.sceneObject?.name}': {e.Message}\n{e.StackTrace}"); }
+        finally { ticking = outer; }
+    }
+
+    /// <summary>The hooks called often enough (every frame, or whenever an object is switched on or off) that a delegate per call would be garbage.</summary>
+    internal enum Hook { Awake, OnEnable, Start, FixedUpdate, Update, LateUpdate, OnDisable, OnDestroy, OnTriggerEnter2D, OnTriggerExit2D, OnCollisionEnter2D, OnCollisionExit2D }
+
+    /// <summary><see cref="Guard"/> for a frequent hook, called directly: no delegate is made.</summary>
+    internal void Call(Component c, Hook hook, object arg = null)
+    {
+        var outer = ticking;
+        ticking = this;
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Awake: c.Awake(); break;
+                case Hook.OnEnable: c.OnEnable(); break;
+                case Hook.Start: c.Start(); break;
+                case Hook.OnDisable: c.OnDisable(); break;
+                case Hook.OnDestroy: c.OnDestroy(); break;
+                case Hook.FixedUpdate: c.FixedUpdate(); break;
+                case Hook.Update: c.Update(); break;
+                case Hook.LateUpdate: c.LateUpdate(); break;
+                case Hook.OnTriggerEnter2D: c.OnTriggerEnter2D((Physics.Collider2D)arg); break;
+                case Hook.OnTriggerExit2D: c.OnTriggerExit2D((Physics.Collider2D)arg); break;
+                case Hook.OnCollisionEnter2D: c.OnCollisionEnter2D((Collision2D)arg); break;
+                case Hook.OnCollisionExit2D: c.OnCollisionExit2D((Collision2D)arg); break;
+            }
+        }
         catch (Exception e) { Log.Error($"{c.GetType().Name}.{hook} on '{c.sceneObject?.name}': {e.Message}\n{e.StackTrace}"); }
         finally { ticking = outer; }
     }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Reflection;
 
 namespace Linewright.Runtime.Scene;
@@ -21,7 +22,7 @@ public sealed class Lifecycle
 
     readonly GameWorld world;
     readonly OrderedSet fixedList = new(), updateList = new(), lateList = new(), appList = new();
-    readonly List<Component> pendingStart = new();
+    readonly List<Component> pendingStart = new(), startBatch = new();
     int startCounter;
 
     internal Lifecycle(GameWorld world) { this.world = world; }
@@ -55,7 +56,7 @@ public sealed class Lifecycle
         if (!c.awoken)
         {
             c.awoken = true;
-            world.Guard(c, "Awake", c.Awake);
+            world.Call(c, GameWorld.Hook.Awake);
             if (c.isDestroyed || !c.sceneObject.activeInHierarchy) return;
         }
         if (c.enabled && !c.live) GoLive(c);
@@ -69,7 +70,7 @@ public sealed class Lifecycle
         if ((h & Hooks.Update) != 0) updateList.Add(c);
         if ((h & Hooks.LateUpdate) != 0) lateList.Add(c);
         if ((h & (Hooks.Pause | Hooks.Focus)) != 0) appList.Add(c);
-        world.Guard(c, "OnEnable", c.OnEnable);
+        world.Call(c, GameWorld.Hook.OnEnable);
         if (!c.started && c.live)
         {
             c.startOrder = ++startCounter;
@@ -82,7 +83,7 @@ public sealed class Lifecycle
         if (!c.live) return;
         c.live = false;
         fixedList.Remove(c); updateList.Remove(c); lateList.Remove(c); appList.Remove(c);
-        world.Guard(c, "OnDisable", c.OnDisable);
+        world.Call(c, GameWorld.Hook.OnDisable);
     }
 
     internal void OnEnabledChanged(Component c)
@@ -94,38 +95,55 @@ public sealed class Lifecycle
     internal void OnHierarchyActiveChanged(SceneObject root, bool nowLive)
     {
         // Only objects whose own flag is on take part; an inactive child stays dead either way.
-        foreach (var o in LiveCandidates(root))
+        // Each object's components and children are copied before its hooks run, which may change them;
+        // the copies are pooled, switching objects on and off happens every frame.
+        var comps = root.components;
+        int nc = comps.Count;
+        var cs = ArrayPool<Component>.Shared.Rent(Math.Max(1, nc));
+        comps.CopyTo(cs);
+        try
         {
-            foreach (var c in o.components.ToArray())
-            {
-                if (nowLive) Activate(c); else GoDead(c);
-            }
-            if (!nowLive) world.Routines.StopAllOf(o);
+            for (int i = 0; i < nc; i++) { if (nowLive) Activate(cs[i]); else GoDead(cs[i]); }
         }
-    }
+        finally { Array.Clear(cs, 0, nc); ArrayPool<Component>.Shared.Return(cs); }
+        if (!nowLive) world.Routines.StopAllOf(root);
 
-    static IEnumerable<SceneObject> LiveCandidates(SceneObject root)
-    {
-        yield return root;
-        foreach (var child in root.transform.Children.ToArray())
+        var children = root.transform.children;
+        int n = children.Count;
+        if (n == 0) return;
+        var ts = ArrayPool<Transform>.Shared.Rent(n);
+        children.CopyTo(ts);
+        try
         {
-            if (!child.sceneObject.activeSelfFlag) continue;
-            foreach (var d in LiveCandidates(child.sceneObject)) yield return d;
+            for (int i = 0; i < n; i++)
+                if (ts[i].sceneObject.activeSelfFlag) OnHierarchyActiveChanged(ts[i].sceneObject, nowLive);
         }
+        finally { Array.Clear(ts, 0, n); ArrayPool<Transform>.Shared.Return(ts); }
     }
 
     /// <summary>Runs Start for every component that went live since the last start point.</summary>
     internal void RunPendingStarts()
     {
         if (pendingStart.Count == 0) return;
-        var batch = pendingStart.ToArray();
+        // components that go live during the batch wait for the next start point; the batch's list is
+        // kept (a start point inside another one's batch, a nested frame, gets its own)
+        var batch = startBatch.Count == 0 ? startBatch : new List<Component>();
+        batch.AddRange(pendingStart);
         pendingStart.Clear();
-        foreach (var c in batch)
+        try
+        {
+            foreach (var c in batch) RunStart(c);
+        }
+        finally { batch.Clear(); }
+    }
+
+    void RunStart(Component c)
+    {
         {
             // a component that died before its start point is queued again when it next goes live
-            if (c.started || !c.live || c.isDestroyed) continue;
+            if (c.started || !c.live || c.isDestroyed) return;
             c.started = true;
-            world.Guard(c, "Start", c.Start);
+            world.Call(c, GameWorld.Hook.Start);
             if (c.live && !c.pauseSent && (HooksOf(c.GetType()) & (Hooks.Pause | Hooks.Focus)) != 0)
             {
                 c.pauseSent = true;
@@ -135,9 +153,23 @@ public sealed class Lifecycle
         }
     }
 
-    internal void RunFixedUpdate() { foreach (var c in fixedList.Snapshot()) if (c.live) world.Guard(c, "FixedUpdate", c.FixedUpdate); }
-    internal void RunUpdate() { foreach (var c in updateList.Snapshot()) if (c.live && c.started) world.Guard(c, "Update", c.Update); }
-    internal void RunLateUpdate() { foreach (var c in lateList.Snapshot()) if (c.live && c.started) world.Guard(c, "LateUpdate", c.LateUpdate); }
+    internal void RunFixedUpdate() => Run(fixedList, GameWorld.Hook.FixedUpdate, needsStart: false);
+    internal void RunUpdate() => Run(updateList, GameWorld.Hook.Update, needsStart: true);
+    internal void RunLateUpdate() => Run(lateList, GameWorld.Hook.LateUpdate, needsStart: true);
+
+    void Run(OrderedSet list, GameWorld.Hook hook, bool needsStart)
+    {
+        var byType = world.Profile?.byType;
+        foreach (var c in list.Snapshot())
+        {
+            if (!c.live || needsStart && !c.started) continue;
+            if (byType == null) { world.Call(c, hook); continue; }
+            long t = System.Diagnostics.Stopwatch.GetTimestamp();
+            world.Call(c, hook);
+            var key = (c.GetType(), hook.ToString());
+            byType[key] = byType.GetValueOrDefault(key) + System.Diagnostics.Stopwatch.GetTimestamp() - t;
+        }
+    }
 
     internal void BroadcastPause(bool paused) { foreach (var c in appList.Snapshot()) if (c.live) world.Guard(c, "OnApplicationPause", () => c.OnApplicationPause(paused)); }
     internal void BroadcastFocus(bool focused) { foreach (var c in appList.Snapshot()) if (c.live) world.Guard(c, "OnApplicationFocus", () => c.OnApplicationFocus(focused)); }
@@ -148,7 +180,7 @@ public sealed class Lifecycle
         if (c.awoken && !c.destroyedFlag)
         {
             c.destroyedFlag = true;
-            world.Guard(c, "OnDestroy", c.OnDestroy);
+            world.Call(c, GameWorld.Hook.OnDestroy);
         }
         c.destroyedFlag = true;
         pendingStart.Remove(c);

@@ -29,7 +29,7 @@ public sealed class SceneObject
     public GameWorld World => world;
     public bool activeSelfFlag => activeSelf;
     public bool isDestroyed => destroyed;
-    public IReadOnlyList<Component> Components => components;
+    public ListView<Component> Components => new(components);
 
     /// <summary>True for a live, active object whose ancestors are all active.</summary>
     public bool activeInHierarchy
@@ -123,8 +123,16 @@ public sealed class SceneObject
     public IEnumerable<SceneObject> SelfAndDescendants()
     {
         yield return this;
-        foreach (var child in transform.Children.ToArray())
+        foreach (var child in transform.children.ToArray())
             foreach (var d in child.sceneObject.SelfAndDescendants()) yield return d;
+    }
+
+    /// <summary>The subtree, this object first, depth first in child order, added to a list (no iterator per level).</summary>
+    internal void CollectSelfAndDescendants(List<SceneObject> into)
+    {
+        into.Add(this);
+        var children = transform.children;
+        for (int i = 0; i < children.Count; i++) children[i].sceneObject.CollectSelfAndDescendants(into);
     }
 
     internal void OnParentChanged()

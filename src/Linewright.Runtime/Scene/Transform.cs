@@ -11,7 +11,7 @@ public sealed class Transform
 {
     public SceneObject sceneObject { get; }
     Transform parentTransform;
-    readonly List<Transform> children = new();
+    internal readonly List<Transform> children = new();
     Vector3 localPos;
     Quaternion localRot = Quaternion.Identity;
     Vector3 localScl = Vector3.One;
@@ -26,7 +26,7 @@ public sealed class Transform
     public Transform parent => parentTransform;
     public int childCount => children.Count;
     public Transform GetChild(int index) => children[index];
-    public IReadOnlyList<Transform> Children => children;
+    public ListView<Transform> Children => new(children);
     public int GetSiblingIndex() => parentTransform == null ? 0 : parentTransform.children.IndexOf(this);
 
     public Transform root

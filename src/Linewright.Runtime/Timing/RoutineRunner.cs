@@ -13,7 +13,7 @@ public sealed class RoutineRunner
 {
     readonly GameWorld world;
     readonly List<Routine> running = new();
-    readonly List<Routine> endOfFrame = new();
+    readonly List<Routine> endOfFrame = new(), endOfFrameBatch = new();
 
     internal RoutineRunner(GameWorld world) { this.world = world; }
 
@@ -54,13 +54,19 @@ public sealed class RoutineRunner
     internal void TickEndOfFrame()
     {
         if (endOfFrame.Count == 0) return;
-        var batch = endOfFrame.ToArray();
+        // routines that wait for the end of the frame again during the batch resume at the next one
+        var batch = endOfFrameBatch.Count == 0 ? endOfFrameBatch : new List<Routine>();
+        batch.AddRange(endOfFrame);
         endOfFrame.Clear();
-        foreach (var r in batch)
+        try
         {
-            r.endOfFrame = false;
-            if (!r.finished) Step(r);
+            foreach (var r in batch)
+            {
+                r.endOfFrame = false;
+                if (!r.finished) Step(r);
+            }
         }
+        finally { batch.Clear(); }
         running.RemoveAll(r => r.finished);
     }
 

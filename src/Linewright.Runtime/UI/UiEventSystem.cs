@@ -85,19 +85,19 @@ public sealed class UiEventSystem : Component, IUiHitTest
             var h = HandlerOf(Raycast(pos));
             if (h is not IUiTextReceiver) Focus(null);
             pressed = h;
-            Safe(() => h?.OnPointerDown(pos));
+            try { h?.OnPointerDown(pos); } catch (Exception e) { Report(e); }
         }
         else if (input.pointerHeld && pressed != null)
         {
             var h = pressed;
-            Safe(() => h.OnPointerDrag(pos));
+            try { h.OnPointerDrag(pos); } catch (Exception e) { Report(e); }
         }
         if (input.pointerUp && pressed != null)
         {
             var h = pressed;
             pressed = null;
             bool over = HandlerOf(Raycast(pos)) == h;
-            Safe(() => h.OnPointerUp(pos, over));
+            try { h.OnPointerUp(pos, over); } catch (Exception e) { Report(e); }
         }
         if (pressed is Component pc && !pc.isActiveAndEnabled) pressed = null;
         if (focused is Component fc && !fc.isActiveAndEnabled) Focus(null);
@@ -108,7 +108,7 @@ public sealed class UiEventSystem : Component, IUiHitTest
             if (typed.Length > 0 || back || enter)
             {
                 var f = focused;
-                Safe(() => f.OnText(typed, back, enter));
+                try { f.OnText(typed, back, enter); } catch (Exception e) { Report(e); }
             }
         }
     }
@@ -117,9 +117,6 @@ public sealed class UiEventSystem : Component, IUiHitTest
     public bool IsPressing(IUiPointerHandler h) =>
         pressed == h && world.Input.pointerHeld && HandlerOf(Raycast(world.Input.pointerPosition)) == h;
 
-    static void Safe(Action a)
-    {
-        try { a(); }
-        catch (Exception e) { Log.Error("UI: " + e.Message + "\n" + e.StackTrace); }
-    }
+    // the handlers are called in place (no lambda): a closure over the pointer would be garbage every frame
+    static void Report(Exception e) => Log.Error("UI: " + e.Message + "\n" + e.StackTrace);
 }

@@ -1,0 +1,225 @@
+using System.Diagnostics.Tracing;
+using System.Numerics;
+using Linewright.Game.Bot;
+using Linewright.Game.Flow;
+using Linewright.Game.UI;
+using Linewright.Runtime.Rendering;
+
+namespace Linewright.Bench;
+
+/// <summary>
+/// Bytes allocated per frame in steady play (<c>--garbage</c>): the home screen drawn into the null
+/// drawer with the pointer over a button, the frames of drawing level 1's hint, and the frames of the
+/// drive; with <c>--types</c> the sampled allocation ticks name the types that make the garbage.
+/// The soak (<c>--soak</c>) plays every shipped level by its hint three times in one process and
+/// counts the gen-2 collections.
+/// </summary>
+public static class GarbageCheck
+{
+    public static int Run(bool types, string phase = null)
+    {
+        using var sampler = types ? new AllocationSampler() : null;
+        Sampler = sampler;
+        SampledPhase = phase;
+        var home = HomeScreen(types ? 200000 : 600);
+        Console.WriteLine($"home screen:   {home,10:0.0} bytes per frame");
+        var (drawing, driving) = LevelOne(types ? 300 : 1);
+        Console.WriteLine($"drawing beam:  {drawing,10:0.0} bytes per frame, of them {AetherBytesDrawing:0.0} inside Aether's step");
+        Console.WriteLine($"driving (L1):  {driving,10:0.0} bytes per frame, of them {AetherBytesPerFrame:0.0} inside Aether's step");
+        if (types)
+        {
+            Console.WriteLine($"  home by phase:    {HomePhases}");
+            Console.WriteLine($"  drawing by phase: {DrawingPhases}");
+            Console.WriteLine($"  driving by phase: {DrivingPhases}");
+        }
+        sampler?.Print();
+        return 0;
+    }
+
+    static AllocationSampler Sampler;
+    static string SampledPhase;
+    static void Record(string phase, bool on) { if (SampledPhase == null || SampledPhase == phase) Sampler?.Record(on); }
+    static double AetherBytesPerFrame, AetherBytesDrawing;
+    static string DrawingPhases, DrivingPhases, HomePhases;
+
+    static string Phases(Linewright.Runtime.Scene.FrameProfile p, int frames) =>
+        string.Join(", ", Linewright.Runtime.Scene.FrameProfile.PhaseNames.Select((n, i) => $"{n} {p.phaseBytes[i] / (double)Math.Max(1, frames):0}"));
+
+    static double HomeScreen(int frames)
+    {
+        using var session = GameSession.Start(null, options: new MainSceneOptions { automated = true }, logToFile: false);
+        ((HeadlessDisplay)session.World.Display).RunOverlays = true;
+        session.RunUntil(() => PanelHome.Instance?.isShown == true, 2f);
+        session.ScriptedInput.MoveTo(UiPointer.CenterOf(session.World, "BtnStart") ?? default);
+        session.Frames(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Record("home", true);
+        var profile = session.World.Profile = new Linewright.Runtime.Scene.FrameProfile();
+        session.Frames(frames);
+        session.World.Profile = null;
+        HomePhases = Phases(profile, frames);
+        Record("home", false);
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+    }
+
+    /// <summary>Level 1 played twice (the first warms up); the second's drawing and driving frames are measured.</summary>
+    static (double drawing, double driving) LevelOne(int attempts)
+    {
+        using var session = GameSession.Start(null, options: new MainSceneOptions { automated = true }, logToFile: false);
+        session.Frames(10);
+        Attempt(session, out _, out _);
+        double d = 0, r = 0;
+        for (int i = 0; i < attempts; i++)
+        {
+            if (!Attempt(session, out var di, out var ri)) return (double.NaN, double.NaN);
+            d += di / attempts; r += ri / attempts;
+        }
+        return (d, r);
+    }
+
+    static bool Attempt(GameSession session, out double drawing, out double driving)
+    {
+        var gc = GameController.Instance;
+        var input = session.ScriptedInput;
+        gc.SetUp(1, GameMode.DrawBridge, false, false);
+        UIManager.Instance.ShowPlayScreen();
+        session.Frames(60);
+        var path = LevelBot.HintPath(gc.levelManager.selectedLevelMap);
+        var cam = session.World.MainCamera;
+        Vector2 Screen(Vector3 w) { var s = cam.WorldToScreenPoint(w); return new Vector2(s.X, s.Y); }
+        input.Press(Screen(path[0]));
+        session.Frame();
+        // the drag: every frame moves the pointer about a step and the beam grows
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int frames = 0;
+        Record("drawing", true);
+        var drawProfile = session.World.Profile = new Linewright.Runtime.Scene.FrameProfile();
+        for (int i = 1; i < path.Count; i++)
+        {
+            int steps = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(path[i - 1], path[i]) / LevelBot.StepLength));
+            for (int s = 1; s <= steps; s++) { input.MoveTo(Screen(Vector3.Lerp(path[i - 1], path[i], s / (float)steps))); session.Frame(); frames++; }
+        }
+        drawing = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+        session.World.Profile = null;
+        Record("drawing", false);
+        AetherBytesDrawing = drawProfile.aetherBytes / (double)frames;
+        DrawingPhases = Phases(drawProfile, frames);
+        session.Frame();
+        input.Release();
+        // the cars start a moment after the release; measure the drive after that
+        session.Frames(30);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        frames = 0;
+        Record("driving", true);
+        var profile = session.World.Profile = new Linewright.Runtime.Scene.FrameProfile();
+        while (!gc.isLevelDone && frames < 1800) { session.Frame(); frames++; }
+        session.World.Profile = null;
+        Record("driving", false);
+        AetherBytesPerFrame = profile.aetherBytes / (double)Math.Max(1, frames);
+        DrivingPhases = Phases(profile, frames);
+        driving = frames > 0 ? (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames : double.NaN;
+        return gc.lastDecisionWasWin;
+    }
+
+    /// <summary>Bytes one set-up of a level allocates (the retry's work), and with <c>--types</c> by what.</summary>
+    public static int SetUp(int level, bool types)
+    {
+        using var sampler = types ? new AllocationSampler() : null;
+        using var session = GameSession.Start(null, options: new MainSceneOptions { automated = true }, logToFile: false);
+        session.Frames(10);
+        for (int i = 0; i < 3; i++) { GameController.Instance.SetUp(level, GameMode.DrawBridge, false, false); session.Frame(); }
+        int n = types ? 300 : 20;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        sampler?.Record(true);
+        for (int i = 0; i < n; i++) { GameController.Instance.SetUp(level, GameMode.DrawBridge, false, false); session.Frame(); }
+        sampler?.Record(false);
+        Console.WriteLine($"set-up of level {level} and its first frame: {(GC.GetAllocatedBytesForCurrentThread() - before) / (double)n / 1024:0.0} KB");
+        sampler?.Print();
+        return 0;
+    }
+
+    public static int Soak()
+    {
+        using var session = GameSession.Start(null, options: new MainSceneOptions { automated = true }, logToFile: false);
+        session.Frames(10);
+        var bot = new LevelBot(session);
+        int levels = Directory.GetFiles(Path.Combine(session.World.Resources.Root, "levels", "DrawBridge"), "Level *.json").Length;
+        GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
+        int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int won = 0, plays = 0;
+        for (int round = 0; round < 3; round++)
+            for (int level = 1; level <= levels; level++)
+            {
+                plays++;
+                if (bot.Play(level, drawHint: true).won) won++;
+            }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"soak: {plays} plays, {won} won, {bytes / (1024.0 * 1024.0):0.0} MB allocated, {bytes / (double)plays / 1024.0:0} KB per play");
+        Console.WriteLine($"collections during the soak: gen0 {GC.CollectionCount(0) - gen0}, gen1 {GC.CollectionCount(1) - gen1}, gen2 {GC.CollectionCount(2) - gen2}");
+        return 0;
+    }
+
+    /// <summary>The runtime's allocation ticks (about one per 100 KB allocated), counted by type.</summary>
+    sealed class AllocationSampler : EventListener
+    {
+        readonly Dictionary<string, long> byType = new();
+        volatile bool recording;
+
+        public void Record(bool on) => recording = on;
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (!recording || e.EventName != "GCAllocationTick_V4" && e.EventName != "GCAllocationTick_V3") return;
+            int i = e.PayloadNames.IndexOf("TypeName");
+            if (i < 0) return;
+            var name = e.Payload[i] as string ?? "?";
+            lock (byType) byType[name] = byType.GetValueOrDefault(name) + 1;
+        }
+
+        public void Print()
+        {
+            lock (byType)
+                foreach (var (name, n) in byType.OrderByDescending(p => p.Value).Take(25))
+                    Console.WriteLine($"  {n,6}  {name}");
+        }
+    }
+}
+
+/// <summary>
+/// Where an attempt's time goes (<c>--attempt-profile LEVEL</c>): the frame phases of the benchmark's
+/// attempt and what lies outside the frames (the set-up, the pointer script), averaged after a warm-up.
+/// </summary>
+public static class AttemptProfile
+{
+    public static int Run(int level, int attempts = 200)
+    {
+        var bench = new AttemptBenchmarks { Level = level };
+        bench.Setup();
+        for (int i = 0; i < 20; i++) bench.RuntimeAttempt();
+        var p = bench.World.Profile = new Linewright.Runtime.Scene.FrameProfile { byType = new() };
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int i = 0; i < attempts; i++) bench.RuntimeAttempt();
+        long total = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        bench.World.Profile = null;
+        double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / attempts;
+        long frames = p.starts + p.fixedUpdate + p.physics + p.contacts + p.update + p.routines + p.tweens + p.present + p.endOfFrame;
+        Console.WriteLine($"live: {bench.World.Lifecycle.LiveUpdateCount} updates per frame");
+        Console.WriteLine($"level {level}: attempt {Ms(total):0.000} ms, outside the frames (set-up, script) {Ms(total - frames):0.000} ms");
+        Console.WriteLine($"  starts {Ms(p.starts):0.000} fixed {Ms(p.fixedUpdate):0.000} physics {Ms(p.physics):0.000} (aether {Ms(p.aetherStep):0.000}) contacts {Ms(p.contacts):0.000} " +
+            $"update {Ms(p.update):0.000} routines {Ms(p.routines):0.000} tweens+late {Ms(p.tweens):0.000} present {Ms(p.present):0.000} end {Ms(p.endOfFrame):0.000} ms");
+        foreach (var ((type, hook), ticks) in p.byType.OrderByDescending(e => e.Value).Take(12))
+            Console.WriteLine($"    {type.Name}.{hook} {Ms(ticks):0.000} ms");
+        t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int i = 0; i < attempts; i++) bench.AetherAlone();
+        Console.WriteLine($"  Aether alone {Ms(System.Diagnostics.Stopwatch.GetTimestamp() - t0):0.000} ms");
+        bench.Cleanup();
+        return 0;
+    }
+}
