@@ -60,6 +60,10 @@ public sealed class UiRect : Component
     }
 
     /// <summary>Sets the distances of the lower-left and upper-right corners from their anchors.</summary>
+    /// <summary>The edges' offsets from the anchors (the inverse of <see cref="SetOffsets"/>).</summary>
+    public Vector2 OffsetMin => anchoredPosition - sizeDelta * pivot;
+    public Vector2 OffsetMax => OffsetMin + sizeDelta;
+
     public void SetOffsets(Vector2 offsetMin, Vector2 offsetMax)
     {
         sizeDelta = offsetMax - offsetMin;

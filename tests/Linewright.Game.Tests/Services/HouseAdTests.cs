@@ -276,6 +276,23 @@ public class HouseAdTests
     }
 
     [Fact]
+    public void AScreenOpenedUnderABannerKeepsItsButtonsAboveIt()
+    {
+        using var g = Game();
+        var ads = Adapter(g);
+        Assert.True(g.Session.RunUntil(() => ads.Network.IsReady(AdKind.Banner), 2f));
+        Assert.True(ads.ShowBanner());
+        g.Frames(2);
+        // the shop starts (and sets its safe area) only now, under the banner
+        Assert.True(g.Click("BtnShop"));
+        g.Seconds(1);
+        float scale = g.World.FindComponents<Linewright.Runtime.UI.UiCanvas>().First(c => c.sceneObject.name == "ScreenCanvas").CurrentFrame.scale;
+        // the button is 200 units tall: its bottom edge, half of it below its centre, stays above the banner
+        float bottom = UiPointer.CenterOf(g.World, "BtnRandom").Value.Y - 100 * scale;
+        Assert.True(bottom >= AdOverlay.BannerHeight * scale - 1, $"the random button reaches down to {bottom} px, into the banner");
+    }
+
+    [Fact]
     public void ABannerThatFailedIsAskedForAgainWhenItIsNextWanted()
     {
         using var g = Game("fill=1,load=0,fail=banner");

@@ -22,6 +22,7 @@ public class SafeAreaHandler : Component
         if (ui == null) return;
         var canvas = GetComponentInParent<UiCanvas>();
         float y = rect.y / (canvas?.CurrentFrame.scale ?? 1f); // pixels to canvas units
-        ui.SetOffsets(new Vector2(0, y), new Vector2(0, -y));
+        // added to the offsets it finds: a banner may already have made room at the bottom
+        ui.SetOffsets(ui.OffsetMin + new Vector2(0, y), ui.OffsetMax - new Vector2(0, y));
     }
 }

@@ -352,9 +352,7 @@ public sealed class AdOverlay : Component, IBack
                         if (child.sceneObject.GetComponent<UiRect>() is { } r) panelRoots.Add(r);
         foreach (var r in panelRoots)
         {
-            var min = r.anchoredPosition - r.sizeDelta * r.pivot;
-            var max = min + r.sizeDelta;
-            r.SetOffsets(new Vector2(min.X, min.Y - roomMade + height), max);
+            r.SetOffsets(new Vector2(r.OffsetMin.X, r.OffsetMin.Y - roomMade + height), r.OffsetMax);
         }
         roomMade = height;
     }
