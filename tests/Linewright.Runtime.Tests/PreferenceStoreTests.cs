@@ -30,6 +30,25 @@ public class PreferenceStoreTests
     }
 
     [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void AFloatThatIsNotFiniteIsRefusedAndTheOldValueKept(float bad)
+    {
+        var file = TempFile();
+        using (var s = new PreferenceStore(file))
+        {
+            s.SetFloat("meter", 40f);
+            s.SetFloat("meter", bad);
+            s.SetInt("coins", 5); // the store goes on writing
+            Assert.Equal(40f, s.GetFloat("meter"));
+        }
+        using var again = new PreferenceStore(file);
+        Assert.Equal(40f, again.GetFloat("meter"));
+        Assert.Equal(5, again.GetInt("coins"));
+    }
+
+    [Theory]
     [InlineData("garbage")]
     [InlineData("SQLite format 3\0 but then nothing sensible at all, just text that is long enough to look like a page")]
     public void ADamagedFileIsKeptAsideAndAFreshStoreIsUsed(string content)

@@ -286,7 +286,12 @@ public sealed class PreferenceStore : IDisposable
         TryGet(key, out var e) && e.kind == Kind.String && e.s != null ? e.s : defaultValue;
 
     public void SetInt(string key, int value) => Write(key, new Entry(Kind.Int, value, 0, null));
-    public void SetFloat(string key, float value) => Write(key, new Entry(Kind.Float, 0, value, null));
+    /// <summary>Stores a float; a value that is not finite is refused (SQLite cannot hold it) and the old one kept.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value)) { Log.Warning($"PREFS: '{key}' = {value} refused (not a finite number)"); return; }
+        Write(key, new Entry(Kind.Float, 0, value, null));
+    }
     public void SetString(string key, string value) => Write(key, new Entry(Kind.String, 0, 0, value ?? ""));
     public void DeleteKey(string key) => Write(key, null);
 
