@@ -283,7 +283,9 @@ expect-hidden PanelHome
     public void TheDailyGiftAndReviewStayOffUnlessTheScriptSwitchesThemOn(string switches, bool offered)
     {
         // level 1 won, then Next: the game checks for the daily gift on its way to level 2
-        var (g, outcome) = RunInGame(switches + Home + "click BtnStart\nseconds 1\n" + WinLevel1 + "until-shown BtnNext 15\nseconds 3\nclick BtnNext\nseconds 1\nexpect-shown PanelGame");
+        var (g, outcome) = RunInGame(switches + Home + "click BtnStart\nseconds 1\n" + WinLevel1 + "until-shown BtnNext 15\nseconds 3\nclick BtnNext\nseconds 1\n"
+            // with the rewards on, the first gift covers the HUD
+            + (offered ? "expect-shown GiftDailyPopUp\nexpect-hidden PanelGame" : "expect-shown PanelGame"));
         using (g)
         {
             Assert.True(outcome.ExitCode == 0, outcome.Message);

@@ -107,9 +107,6 @@ public static class MainScene
         var ui = world.CreateObject("UI");
         GameScreens.Build(world, ui);
         yield return 0.8f;
-        var gift = world.CreateObject("GiftDailyPopUp", ui.transform);
-        gift.AddComponent<GiftDailyPopUp>();
-        gift.SetActive(false);
 
         var rewards = world.CreateObject("Rewards");
         rewards.AddComponent<TicketProgress>();

@@ -49,6 +49,14 @@ public static class PrefInfo
         public static string SkinState(int id) => "SKIN_STATE_" + id;
         // the skin shop
         public const string RandomPrice = "RandomPrice", InterShop = Remote.InterShop;
+        // the daily gift
+        public const string LastTimePlay = "LAST_TIME_PLAY", LastTimeRewarded = "LAST_TIME_REWARDED";
+        public const string DidGetRewardDaily = "DID_GET_RW_DAILY", DidGetRewardDailyAds = "DID_GET_RW_DAILY_ADS";
+        public const string CountGetReward = "COUNT_GET_RW", AdsGetReward = "ADS_GET_RW";
+        /// <summary>The latest day a gift was counted for: a gift comes only on a later day, however the clock moves.</summary>
+        public const string DailyLastDay = "DAILY_LAST_DAY";
+        /// <summary>The number of a gift shown but not paid yet (-1: none); offered again at the next start.</summary>
+        public const string DailyPendingGift = "DAILY_PENDING_GIFT";
         /// <summary>A progress meter's records: its name, then "_VALUE", "_VALUE_EXTRA", "_LEVEL", "_DIDGETFIRST", ...</summary>
         public static string Progress(string meter, string suffix) => meter + suffix;
     }
@@ -230,6 +238,25 @@ public static class PrefInfo
     public static void SetProgressInt(string meter, string suffix, int value) => Prefs.SetInt(Keys.Progress(meter, suffix), value);
     public static bool HasProgressKey(string meter, string suffix) => Prefs.HasKey(Keys.Progress(meter, suffix));
     public static void DeleteProgressKey(string meter, string suffix) => Prefs.DeleteKey(Keys.Progress(meter, suffix));
+
+    // ---- the daily gift (dates as "ddMMyyyy HHmmss" in the invariant culture, see Rewards.Converter)
+
+    public static string GetLastTimePlay() => Prefs.GetString(Keys.LastTimePlay, "");
+    public static void SetLastTimePlay(string text) => Prefs.SetString(Keys.LastTimePlay, text);
+    public static string GetLastTimeRewarded() => Prefs.GetString(Keys.LastTimeRewarded, "");
+    public static void SetLastTimeRewarded(string text) => Prefs.SetString(Keys.LastTimeRewarded, text);
+    public static string GetDailyLastDay() => Prefs.GetString(Keys.DailyLastDay, "");
+    public static void SetDailyLastDay(string text) => Prefs.SetString(Keys.DailyLastDay, text);
+    public static bool DidGetRewardDaily() => Prefs.GetInt(Keys.DidGetRewardDaily, 0) == 1;
+    public static void SetDidGetRewardDaily(bool given) => SetFlag(Keys.DidGetRewardDaily, given);
+    public static bool DidGetRewardDailyAds() => Prefs.GetInt(Keys.DidGetRewardDailyAds, 0) == 1;
+    public static void SetDidGetRewardDailyAds(bool used) => SetFlag(Keys.DidGetRewardDailyAds, used);
+    public static int GetCountGetReward() => Prefs.GetInt(Keys.CountGetReward, 0);
+    public static void SetCountGetReward(int count) => Prefs.SetInt(Keys.CountGetReward, count);
+    public static int GetAdsGetReward() => Prefs.GetInt(Keys.AdsGetReward, 0);
+    public static void SetAdsGetReward(int count) => Prefs.SetInt(Keys.AdsGetReward, count);
+    public static int GetDailyPendingGift() => Prefs.GetInt(Keys.DailyPendingGift, -1);
+    public static void SetDailyPendingGift(int id) => Prefs.SetInt(Keys.DailyPendingGift, id);
 
     // ---- the connectivity check's targets (settings or remote configuration; none ship)
 

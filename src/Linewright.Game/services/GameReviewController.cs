@@ -36,6 +36,8 @@ public class GameReviewController : SingleInstance<GameReviewController>
     IEnumerator ShowDialog(PanelReview dialog)
     {
         yield return null;
+        // never over the daily gift: it goes first when both are due
+        yield return new Linewright.Runtime.Timing.WaitUntil(() => Linewright.Game.Rewards.GiftDailyPopUp.Instance?.isShown != true);
         dialog.Show();
     }
 

@@ -37,6 +37,7 @@ public static class GameScreens
         manager.listPanel.Add(PanelCheckInternet.Build(popups));
         manager.listPanel.Add(PanelReview.Build(popups));
         manager.listPanel.Add(Linewright.Game.Rewards.PanelGiftSkin.Build(popups));
+        manager.listPanel.Add(Linewright.Game.Rewards.GiftDailyPopUp.Build(popups));
 
         Ui.Rect(coins, "CoinEffect").sceneObject.AddComponent<CoinAddEffectUI>();
         return manager;
