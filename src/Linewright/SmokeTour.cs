@@ -13,7 +13,7 @@ namespace Linewright;
 /// <summary>
 /// The smoke run: goes through the screens with the scripted pointer, as a player would, and saves a
 /// screenshot of each (loading, home, settings, a message, the review dialog, the house banner, interstitial, rewarded video and app-open card, the skin shop (a random unlock mid-way), the HUD, pause, drawing, both end-screen
-/// layouts (the ticket meter), the gift skin, the next level, a line on a level with ink, a hazard level in play, an explosion). One step of the tour per frame.
+/// layouts (the ticket meter), the gift skin, the next level, the daily gift, a line on a level with ink, a hazard level in play, an explosion). One step of the tour per frame.
 /// </summary>
 public sealed class SmokeTour
 {
@@ -171,6 +171,13 @@ public sealed class SmokeTour
         foreach (var s in Click("BtnNext")) yield return s;
         foreach (var s in Wait(60)) yield return s;
         Shot("level2");
+        // the day's gift (automated runs keep it from opening by itself); taking it plainly closes it
+        Game.Rewards.DailyRewardController.Instance.ShowReward(Game.Rewards.DailyRewardController.GetRewardedCount());
+        foreach (var s in Wait(60)) yield return s;
+        Shot("daily");
+        foreach (var s in Wait(180)) yield return s;
+        foreach (var s in Click("BtnNoThanks", "GiftDailyPopUp")) yield return s;
+        foreach (var s in Wait(40)) yield return s;
         // a press in the sky is refused, with a mark where the pointer is
         var sky = host.World.MainCamera.WorldToScreenPoint(new System.Numerics.Vector3(1.5f, 2.5f, 0));
         input.Press(new System.Numerics.Vector2(sky.X, sky.Y));

@@ -225,13 +225,13 @@ public class GiftDailyPopUp : PanelAbstract
 
     public static GiftDailyPopUp Build(UiCanvas canvas)
     {
-        var (p, card, _) = UiLook.Popup<GiftDailyPopUp>(canvas, "GiftDailyPopUp", new Vector2(960, 1420), "Daily gift", new Vector2(0, -40), 660);
+        var (p, card, _) = UiLook.Popup<GiftDailyPopUp>(canvas, "GiftDailyPopUp", new Vector2(960, 1380), "Daily gift", new Vector2(0, -70), 660);
         p.tmp_Coin = UiLook.CoinCounter(p, "CoinCounter", out var coinIcon);
         p.tmp_Coin.transform.parent.sceneObject.GetComponent<UiRect>().Place(new Vector2(0, 1), new Vector2(70, -60), new Vector2(330, 110));
         p.coinDesTrans = coinIcon;
 
         Ui.Text(card, "Sub", "Come back every day!", 48, Palette.Grey).Rect(new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(800, 70));
-        var grid = Ui.Rect(card, "Days").Place(new Vector2(0.5f, 1), new Vector2(0, -420), new Vector2(880, 520));
+        var grid = Ui.Rect(card, "Days").Place(new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(880, 520));
         var size = new Vector2(196, 240);
         for (int i = 0; i < DaysShown; i++)
         {
@@ -240,7 +240,7 @@ public class GiftDailyPopUp : PanelAbstract
             p.cells.Add(Cell(grid, i, new Vector2(x, y), size));
         }
 
-        var stage = Ui.Rect(card, "Gift").Place(new Vector2(0.5f, 1), new Vector2(0, -830), new Vector2(760, 240));
+        var stage = Ui.Rect(card, "Gift").Place(new Vector2(0.5f, 1), new Vector2(0, -730), new Vector2(760, 240));
         Ui.Image(stage, "Glow", Color.Hex("#ffe9a8"), 120, raycast: false).Rect(new Vector2(0.5f), Vector2.Zero, new Vector2(240, 240));
         p.img_Gift = Ui.Image(stage, "ImgGift", Color.White, sprite: p.sprt_GiftCoin, raycast: false);
         p.img_Gift.preserveAspect = true;
@@ -252,14 +252,14 @@ public class GiftDailyPopUp : PanelAbstract
         p.img_GiftIcon.Rect(new Vector2(0, 0.5f), new Vector2(140, 0), new Vector2(110, 110));
 
         var ads = UiLook.Button(card, "BtnClaimX2", Palette.Green, Palette.GreenLip, new Vector2(600, 170), "Claim x2", UiPicture.Named("ad"), 68);
-        ads.Rect(new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(600, 170));
+        ads.Rect(new Vector2(0.5f, 0), new Vector2(0, 160), new Vector2(600, 170));
         ads.onClick += p.OnClickBtnAds;
         UiLook.Breathe(ads, 0.035f, 1.3f);
         p.btn_Ads = ads;
         p.tmpValueAds = Ui.Text(card, "ValueAds", "+0", 52, Palette.GreenLip);
-        p.tmpValueAds.Rect(new Vector2(0.5f, 0), new Vector2(0, 365), new Vector2(500, 70));
+        p.tmpValueAds.Rect(new Vector2(0.5f, 0), new Vector2(0, 340), new Vector2(500, 70));
         var plain = UiLook.Button(card, "BtnNoThanks", Palette.Blue, Palette.BlueLip, new Vector2(400, 120), "Claim", null, 56);
-        plain.Rect(new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(400, 120));
+        plain.Rect(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(400, 120));
         plain.onClick += p.OnClickBtnNoThanks;
         plain.sceneObject.SetActive(false);
         p.btn_NoThanks = plain;
