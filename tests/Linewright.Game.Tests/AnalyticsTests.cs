@@ -146,7 +146,8 @@ public class AnalyticsTests
     public void EventsLoggedJustBeforeExitArePostedAtExit()
     {
         using var server = new LocalHttpServer((_, _, _) => (204, null));
-        var settings = new RemoteServiceSettings { analyticsUrl = server.Url + "events", uploadInterval = TimeSpan.FromHours(1) };
+        // a generous exit budget: the machine may be busy with the other tests; what counts is that they go at exit
+        var settings = new RemoteServiceSettings { analyticsUrl = server.Url + "events", uploadInterval = TimeSpan.FromHours(1), uploadFlushTimeout = TimeSpan.FromSeconds(30) };
         using var dir = new TestGame.DataFolder();
         using (var g = new TestGame(dir.Path, new MainSceneOptions { automated = true, remote = settings }))
         {
