@@ -23,6 +23,10 @@ sealed partial class LevelSpec
     public float fallY = -8f;
     public int seed;
     public bool bonus;
+    /// <summary>The longest line the player may draw (its total length); 0 leaves the ink unlimited.</summary>
+    public float ink;
+    /// <summary>Solid pieces that do not stand on the ground: ceilings, overhangs, the top of a window (closed outlines).</summary>
+    public readonly List<List<Vector2>> solids = new();
 
     /// <summary>Ground that reaches the level's side edge (x = ±12) runs on far beyond it, so wide windows never see its end.</summary>
     public const float EdgeX = 12f, FarX = 40f;
@@ -58,7 +62,8 @@ sealed partial class LevelSpec
             .Children(Cars(), Bridge(), Pointer(), FallZone(), Obj("KinematicOff").Id("kinematicOff").Children(looseProps.ToArray()))
             .Children(props.ToArray());
         var statics = Obj("Static", Comp("MapGenerator"));
-        for (int i = 0; i < grounds.Count; i++) statics.Children(GroundPiece(i));
+        for (int i = 0; i < grounds.Count; i++) statics.Children(GroundPiece("Ground " + (i + 1), Outline(grounds[i])));
+        for (int i = 0; i < solids.Count; i++) statics.Children(GroundPiece("Ceiling " + (i + 1), solids[i]));
         var input = Obj("Input",
             Comp("DrawControl", ("lineDrawer", Ref("input")), ("carManager", Ref("cars"))),
             Comp("LineDrawer", ("mouseRigidbody", Ref("pointer")), ("meshDrawer", Ref("bridge")),
@@ -69,7 +74,9 @@ sealed partial class LevelSpec
             Comp("LineRenderer", ("points", new JsonArray(hint.Select(p => (JsonNode)V(p.X, p.Y, -0.6f)).ToArray())),
                 ("width", 0.16f), ("color", "#ffffff"), ("dash", 0.35f))).Inactive();
 
-        var root = Obj("Level " + number, Comp("DrawBridgeLevelMap", ("timeToEndWin", 0f), ("timeToEndLose", 0f), ("isLevelBonus", bonus)));
+        var map = Comp("DrawBridgeLevelMap", ("timeToEndWin", 0f), ("timeToEndLose", 0f), ("isLevelBonus", bonus));
+        if (ink > 0) map["inkLimit"] = R(ink);
+        var root = Obj("Level " + number, map);
         return root.Children(content, hintLine);
     }
 
@@ -122,15 +129,14 @@ sealed partial class LevelSpec
             Comp("CarFallDetector", ("listTagCollider", new JsonArray("Car", "Tier"))))
         .At(0, fallY);
 
-    JsonObject GroundPiece(int i)
+    static JsonObject GroundPiece(string name, List<Vector2> outline)
     {
-        var outline = Outline(grounds[i]);
         var pts3 = outline.Select(p => new Vector3(p, 0)).ToList();
         var gen = new MapGenerator();
         var strip = gen.MakeFlatShading(gen.MakeDoubleSided(gen.GenerateMesh(gen.GetVertices(new SplineShape { points = pts3 }), null)));
         var fill = TerrainFill.Build(outline);
         var colliderPoints = new JsonArray(gen.GetVertices(new SplineShape { points = pts3 }).Select(p => (JsonNode)V(p.X, p.Y)).ToArray());
-        return Obj("Ground " + (i + 1),
+        return Obj(name,
                 Comp("SplineShape", ("points", new JsonArray(pts3.Select(p => (JsonNode)V(p)).ToArray()))),
                 Comp("MeshFilter", ("mesh", MeshJson(strip))),
                 Comp("MeshRenderer", ("materials", new JsonArray("Surface"))))

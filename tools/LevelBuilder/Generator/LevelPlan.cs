@@ -1,0 +1,73 @@
+namespace Linewright.Tools.LevelBuilder.Generator;
+
+/// <summary>One planned level: its idea, its difficulty (0 easy to 1 hard) and whether it is a bonus level.</summary>
+sealed record PlanEntry(int number, string idea, float difficulty, bool bonus, Func<int, float, Random, LevelSpec> build);
+
+/// <summary>
+/// The order of the 275 levels: the ten teaching levels, then eleven blocks of 25. Each block brings its
+/// new ideas alone and easy first, then mixes them with the earlier ones while the difficulty climbs;
+/// every new idea starts a dip in the difficulty, and a bonus level comes every twelve levels.
+/// </summary>
+static class LevelPlan
+{
+    public const int Count = 275;
+    public const int TeachingLevels = 10;
+    public const int BonusEvery = 12;
+
+    /// <summary>The new ideas of each block of 25 from level 11 on (the last block only combines).</summary>
+    static readonly string[][] Blocks =
+    {
+        new[] { "Dip", "StepUp", "Window" },
+        new[] { "HopSpikes", "HopRock" },
+        new[] { "Spring", "HopCrate" },
+        new[] { "Tunnel" },
+        new[] { "Drawbridge", "Lift" },
+        new[] { "HopSaw" },
+        new[] { "HopPedestrian" },
+        new[] { "Cannon", "BlueCar" },
+        new[] { "Convoy1", "Convoy2" },
+        new[] { "Board" },
+        new string[0],
+    };
+
+    /// <summary>Ideas a level falls back on when every try of its own idea failed.</summary>
+    public static readonly string[] Fallbacks = { "Dip", "HopRock", "StepUp" };
+
+    public static IEnumerable<PlanEntry> Entries()
+    {
+        var teaching = Levels.All().Where(l => l.number <= TeachingLevels).ToDictionary(l => l.number);
+        for (int n = 1; n <= TeachingLevels; n++)
+        {
+            int k = n;
+            yield return new PlanEntry(n, "teaching: " + teaching[k].lesson, 0f, false, (_, _, _) => Levels.All().First(l => l.number == k));
+        }
+        var known = new List<string>();
+        int number = TeachingLevels + 1;
+        for (int b = 0; b < Blocks.Length; b++)
+        {
+            var fresh = Blocks[b];
+            var queue = new Queue<(string idea, float t)>();
+            // each new idea alone and easy, then once a little harder, before the mix
+            foreach (var idea in fresh) { queue.Enqueue((idea, 0f)); queue.Enqueue((idea, 0.15f)); }
+            known.AddRange(fresh);
+            for (int i = 0; number <= Count && i < 25; i++, number++)
+            {
+                float blockRise = 0.1f + 0.03f * b;
+                if (number % BonusEvery == 0)
+                {
+                    yield return new PlanEntry(number, "Bonus", 0.2f, true, Catalogue.Get("Bonus").Build);
+                    continue;
+                }
+                string name; float t;
+                if (queue.Count > 0) (name, t) = queue.Dequeue();
+                else
+                {
+                    // the mix: the block's own ideas every other level, the earlier ones in turn between
+                    name = fresh.Length > 0 && i % 2 == 0 ? fresh[i / 2 % fresh.Length] : known[(i * 7 + b * 3) % known.Count];
+                    t = Math.Clamp(blockRise + 0.75f * i / 24f, 0f, 1f);
+                }
+                yield return new PlanEntry(number, name, t, false, Catalogue.Get(name).Build);
+            }
+        }
+    }
+}

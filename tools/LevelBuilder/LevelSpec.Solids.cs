@@ -1,0 +1,31 @@
+using System.Numerics;
+
+namespace Linewright.Tools.LevelBuilder;
+
+/// <summary>Building blocks above the road: ceilings and overhangs hang from the top of the view, pillars stand in pits.</summary>
+sealed partial class LevelSpec
+{
+    /// <summary>Where hanging pieces end above the view, so they read as rock reaching down from the sky's edge.</summary>
+    public const float CeilingTop = 14f;
+
+    /// <summary>A solid piece hanging down to bottomY between x0 and x1: a car or a line cannot pass through it.</summary>
+    public LevelSpec Ceiling(float x0, float x1, float bottomY) => Block(x0, bottomY, x1, CeilingTop);
+
+    /// <summary>A solid rectangle from (x0, y0) to (x1, y1) that stands on nothing (the lintel of a window, a floating slab).</summary>
+    public LevelSpec Block(float x0, float y0, float x1, float y1)
+    {
+        solids.Add(new List<Vector2> { new(x0, y0), new(x1, y0), new(x1, y1), new(x0, y1) });
+        return this;
+    }
+
+    /// <summary>A pillar of ground from the bottom up to topY, w wide, centred on x.</summary>
+    public LevelSpec Pillar(float x, float w, float topY) => Ground(x - w / 2, topY, x + w / 2, topY);
+
+    /// <summary>The total length of the hint drawing, the measure the ink limit is set from.</summary>
+    public float HintLength()
+    {
+        float len = 0;
+        for (int i = 1; i < hint.Count; i++) len += Vector2.Distance(hint[i - 1], hint[i]);
+        return len;
+    }
+}
