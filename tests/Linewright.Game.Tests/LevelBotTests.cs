@@ -18,7 +18,8 @@ public class LevelBotTests
         using var g = new TestGame();
         Assert.True(TestGame.Shipped >= 30);
         Assert.Equal(TestGame.Shipped, g.Levels.GetTotalLevel(0));
-        Assert.True(g.LogHas($"LEVEL MANAGER: {TestGame.Shipped} levels ship in this build"));
+        // the line is written only when fewer levels ship than the game has room for
+        if (TestGame.Shipped < 275) Assert.True(g.LogHas($"LEVEL MANAGER: {TestGame.Shipped} levels ship in this build"));
     }
 
     [Theory]

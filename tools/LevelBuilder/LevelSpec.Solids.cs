@@ -5,11 +5,11 @@ namespace Linewright.Tools.LevelBuilder;
 /// <summary>Building blocks above the road: ceilings and overhangs hang from the top of the view, pillars stand in pits.</summary>
 sealed partial class LevelSpec
 {
-    /// <summary>Where hanging pieces end above the view, so they read as rock reaching down from the sky's edge.</summary>
-    public const float CeilingTop = 14f;
+    /// <summary>How tall a ceiling slab is: enough to read as solid rock, short enough that the camera's fit stays on the road.</summary>
+    public const float CeilingHeight = 2.4f;
 
-    /// <summary>A solid piece hanging down to bottomY between x0 and x1: a car or a line cannot pass through it.</summary>
-    public LevelSpec Ceiling(float x0, float x1, float bottomY) => Block(x0, bottomY, x1, CeilingTop);
+    /// <summary>A solid slab hanging down to bottomY between x0 and x1: a car or a line cannot pass through it.</summary>
+    public LevelSpec Ceiling(float x0, float x1, float bottomY) => Block(x0, bottomY, x1, bottomY + CeilingHeight);
 
     /// <summary>A solid rectangle from (x0, y0) to (x1, y1) that stands on nothing (the lintel of a window, a floating slab).</summary>
     public LevelSpec Block(float x0, float y0, float x1, float y1)

@@ -15,3 +15,9 @@ static class Catalogue
     };
     public static Idea Get(string name) => All[name];
 }
+
+/// <summary>Ideas whose levels do not yet come out winnable; the plan's levels of these fall back on sturdier ideas.</summary>
+static class IdeaStatus
+{
+    public static readonly string[] NotYetWinnable = { "Spring", "Tunnel", "BlueCar", "SpikeDrop" };
+}

@@ -169,8 +169,8 @@ sealed class TunnelUp : Idea
     public override LevelSpec Build(int number, float t, Random rng)
     {
         float y = -3.2f, up = y + Pick(rng, 2.4f, 2.8f, t, 0.1f);
-        float l = Pick(rng, -1.4f, -1.6f, t, 0.1f), r = l + Pick(rng, 4.2f, 5.0f, t, 0.2f);
-        var s = Start(number, Name, -6f, y, r + 2.2f, up).Ground(-12, y, -2.6f, y, -2.4f, y + 0.6f).Ground(-2.6f, up, l, up).Ground(r, up, 12, up)
+        float l = Pick(rng, 0.2f, 0f, t, 0.1f), r = l + Pick(rng, 4.0f, 4.6f, t, 0.1f);
+        var s = Start(number, Name, -6f, y, r + 1.6f, up).Ground(-12, y, -2.6f, y, -2.4f, y + 0.6f).Ground(-2.6f, up, l, up).Ground(r, up, 12, up)
             .Tunnels(-3.5f, y, -2.0f, up, oneTime: true, exitDx: 0.6f);
         return s.Hint(Flat(AddDip(s, l, r, up, Pick(rng, 1.2f, 1.6f, t, 0.1f), up)));
     }

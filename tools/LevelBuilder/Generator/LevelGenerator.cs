@@ -22,7 +22,7 @@ static class LevelGenerator
         spec.number = entry.number;
         spec.seed = attempt;
         spec.bonus = entry.bonus;
-        if (spec.ink <= 0 && !entry.bonus) spec.ink = InkFor(entry.number, spec.HintLength());
+        if (spec.ink <= 0 && !entry.bonus && entry.number > LevelPlan.HandMade) spec.ink = InkFor(entry.number, spec.HintLength());
         return spec;
     }
 

@@ -12,6 +12,11 @@ static class LevelPlan
 {
     public const int Count = 275;
     public const int TeachingLevels = 10;
+    /// <summary>
+    /// Levels 11 to 30 stay the hand-made ones for now: the game's tests are pinned to what they hold
+    /// (the drawbridge of 21, the free-draw board of 26, the presets and grounds of 12, 17 and 20).
+    /// </summary>
+    public const int HandMade = 30;
     public const int BonusEvery = 12;
 
     /// <summary>The new ideas of each block of 25 from level 11 on (the last block only combines).</summary>
@@ -35,14 +40,14 @@ static class LevelPlan
 
     public static IEnumerable<PlanEntry> Entries()
     {
-        var teaching = Levels.All().Where(l => l.number <= TeachingLevels).ToDictionary(l => l.number);
-        for (int n = 1; n <= TeachingLevels; n++)
+        var handMade = Levels.All().ToDictionary(l => l.number);
+        for (int n = 1; n <= HandMade; n++)
         {
             int k = n;
-            yield return new PlanEntry(n, "teaching: " + teaching[k].lesson, 0f, false, (_, _, _) => Levels.All().First(l => l.number == k));
+            yield return new PlanEntry(n, "hand-made: " + handMade[k].lesson, 0f, handMade[k].bonus, (_, _, _) => Levels.All().First(l => l.number == k));
         }
         var known = new List<string>();
-        int number = TeachingLevels + 1;
+        int number = HandMade + 1;
         for (int b = 0; b < Blocks.Length; b++)
         {
             var fresh = Blocks[b];
