@@ -80,7 +80,23 @@ static class LevelGenerator
     {
         ResourceLibrary.Default = new ResourceLibrary(assets);
         using var player = new LinePlayer();
-        return (player.Play(number, null), player.Play(number, Array.Empty<Vector2>()));
+        var hint = player.Play(number, null);
+        var none = player.Play(number, Array.Empty<Vector2>());
+        if (!hint.won || none.won) return (hint, none);
+        // a level whose hint only just wins loses on another run of the physics (after other levels in one
+        // session): the hint must win again after that, and most small variations of it must win too
+        var again = player.Play(number, null);
+        if (!again.won) return (again, none);
+        var spec = Variations(HintOf(assets, number)).Count(v => player.Play(number, v).won);
+        return spec * 2 > 8 ? (hint, none) : (new Linewright.Game.Bot.LevelOutcome(number, false, $"unforgiving ({spec}/8 variations win)"), none);
+    }
+
+    static List<Vector2> HintOf(string assets, int number)
+    {
+        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(LevelFile(assets, number)))!;
+        var hint = root["children"]!.AsArray().First(c => (string)c!["name"]! == "HintObj")!;
+        var points = hint["components"]![0]!["points"]!.AsArray();
+        return points.Select(p => new Vector2((float)p![0]!, (float)p[1]!)).ToList();
     }
 
     /// <summary>--try Idea difficulty seed slot: writes one idea into a level slot and plays its hint, no line and the trivial lines.</summary>
