@@ -10,6 +10,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var cmd = CommandLine.Parse(args);
+        cmd.UseEnvironment(Environment.GetEnvironmentVariable);
         if (cmd.error != null)
         {
             if (cmd.error.Length > 0) Console.Error.WriteLine(cmd.error);
@@ -26,6 +27,7 @@ public static class Program
         {
             if (cmd.playHints is { } hints) return PlayLevels(cmd, hints.from, hints.to, drawHint: true);
             if (cmd.playNone is { } none) return PlayLevels(cmd, none.from, none.to, drawHint: false);
+            if (cmd.scriptFile != null) return ScriptRun.Run(cmd, Console.Out, Console.Error);
             if (cmd.headless) return RunHeadless(cmd);
             return WindowedGame.Run(cmd);
         }
@@ -61,7 +63,7 @@ public static class Program
     /// <summary>The data folder's log, or (for runs in a temporary folder, gone by now) one in the temp folder.</summary>
     static string CrashLogFile(CommandLine cmd)
     {
-        bool persistent = cmd.dataDir != null || (cmd.playHints == null && cmd.playNone == null && cmd.smokeDir == null && cmd.benchFrames == null);
+        bool persistent = cmd.dataDir != null || (cmd.playHints == null && cmd.playNone == null && cmd.smokeDir == null && cmd.benchFrames == null && cmd.scriptFile == null);
         if (persistent)
         {
             try { return Path.Combine(DataFolder.Resolve(cmd.dataDir), "linewright.log"); } catch (Exception) { }
@@ -81,8 +83,9 @@ public static class Program
     /// <summary>Plays levels through the real game with the bot; one result line per level on stdout.</summary>
     static int PlayLevels(CommandLine cmd, int from, int to, bool drawHint)
     {
-        using var session = GameSession.Start(cmd.dataDir, options: new MainSceneOptions { automated = true });
+        using var session = GameSession.Start(cmd.dataDir, options: cmd.ApplyTo(new MainSceneOptions { automated = true }));
         session.Frames(2);
+        AwaitRemoteConfig(session);
         var bot = new LevelBot(session);
         var results = bot.PlayRange(from, to, drawHint, r => Console.WriteLine(r.ToString()));
         int won = results.Count(r => r.won), lost = results.Count - won;
@@ -90,13 +93,26 @@ public static class Program
         return drawHint ? (lost == 0 ? 0 : 1) : (won == 0 ? 0 : 1);
     }
 
+    /// <summary>
+    /// Headless frames outrun the clock, so a run would end before a URL's answer came: it waits for
+    /// the fetch (which has its own timeout) and applies it, and every run starts from the same values.
+    /// </summary>
+    static void AwaitRemoteConfig(GameSession session)
+    {
+        var fetch = session.World.Services.TryGet<Game.Services.RemoteServicesManager>()?.pendingFetch;
+        if (fetch == null) return;
+        fetch.Wait(TimeSpan.FromSeconds(30));
+        session.Frame();
+    }
+
     /// <summary>The game with no window: starts the player's level and runs until stopped (a server-style soak).</summary>
     static int RunHeadless(CommandLine cmd)
     {
-        using var session = GameSession.Start(DataFolder.Resolve(cmd.dataDir));
+        using var session = GameSession.Start(DataFolder.Resolve(cmd.dataDir), options: cmd.ApplyTo(new MainSceneOptions()));
         session.Frames(2);
+        AwaitRemoteConfig(session);
         GameController.Instance.InitStart();
-        Game.UI.UIManager.Instance?.ShowPlayScreen();
+        Game.UI.UIManager.Instance.ShowPlayScreen();
         int frames = cmd.benchFrames ?? 600;
         session.Frames(frames);
         Log.Info($"HEADLESS: ran {frames} frames");

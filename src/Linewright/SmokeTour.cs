@@ -1,5 +1,6 @@
 using System.Collections;
 using Linewright.Game.Flow;
+using Linewright.Game.Services;
 using Linewright.Game.UI;
 using Linewright.Runtime.Diagnostics;
 using Linewright.Runtime.Hosting;
@@ -10,8 +11,8 @@ namespace Linewright;
 
 /// <summary>
 /// The smoke run: goes through the screens with the scripted pointer, as a player would, and saves a
-/// screenshot of each (loading, home, settings, a message, the HUD, pause, drawing, both end-screen
-/// layouts, the next level, a hazard level in play, an explosion). One step of the tour per frame.
+/// screenshot of each (loading, home, settings, a message, the review dialog, the HUD, pause, drawing, both end-screen
+/// layouts, the next level, a line on a level with ink, a hazard level in play, an explosion). One step of the tour per frame.
 /// </summary>
 public sealed class SmokeTour
 {
@@ -91,6 +92,13 @@ public sealed class SmokeTour
         foreach (var s in Click("BtnClose", "PanelMessage")) yield return s;
         foreach (var s in Wait(40)) yield return s;
 
+        // the review dialog opens straight away: automated runs never offer it on their own
+        PanelReview.Instance.Show();
+        foreach (var s in Wait(30)) yield return s;
+        Shot("review");
+        foreach (var s in Click("BtnNotNow", "PanelReview")) yield return s;
+        foreach (var s in Wait(40)) yield return s;
+
         foreach (var s in Click("BtnStart")) yield return s;
         foreach (var s in Wait(50)) yield return s;
         Shot("hud");
@@ -117,9 +125,9 @@ public sealed class SmokeTour
         Shot("end");
 
         // the new-art layout of the multiplier offer
-        Prefs.SetInt("remote_art_reward_endgame", 1);
+        Prefs.SetInt(PrefInfo.Keys.RemoteArtRewardEndgame, 1);
         PanelEnd.Instance.SetUp();
-        Prefs.SetInt("remote_art_reward_endgame", 0);
+        Prefs.SetInt(PrefInfo.Keys.RemoteArtRewardEndgame, 0);
         foreach (var s in Wait(40)) yield return s;
         Shot("end-new-art");
 
@@ -132,6 +140,12 @@ public sealed class SmokeTour
         foreach (var s in Wait(5)) yield return s;
         Shot("refused");
         input.Release(new System.Numerics.Vector2(sky.X, sky.Y));
+        // level 2 limits its ink: the bar under the level empties while the line is drawn
+        var ink = new ScriptedPlay(host.World, input, waitFrames: 10);
+        while (ink.phase == ScriptedPlay.Phase.Waiting || (ink.phase == ScriptedPlay.Phase.Drawing && ink.DrawProgress < 0.6f)) { ink.Frame(); yield return null; }
+        Shot("drawing-ink");
+        input.Release();
+        yield return null;
 
         // a level full of hazards, in play with its line drawn
         var gc = GameController.Instance;
@@ -146,7 +160,7 @@ public sealed class SmokeTour
         // let the win routine finish (it opens the end screen), then back to a bare play screen
         foreach (var s in WaitFor(() => PanelEnd.Instance?.isShown == true || !gc.lastDecisionWasWin, "the hazard level's end screen")) yield return s;
         foreach (var s in Wait(30)) yield return s;
-        UIManager.Instance?.ShowPlayScreen();
+        UIManager.Instance.ShowPlayScreen();
         gc.SetUp(ExplosionLevel, GameMode.DrawBridge, false, false);
         foreach (var s in Wait(30)) yield return s;
         gc.levelManager.selectedLevelMap.content.GetComponentInChildren<Game.Drawing.DrawControl>()?.TriggerCar();

@@ -54,7 +54,7 @@ public static class WindowedGame
         {
             var input = scripted ? new ScriptedInput() : null;
             // the benchmark measures play, so it skips the loading screen and starts level 1 itself
-            var options = new MainSceneOptions { automated = scripted, withStartScene = cmd.benchFrames == null };
+            var options = cmd.ApplyTo(new MainSceneOptions { automated = scripted, withStartScene = cmd.benchFrames == null });
             using var session = GameSession.Start(dataDir, input, options: options);
             // the display gone at the root: nothing more can be drawn, but the store still closes
             X11Events.ConnectionLost = () => session.Store.Dispose();
@@ -80,7 +80,7 @@ public static class WindowedGame
     {
         host.Run(2);
         GameController.Instance.InitStart();
-        Game.UI.UIManager.Instance?.ShowPlayScreen();
+        Game.UI.UIManager.Instance.ShowPlayScreen();
         var play = new ScriptedPlay(host.World, input);
         host.TargetFps = 0;
         host.FrameEnded += _ => play.Frame();

@@ -128,7 +128,7 @@ public class CarTests
         car.DoExplode();
         Assert.True(car.HasExploded);
         Assert.Equal("explosion", g.Game.lossCause);
-        Assert.Single(Linewright.Game.Effects.EffectManager.Instance.played, p => p.tag == "Explode");
+        Assert.Single(ServiceDoubles.Effects.Played, p => p.tag == "Explode");
         g.Seconds(1f);
         Assert.Equal(plays + 1, g.Game.playCount);
     }
@@ -140,11 +140,11 @@ public class CarTests
         g.StartLevel(1);
         var cars = Cars(g);
         var car = cars.MainCar;
-        g.Drag(new Vector2(-2.5f, -2.3f), new Vector2(2.5f, -2.3f));
+        g.Drag(new Vector2(-2.5f, -1.8f), new Vector2(2.5f, -1.8f));
         Assert.True(g.Session.RunUntil(() => g.Game.isLevelDone, 10f));
         Assert.True(g.Game.lastDecisionWasWin, g.Game.lossCause);
 
-        var played = Linewright.Game.Effects.EffectManager.Instance.played;
+        var played = ServiceDoubles.Effects.Played;
         Assert.Contains(played, p => p.tag == "Confeti" && p.position == cars.endFlag.position);
         Assert.False(cars.endFlag.sceneObject.GetComponent<PolygonCollider2D>().enabled);
         Assert.True(car.transform.position.X >= 5f);

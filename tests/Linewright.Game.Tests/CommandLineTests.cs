@@ -13,6 +13,23 @@ public class CommandLineTests
     [InlineData("--bench-frames", " 5")]
     [InlineData("--window-size", "100x100")]
     [InlineData("--window-size", "540x")]
+    [InlineData("--clock", "")]
+    [InlineData("--clock", "2025-03-01 23:59")]
+    [InlineData("--clock", "03/01/2025")]
+    [InlineData("--clock", "2025-02-30T00:00")]
+    [InlineData("--clock", "2025-03-01T24:00")]
+    [InlineData("--clock", "2025-03-01T23:59:00,")]
+    [InlineData("--clock", "2025-03-01T23:59:00,rate=0")]
+    [InlineData("--clock", "2025-03-01T23:59:00,rate=-2")]
+    [InlineData("--clock", "2025-03-01T23:59:00,rate=NaN")]
+    [InlineData("--clock", "2025-03-01T23:59:00,rate=1e400")]
+    [InlineData("--clock", "2025-03-01T23:59:00,speed=60")]
+    [InlineData("--clock", "2025-03-01T23:59:00,rate=60,rate=2")]
+    [InlineData("--seed", "-1")]
+    [InlineData("--seed", "x")]
+    [InlineData("--seed", "2147483648")]
+    [InlineData("--script", "")]
+    [InlineData("--script", "  ")]
     public void BadValuesAreRefused(string option, string value)
     {
         var c = CommandLine.Parse(new[] { option, value });
@@ -41,5 +58,51 @@ public class CommandLineTests
         Assert.Null(c.error);
         Assert.Equal((100000, 100000), (c.windowWidth, c.windowHeight));
         Assert.True(Path.IsPathRooted(c.dataDir));
+    }
+
+    [Theory]
+    [InlineData("2025-03-01T23:59:00Z", "2025-03-01T23:59:00+00:00", 1)]
+    [InlineData("2025-03-01T23:59:00Z,rate=60", "2025-03-01T23:59:00+00:00", 60)]
+    [InlineData("2025-03-01T23:59+02:00,rate=0.5", "2025-03-01T23:59:00+02:00", 0.5)]
+    [InlineData("2025-03-01T23:59:30.25-05:00", "2025-03-01T23:59:30.25-05:00", 1)]
+    public void TheClockTakesAMomentAndARate(string text, string moment, double rate)
+    {
+        var c = CommandLine.Parse(new[] { "--clock", text });
+        Assert.Null(c.error);
+        Assert.Equal(DateTimeOffset.Parse(moment, System.Globalization.CultureInfo.InvariantCulture), c.clockStart);
+        Assert.Equal(rate, c.clockRate);
+    }
+
+    [Theory]
+    [InlineData("2025-03-01T23:59:00")]
+    [InlineData("2025-03-01T23:59")]
+    [InlineData("2025-03-01")]
+    public void AMomentWithoutAZoneIsLocalTime(string text)
+    {
+        var c = CommandLine.Parse(new[] { "--clock", text });
+        Assert.Null(c.error);
+        var local = DateTime.Parse(text, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(local, c.clockStart.Value.DateTime);
+        Assert.Equal(TimeZoneInfo.Local.GetUtcOffset(local), c.clockStart.Value.Offset);
+    }
+
+    [Theory]
+    [InlineData("--play-hints", "1-2")]
+    [InlineData("--play-none", "1-2")]
+    [InlineData("--bench-frames", "10")]
+    [InlineData("--smoke", "shots")]
+    public void AScriptRunsAlone(string option, string value)
+    {
+        var c = CommandLine.Parse(new[] { "--script", "check.txt", option, value });
+        Assert.False(string.IsNullOrEmpty(c.error), $"--script with {option} was accepted");
+    }
+
+    [Fact]
+    public void AScriptIsHeadlessAndItsFileResolvedAtOnce()
+    {
+        var c = CommandLine.Parse(new[] { "--script", "docs/scripts/check.txt", "--clock", "2025-03-01", "--seed", "7" });
+        Assert.Null(c.error);
+        Assert.True(c.headless);
+        Assert.True(Path.IsPathRooted(c.scriptFile));
     }
 }

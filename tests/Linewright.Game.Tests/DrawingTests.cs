@@ -8,7 +8,10 @@ using Linewright.Runtime.Rendering;
 
 namespace Linewright.Game.Tests;
 
-/// <summary>Drawing through pointer input on level 1: ground left of x = -1.5 and right of 1.5, top at y = -2.</summary>
+/// <summary>
+/// Drawing through pointer input on level 1: ground left of x = -1.5 and right of 1.5, top at y = -2.
+/// Lines are drawn at y = -1.8, in the air over the ground's visible top, where a press begins a line.
+/// </summary>
 public class DrawingTests
 {
     static Car MainCar(TestGame g) => g.Map.content.GetComponentInChildren<CarManager>().MainCar;
@@ -108,7 +111,7 @@ public class DrawingTests
         {
             using var g = new TestGame();
             g.StartLevel(level);
-            var effects = Linewright.Game.Effects.EffectManager.Instance.played;
+            var effects = ServiceDoubles.Effects.Played;
             effects.Clear();
             var screen = PressPoint(g, at, x, top);
             g.Input.Press(screen);
@@ -135,7 +138,7 @@ public class DrawingTests
     {
         using var g = new TestGame();
         g.StartLevel(26);
-        var effects = Linewright.Game.Effects.EffectManager.Instance.played;
+        var effects = ServiceDoubles.Effects.Played;
         effects.Clear();
         g.Press(0f, 0f);
         g.Frames(2);
@@ -146,10 +149,10 @@ public class DrawingTests
     /// <summary>Drags along the ground to x = -3.5 in small steps, then makes the last move.</summary>
     static void DragThenEndWith(TestGame g, float lastX, bool releaseWithTheMove)
     {
-        g.Press(-4.5f, -2.5f);
-        for (float x = -4.4f; x <= -3.5f + 1e-4f; x += 0.1f) g.MoveTo(x, -2.5f);
-        if (releaseWithTheMove) { g.Input.Release(g.ScreenOf(lastX, -2.5f)); g.Frames(1); }
-        else { g.MoveTo(lastX, -2.5f); g.Release(); }
+        g.Press(-4.5f, -1.8f);
+        for (float x = -4.4f; x <= -3.5f + 1e-4f; x += 0.1f) g.MoveTo(x, -1.8f);
+        if (releaseWithTheMove) { g.Input.Release(g.ScreenOf(lastX, -1.8f)); g.Frames(1); }
+        else { g.MoveTo(lastX, -1.8f); g.Release(); }
     }
 
     [Theory]
@@ -167,7 +170,7 @@ public class DrawingTests
         var pts = g.Bridge.points;
         Assert.Same(g.Drawer.points, pts);
         Assert.Equal(lastX, pts[^1].X, 3);
-        Assert.Equal(-2.5f, pts[^1].Y, 3);
+        Assert.Equal(-1.8f, pts[^1].Y, 3);
         for (int i = 1; i < pts.Count; i++)
             Assert.True(Vector2.Distance(new Vector2(pts[i].X, pts[i].Y), new Vector2(pts[i - 1].X, pts[i - 1].Y)) > LineDrawer.MinSpacing, $"points {i - 1} and {i} too close");
         // the solid beam reaches as far: its collider's last point is the line's last point
@@ -181,9 +184,9 @@ public class DrawingTests
     public void AReleaseWithinTheSpacingOfTheFirstPointStaysATap()
     {
         using var g = Level1();
-        g.Press(-4f, -2.5f);
-        g.MoveTo(-3.8f, -2.5f);
-        g.Input.Release(g.ScreenOf(-3.7f, -2.5f));
+        g.Press(-4f, -1.8f);
+        g.MoveTo(-3.8f, -1.8f);
+        g.Input.Release(g.ScreenOf(-3.7f, -1.8f));
         g.Frames(1);
         Assert.Empty(g.Drawer.points);
         Assert.False(g.Draw.IsDone);
@@ -204,10 +207,10 @@ public class DrawingTests
     public void TheDrawnEndKeepsUpWithThePointer()
     {
         using var g = Level1();
-        g.Press(-4.5f, -2.5f);
+        g.Press(-4f, -1.8f);
         // 0.15 a frame, and bends, so points come at uneven places
         var path = new List<Vector2>();
-        for (int i = 1; i <= 20; i++) path.Add(new Vector2(-4.5f + 0.15f * i, -2.5f + (i > 10 ? 0.1f * (i - 10) : 0f)));
+        for (int i = 1; i <= 20; i++) path.Add(new Vector2(-4f + 0.15f * i, -1.8f + (i > 10 ? 0.1f * (i - 10) : 0f)));
         foreach (var p in path)
         {
             g.MoveTo(p.X, p.Y);
@@ -223,9 +226,9 @@ public class DrawingTests
     {
         using var g = Level1();
         // from x = -3.5 the projected 0.4 step stays within 0.4 in float; other starts round a hair above
-        g.Press(-3.5f, -2.5f);
+        g.Press(-3.5f, -1.8f);
         Assert.Single(g.Drawer.points);
-        g.MoveTo(-3.5f + dx, -2.5f);
+        g.MoveTo(-3.5f + dx, -1.8f);
         g.Frames(3);
         Assert.Equal(points, g.Drawer.points.Count);
         Assert.Equal(vertices, g.Bridge.vertices.Count);
@@ -236,8 +239,8 @@ public class DrawingTests
     public void PointsTrailThePointerByOnePhysicsStep()
     {
         using var g = Level1();
-        g.Press(-4f, -2.5f);
-        g.MoveTo(-3f, -2.5f);
+        g.Press(-4f, -1.8f);
+        g.MoveTo(-3f, -1.8f);
         // the body reaches the new place at the next physics step, so the point comes a frame later at most
         g.Frames(1);
         Assert.Equal(2, g.Drawer.points.Count);
@@ -248,16 +251,16 @@ public class DrawingTests
     public void AfterAcceptanceFurtherDragsDoNothing()
     {
         using var g = Level1();
-        g.Drag(new Vector2(-4f, -2.5f), new Vector2(-2.5f, -2.5f));
+        g.Drag(new Vector2(-4f, -1.8f), new Vector2(-1.8f, -1.8f));
         Assert.True(g.Draw.IsDone);
         Assert.False(g.Drawer.canDraw);
         var pts = g.Drawer.points.ToList();
         var mesh = g.Bridge.sceneObject.GetComponent<MeshFilter>().mesh;
         int version = mesh.version;
 
-        g.Drag(new Vector2(2f, -2.5f), new Vector2(4f, -2.5f));
-        g.Press(-3f, -2.5f);
-        g.MoveTo(-2f, -2.5f);
+        g.Drag(new Vector2(2f, -1.8f), new Vector2(4f, -1.8f));
+        g.Press(-3f, -1.8f);
+        g.MoveTo(-2f, -1.8f);
         g.Release();
         Assert.Equal(pts, g.Drawer.points);
         Assert.Same(mesh, g.Bridge.sceneObject.GetComponent<MeshFilter>().mesh);
@@ -272,7 +275,7 @@ public class DrawingTests
         var bodyBefore = g.Bridge.GetComponent<Rigidbody2D>();
         Assert.Equal(RigidbodyType2D.Kinematic, bodyBefore.bodyType);
 
-        g.Drag(new Vector2(-2.5f, -2.3f), new Vector2(2.5f, -2.3f));
+        g.Drag(new Vector2(-1.8f, -1.8f), new Vector2(2.5f, -1.8f));
         var bridge = g.Bridge;
         int n = bridge.points.Count;
         Assert.True(n >= 10, $"only {n} points");
@@ -304,7 +307,7 @@ public class DrawingTests
     public void BridgeCarriesTheCarAcrossTheGap()
     {
         using var g = Level1();
-        g.Drag(new Vector2(-2.5f, -2.3f), new Vector2(2.5f, -2.3f));
+        g.Drag(new Vector2(-1.8f, -1.8f), new Vector2(2.5f, -1.8f));
         Assert.True(g.Session.RunUntil(() => g.Game.isLevelDone, 10f));
         Assert.True(g.Game.lastDecisionWasWin, g.Game.lossCause);
     }
@@ -319,18 +322,18 @@ public class DrawingTests
     {
         using var g = Level1();
         g.World.UiHitTest = new LeftStripIsUi();
-        var onUi = g.ScreenOf(-5f, -2.5f);
+        var onUi = g.ScreenOf(-5f, -1.8f);
         Assert.True(onUi.X < 100, $"test point not under the UI strip: {onUi}");
-        Assert.True(g.ScreenOf(-3f, -2.5f).X >= 100);
+        Assert.True(g.ScreenOf(-3f, -1.8f).X >= 100);
 
-        g.Press(-5f, -2.5f);
-        g.MoveTo(-3f, -2.5f);
-        g.MoveTo(-2.5f, -2.5f);
+        g.Press(-5f, -1.8f);
+        g.MoveTo(-3f, -1.8f);
+        g.MoveTo(-1.8f, -1.8f);
         Assert.Empty(g.Drawer.points);
         Assert.False(g.Draw.isDrawing);
         g.Release();
 
-        g.Drag(new Vector2(-3f, -2.5f), new Vector2(-2f, -2.5f));
+        g.Drag(new Vector2(-3f, -1.8f), new Vector2(-2f, -1.8f));
         Assert.True(g.Draw.IsDone);
     }
 
@@ -340,17 +343,17 @@ public class DrawingTests
         using var g = Level1();
         var gift = GiftDailyPopUp.Instance.sceneObject;
         gift.SetActive(true);
-        g.Press(-4f, -2.5f);
-        g.MoveTo(-3.5f, -2.5f);
+        g.Press(-4f, -1.8f);
+        g.MoveTo(-3.5f, -1.8f);
         gift.SetActive(false);
         // the press was never seen, so moving on with the pointer held draws nothing
-        g.MoveTo(-3f, -2.5f);
-        g.MoveTo(-2.5f, -2.5f);
+        g.MoveTo(-3f, -1.8f);
+        g.MoveTo(-1.8f, -1.8f);
         g.Release();
         Assert.Empty(g.Drawer.points);
         Assert.False(g.Draw.IsDone);
 
-        g.Drag(new Vector2(-4f, -2.5f), new Vector2(-3f, -2.5f));
+        g.Drag(new Vector2(-4f, -1.8f), new Vector2(-3f, -1.8f));
         Assert.True(g.Draw.IsDone);
     }
 
@@ -373,9 +376,8 @@ public class DrawingTests
         Assert.Equal(12 * 3, gen.triangles.Count);
         var mesh = gen.sceneObject.GetComponent<MeshFilter>().mesh;
         Assert.Equal(24, mesh.triangleCount);
-        // the doubled half is every triangle reversed
-        for (int i = 0; i < 36; i += 3)
-            Assert.Equal(new[] { mesh.triangles[i + 2], mesh.triangles[i + 1], mesh.triangles[i] }, mesh.triangles.Skip(36 + i).Take(3));
+        // every triangle is there both ways round
+        AssertBeamOf(gen, line);
 
         gen.FinishRender();
         mesh = gen.sceneObject.GetComponent<MeshFilter>().mesh;
@@ -398,7 +400,7 @@ public class DrawingTests
     }
 
     [Fact]
-    public void RebuildsPlaceTheBeamAtThePreviousCentre()
+    public void RebuildsKeepTheBeamWhereTheFirstPlacedIt()
     {
         using var g = new TestGame();
         var gen = LooseGenerator(g);
@@ -409,12 +411,96 @@ public class DrawingTests
         Assert.Equal(p0 + new Vector3(0, -0.13f, 1f), gen.vertices[0]);
         Assert.Equal(p0 + new Vector3(0, 0.13f, -1f), gen.vertices[2]);
 
+        // the next segment is added where the beam is; the centre of the points is kept for the next line
         gen.RenderNow(new List<Vector3> { p0, p1, p2 });
-        var c01 = new Vector3(2f, 3f, 0);
-        Assert.Equal(c01, gen.transform.position);
-        Assert.Equal(p0 - c01 + new Vector3(0, -0.13f, 1f), gen.vertices[0]);
+        Assert.Equal(Vector3.Zero, gen.transform.position);
+        Assert.Equal(p0 + new Vector3(0, -0.13f, 1f), gen.vertices[0]);
+        Assert.Equal(p2 + new Vector3(0, 0.13f, 1f), gen.vertices[9]);
+        Assert.Equal(new Vector3(3f, 2f, 0), gen.CenterPoint);
         Assert.Equal(12, gen.vertices.Count);
         Assert.Equal((8 * 3 - 4) * 3, gen.triangles.Count);
+    }
+
+    static readonly Vector3[] Corners = { new(0, -0.13f, 1f), new(0, 0.13f, 1f), new(0, 0.13f, -1f), new(0, -0.13f, -1f) };
+
+    /// <summary>
+    /// The growing beam must be the beam of the line as it stands: every ring at its point, the single-sided
+    /// list in ring order, and the mesh holding each of its triangles both ways round.
+    /// </summary>
+    static void AssertBeamOf(MeshGenerator gen, IReadOnlyList<Vector3> line)
+    {
+        int n = line.Count;
+        var mesh = gen.sceneObject.GetComponent<MeshFilter>().mesh;
+        Assert.Equal(4 * n, mesh.vertexCount);
+        Assert.Equal(4 * n, gen.vertices.Count);
+        Assert.Equal(mesh.vertexCount, mesh.normals.Length);
+        var origin = gen.transform.position;
+        for (int i = 0; i < n; i++)
+            for (int c = 0; c < 4; c++)
+            {
+                var expected = line[i] + Corners[c];
+                Assert.True(Vector3.Distance(expected, origin + mesh.vertices[4 * i + c]) < 1e-4f, $"ring {i} corner {c}: {origin + mesh.vertices[4 * i + c]}, not {expected}");
+                Assert.Equal(mesh.vertices[4 * i + c], gen.vertices[4 * i + c]);
+            }
+        var single = new List<Vector3>(); var expectedTriangles = new List<int>();
+        for (int i = 0; i < n; i++) gen.MakeCube(line[i], single, expectedTriangles, i, n - 1);
+        Assert.Equal(expectedTriangles, gen.triangles);
+        static IEnumerable<(int, int, int)> Tris(IReadOnlyList<int> t) => Enumerable.Range(0, t.Count / 3).Select(k => (t[3 * k], t[3 * k + 1], t[3 * k + 2]));
+        var both = Tris(expectedTriangles).Concat(Tris(expectedTriangles).Select(t => (t.Item3, t.Item2, t.Item1)));
+        Assert.Equal(both.OrderBy(t => t), Tris(mesh.triangles).OrderBy(t => t));
+    }
+
+    public enum LineChange { Append, MoveLast, AppendTwo, Shorter, OtherLine }
+
+    [Theory]
+    [InlineData(new[] { LineChange.Append, LineChange.Append, LineChange.Append })]
+    [InlineData(new[] { LineChange.Append, LineChange.MoveLast, LineChange.Append, LineChange.MoveLast, LineChange.MoveLast })]
+    [InlineData(new[] { LineChange.AppendTwo, LineChange.Append, LineChange.Shorter, LineChange.Append })]
+    [InlineData(new[] { LineChange.Append, LineChange.Append, LineChange.OtherLine, LineChange.Append, LineChange.MoveLast })]
+    public void TheGrowingBeamIsAlwaysTheBeamOfTheWholeLine(LineChange[] changes)
+    {
+        using var g = new TestGame();
+        var gen = LooseGenerator(g);
+        var line = new List<Vector3> { new(-2f, 1f, 0), new(-1.5f, 1.2f, 0) };
+        gen.RenderNow(line);
+        AssertBeamOf(gen, line);
+        int k = 0;
+        Vector3 Next() { k++; return line[^1] + new Vector3(0.45f, MathF.Sin(k) * 0.3f, 0); }
+        foreach (var change in changes)
+        {
+            switch (change)
+            {
+                case LineChange.Append: line.Add(Next()); break;
+                case LineChange.AppendTwo: line.Add(Next()); line.Add(Next()); break;
+                case LineChange.MoveLast: line[^1] += new Vector3(0.1f, -0.2f, 0); break;
+                case LineChange.Shorter: line.RemoveAt(line.Count - 1); line.RemoveAt(line.Count - 1); break;
+                case LineChange.OtherLine: line = new List<Vector3> { new(3f, -1f, 0), new(3.5f, -0.5f, 0), new(4f, -1f, 0) }; break;
+            }
+            gen.RenderNow(line);
+            AssertBeamOf(gen, line);
+        }
+    }
+
+    [Fact]
+    public void TheBeamDrawnByThePointerMatchesItsLineAtEveryFrameAndAfterAcceptance()
+    {
+        using var g = Level1();
+        g.Press(-4f, -1.8f);
+        // bends and uneven steps, so points come at uneven places
+        for (int i = 1; i <= 30; i++)
+        {
+            g.MoveTo(-4f + 0.17f * i, -1.2f + 0.4f * MathF.Sin(i * 0.4f));
+            Assert.False(g.Draw.IsDone, "the line met the ground");
+            if (g.Drawer.points.Count >= 2) AssertBeamOf(g.Bridge, g.Drawer.points);
+        }
+        g.Release();
+        Assert.True(g.Draw.IsDone);
+        int n = g.Bridge.points.Count;
+        var mesh = g.Bridge.sceneObject.GetComponent<MeshFilter>().mesh;
+        Assert.Equal(48 * n - 24, mesh.vertexCount);
+        // the accepted beam is where the line was drawn: the first ring's first corner, flat-shaded
+        var first = g.Bridge.points[0] + Corners[0];
+        Assert.True(Vector3.Distance(first, g.Bridge.transform.position + mesh.vertices[0]) < 1e-4f);
     }
 
     [Fact]

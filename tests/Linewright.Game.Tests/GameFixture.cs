@@ -12,22 +12,23 @@ public sealed class TestGame : IDisposable
 {
     public readonly GameSession Session;
     public readonly List<string> LogLines = new();
-    readonly Action<LogLevel, string> sink;
+    readonly IDisposable logCapture;
 
     public TestGame(string dataDir = null, MainSceneOptions options = null, bool warmUp = true)
     {
         Log.Reset();
-        sink = (lvl, msg) => { lock (LogLines) LogLines.Add($"{lvl}: {msg}"); };
-        Log.AddSink(sink);
+        // this test's lines only, also while other tests run alongside
+        logCapture = Log.Capture((lvl, msg) => { lock (LogLines) LogLines.Add($"{lvl}: {msg}"); });
         Session = GameSession.Start(dataDir, new ScriptedInput(), null, options ?? new MainSceneOptions { automated = true }, logToFile: false);
+        ServiceDoubles.Install(Session.World);
         // let every component of the main scene run Awake and Start
         if (warmUp) Session.Frames(2);
     }
 
     public GameWorld World => Session.World;
     public ScriptedInput Input => Session.ScriptedInput;
-    public GameController Game => GameController.Instance;
-    public LevelManager Levels => GameController.Instance.levelManager;
+    public GameController Game => World.Services.Get<GameController>();
+    public LevelManager Levels => Game.levelManager;
     public LevelMap Map => Levels.selectedLevelMap;
 
     public void Frames(int n) => Session.Frames(n);
@@ -37,7 +38,7 @@ public sealed class TestGame : IDisposable
     public void StartLevel(int level)
     {
         Game.SetUp(level, GameMode.DrawBridge, false, false);
-        Linewright.Game.UI.UIManager.Instance?.ShowPlayScreen();
+        World.Services.Get<Linewright.Game.UI.UIManager>().ShowPlayScreen();
         Frames(3);
     }
 
@@ -97,6 +98,10 @@ public sealed class TestGame : IDisposable
     }
 
     public bool LogHas(string part) { lock (LogLines) return LogLines.Any(l => l.Contains(part)); }
+    public int LogCount(string part) { lock (LogLines) return LogLines.Count(l => l.Contains(part)); }
+
+    /// <summary>How many times the win screen opened.</summary>
+    public int WinScreens => LogCount("PANEL END: SHOW WIN");
 
     /// <summary>How often a clip whose file name contains the text was started on the silent voices.</summary>
     public int SoundPlays(string clipName) =>
@@ -112,7 +117,6 @@ public sealed class TestGame : IDisposable
         if (disposed) return;
         disposed = true;
         Session.Dispose();
-        Log.RemoveSink(sink);
-        Log.Reset();
+        logCapture.Dispose();
     }
 }

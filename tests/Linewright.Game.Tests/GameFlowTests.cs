@@ -9,8 +9,9 @@ namespace Linewright.Game.Tests;
 
 public class GameFlowTests
 {
-    static int Interstitials => MasterAdsController.Instance.interstitialRequests;
-    static List<string> Events => RemoteServicesManager.Instance.sentEvents;
+    static int Interstitials => ServiceDoubles.Ads.Interstitials;
+    // the flow's events: a fresh installation's start-up also reports its remote variants (tested with remote configuration)
+    static List<string> Events => ServiceDoubles.Analytics.Sent.Where(e => !e.StartsWith("USER_AB_18_")).ToList();
 
     // the win routine waits 0.25 + 1.5 s, then one frame before the bookkeeping
     static void RunWinRoutine(TestGame g) => g.Seconds(2f);
@@ -111,14 +112,14 @@ public class GameFlowTests
         int ads = Interstitials;
         g.Game.FinishLevel(0.25f);
         Assert.True(g.Game.isLevelDone);
-        Assert.Equal(1, TicketProgress.Instance.gains);
+        Assert.Equal(1, ServiceDoubles.Ticket.Gains);
         // the bookkeeping waits for the win screen
         g.Seconds(1.5f);
         Assert.False(PrefInfo.IsLevelPassed(1, GameMode.DrawBridge));
-        Assert.Equal(0, PanelEnd.Instance.shownCount);
+        Assert.Equal(0, g.WinScreens);
 
         RunWinRoutine(g);
-        Assert.Equal(1, PanelEnd.Instance.shownCount);
+        Assert.Equal(1, g.WinScreens);
         Assert.Equal(ads + 1, Interstitials);
         Assert.True(PrefInfo.IsLevelPassed(1, GameMode.DrawBridge));
         Assert.True(PrefInfo.IsLevelOpenned(2, GameMode.DrawBridge));
@@ -137,8 +138,8 @@ public class GameFlowTests
         g.Frames(3);
         g.Game.FinishLevel(0.25f);
         RunWinRoutine(g);
-        Assert.Equal(1, TicketProgress.Instance.gains);
-        Assert.Equal(1, TicketProgress.Instance.gainsAgain);
+        Assert.Equal(1, ServiceDoubles.Ticket.Gains);
+        Assert.Equal(1, ServiceDoubles.Ticket.GainsAgain);
         Assert.Equal(2, PrefInfo.GetTotalUnlockedLevel(GameMode.DrawBridge));
         Assert.False(PrefInfo.IsLevelPassed(2, GameMode.DrawBridge));
     }
@@ -164,8 +165,8 @@ public class GameFlowTests
 
         bool won = first == Report.Win;
         Assert.Equal(won, PrefInfo.IsLevelPassed(1, GameMode.DrawBridge));
-        Assert.Equal(won ? 1 : 0, PanelEnd.Instance.shownCount);
-        Assert.Equal(won ? 1 : 0, TicketProgress.Instance.gains);
+        Assert.Equal(won ? 1 : 0, g.WinScreens);
+        Assert.Equal(won ? 1 : 0, ServiceDoubles.Ticket.Gains);
         // a loss retries exactly once, a win never
         Assert.Equal(won ? plays : plays + 1, g.Game.playCount);
         Assert.Equal(won ? 2 : 1, PrefInfo.GetTotalUnlockedLevel(GameMode.DrawBridge));
@@ -180,7 +181,7 @@ public class GameFlowTests
         RunWinRoutine(g);
         g.Game.NextLevel();
         g.Frames(3);
-        Assert.Equal(1, GameReviewController.Instance.offers);
+        Assert.Equal(1, ServiceDoubles.Review.Offers);
         Assert.Equal(1, Prefs.GetInt("Rate", 0));
         Assert.Equal(6, g.Game.currentLevel);
         Assert.Equal(6, g.Map.level);
@@ -190,7 +191,7 @@ public class GameFlowTests
         RunWinRoutine(g);
         g.Game.NextLevel();
         g.Frames(3);
-        Assert.Equal(1, GameReviewController.Instance.offers);
+        Assert.Equal(1, ServiceDoubles.Review.Offers);
         Assert.Equal(6, g.Game.currentLevel);
     }
 
@@ -204,7 +205,7 @@ public class GameFlowTests
         g.Levels.isRandom = true;
         g.Game.NextLevel();
         g.Frames(3);
-        Assert.Equal(1, GameReviewController.Instance.offers);
+        Assert.Equal(1, ServiceDoubles.Review.Offers);
         Assert.Equal(4, g.Game.currentLevel);
     }
 
@@ -455,8 +456,8 @@ public class GameFlowTests
         Assert.Equal(4, g.Map.level);
         Assert.False(g.Game.isHintOpenned);
         Assert.Equal(ads, Interstitials);
-        Assert.Equal(0, TicketProgress.Instance.gains);
-        Assert.Equal(0, PanelEnd.Instance.shownCount);
+        Assert.Equal(0, ServiceDoubles.Ticket.Gains);
+        Assert.Equal(0, g.WinScreens);
 
         // skipping into an already open level does not count it again
         PrefInfo.OpenLevel(5, GameMode.DrawBridge);
@@ -503,16 +504,16 @@ public class GameFlowTests
         using var g = new TestGame();
         g.StartLevel(1);
         g.Seconds(0.6f);
-        Assert.Equal(0, DailyRewardController.Instance.checks);
+        Assert.Equal(0, ServiceDoubles.Daily.Checks);
         g.Game.NextLevel();
         g.Seconds(0.6f);
-        Assert.Equal(1, DailyRewardController.Instance.checks);
+        Assert.Equal(1, ServiceDoubles.Daily.Checks);
         g.Game.Retry();
         g.Seconds(0.6f);
-        Assert.Equal(2, DailyRewardController.Instance.checks);
+        Assert.Equal(2, ServiceDoubles.Daily.Checks);
         g.Game.NextLevel();
         g.Seconds(0.6f);
-        Assert.Equal(2, DailyRewardController.Instance.checks);
+        Assert.Equal(2, ServiceDoubles.Daily.Checks);
     }
 
     [Fact]

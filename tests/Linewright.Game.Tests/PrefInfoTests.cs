@@ -201,4 +201,23 @@ public class PrefInfoTests
         var got = PrefInfo.GetLastDieTime();
         Assert.InRange(got, before.AddSeconds(-1), DateTime.Now.AddSeconds(1));
     }
+
+    [Fact]
+    public void LastDeathTimeIsWrittenInTheSavesFormWhateverTheCulture()
+    {
+        using var g = new TestGame();
+        var odd = (System.Globalization.CultureInfo)System.Globalization.CultureInfo.InvariantCulture.Clone();
+        odd.DateTimeFormat.ShortDatePattern = "yyyy.dd.MM";
+        odd.DateTimeFormat.LongTimePattern = "h:mm tt";
+        var was = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = odd;
+        try
+        {
+            var t = new DateTime(2025, 3, 1, 23, 59, 7);
+            PrefInfo.SetLastDieTime(t);
+            Assert.Equal("03/01/2025 23:59:07", Prefs.GetString("LastDieTime", null));
+            Assert.Equal(t, PrefInfo.GetLastDieTime());
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = was; }
+    }
 }

@@ -81,3 +81,26 @@ public class TemplateTests
         Directory.Delete(dir, true);
     }
 }
+
+public class AmbiguousTypeNameTests
+{
+    [Fact]
+    public void A_type_name_two_component_classes_share_is_refused_and_named_in_a_warning()
+    {
+        using var doc = JsonDocument.Parse("""
+        { "name": "root", "components": [ { "type": "TwinPart", "size": 3 }, { "type": "Holder", "speed": 4 } ] }
+        """);
+        var reader = new TemplateReader(new ResourceLibrary(Path.GetTempPath()), "test");
+        var root = reader.Read(doc.RootElement);
+
+        Assert.Null(root.GetComponent<Twins.Left.TwinPart>());
+        Assert.Null(root.GetComponent<Twins.Right.TwinPart>());
+        Assert.Equal(4f, root.GetComponent<Holder>().speed);
+        var w = Assert.Single(reader.Warnings);
+        Assert.Contains("'TwinPart' is ambiguous", w);
+        Assert.Contains(typeof(Twins.Left.TwinPart).FullName, w);
+        Assert.Contains(typeof(Twins.Right.TwinPart).FullName, w);
+        Assert.Null(ComponentTypes.Find("TwinPart"));
+        Assert.Equal(typeof(Holder), ComponentTypes.Find("Holder"));
+    }
+}

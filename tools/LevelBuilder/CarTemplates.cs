@@ -1,5 +1,14 @@
 using System.Text.Json.Nodes;
 using Linewright.Runtime.Rendering;
+using Linewright.Game.Drawing;
+using Linewright.Game.Effects;
+using Linewright.Game.Flow;
+using Linewright.Game.Vehicle;
+using Linewright.Runtime.Animation;
+using Linewright.Runtime.Physics;
+using Linewright.Runtime.Particles;
+using Linewright.Runtime.UI;
+using MyManager.GameElements.AudioSystem.Lightweight;
 using static Linewright.Tools.LevelBuilder.J;
 
 namespace Linewright.Tools.LevelBuilder;
@@ -33,23 +42,23 @@ static class CarTemplates
 
         var chassis = new JsonArray(V(-hl, -hh), V(hl, -hh), V(hl, hh * 0.6f), V(hl - 0.15f, hh), V(-hl + 0.1f, hh), V(-hl, hh * 0.7f));
         var car = Obj("Car " + index,
-                Comp("Rigidbody2D", ("mass", 1.6f), ("angularDrag", 0.3f)),
-                Comp("PolygonCollider2D", ("points", chassis), ("friction", 0.4f)),
-                Comp("Car", ("frontwheel", Ref("car", 0)), ("backwheel", Ref("car", 1)), ("speedF", 620f), ("torqueF", 40f),
-                    ("effectSmoke", Ref("smoke")), ("effectFire", Ref("fire"))),
-                Comp("WheelJoint2D", ("connectedBody", Ref("front")), ("motorValue", new JsonObject { ["motorSpeed"] = 0, ["maxMotorTorque"] = 40 }),
-                    ("suspension", new JsonObject { ["dampingRatio"] = 0.7f, ["frequency"] = 5f, ["angle"] = 90f })),
-                Comp("WheelJoint2D", ("connectedBody", Ref("back")), ("motorValue", new JsonObject { ["motorSpeed"] = 0, ["maxMotorTorque"] = 40 }),
-                    ("suspension", new JsonObject { ["dampingRatio"] = 0.7f, ["frequency"] = 5f, ["angle"] = 90f })))
+                Comp<Rigidbody2D>((nameof(Rigidbody2D.mass), 1.6f), (nameof(Rigidbody2D.angularDrag), 0.3f)),
+                Comp<PolygonCollider2D>((nameof(PolygonCollider2D.points), chassis), (nameof(PolygonCollider2D.friction), 0.4f)),
+                Comp<Car>((nameof(Car.frontwheel), Ref("car", 0)), (nameof(Car.backwheel), Ref("car", 1)), (nameof(Car.speedF), 620f), (nameof(Car.torqueF), 40f),
+                    (nameof(Car.effectSmoke), Ref("smoke")), (nameof(Car.effectFire), Ref("fire"))),
+                Comp<WheelJoint2D>((nameof(WheelJoint2D.connectedBody), Ref("front")), (nameof(WheelJoint2D.motorValue), new JsonObject { ["motorSpeed"] = 0, ["maxMotorTorque"] = 40 }),
+                    (nameof(WheelJoint2D.suspension), new JsonObject { ["dampingRatio"] = 0.7f, ["frequency"] = 5f, ["angle"] = 90f })),
+                Comp<WheelJoint2D>((nameof(WheelJoint2D.connectedBody), Ref("back")), (nameof(WheelJoint2D.motorValue), new JsonObject { ["motorSpeed"] = 0, ["maxMotorTorque"] = 40 }),
+                    (nameof(WheelJoint2D.suspension), new JsonObject { ["dampingRatio"] = 0.7f, ["frequency"] = 5f, ["angle"] = 90f })))
             .Id("car").Tag("Car").Layer(8);
 
         var body = Obj("Body").Children(BodyShapes(k, hl, hh).ToArray());
         var wheels = Obj("Wheels").Children(Wheel("FrontWheel", "front", axleX, axleY, r, k), Wheel("BackWheel", "back", -axleX, axleY, r, k));
         // the exhaust points back and a little up (the cone's axis is local up)
-        var smoke = Obj("Smoke", Comp("EffectNormal", ("particle", Ref("smoke"))), EffectTemplates.CarSmokeSystem())
+        var smoke = Obj("Smoke", Comp<EffectNormal>((nameof(EffectNormal.particle), Ref("smoke"))), EffectTemplates.CarSmokeSystem())
             .Id("smoke").At(-hl - 0.1f, -hh + 0.1f, 0).Rot(0, 0, 80f);
         var (flames, fireSmoke) = EffectTemplates.CarFireSystems();
-        var fire = Obj("Fire", Comp("EffectNormal", ("particle", Ref("fire"))), flames).Id("fire").Inactive().At(0, hh + 0.1f, -0.2f)
+        var fire = Obj("Fire", Comp<EffectNormal>((nameof(EffectNormal.particle), Ref("fire"))), flames).Id("fire").Inactive().At(0, hh + 0.1f, -0.2f)
             .Children(Obj("FireSmoke", fireSmoke).At(0, 0.35f, 0));
         return car.Children(body, wheels, smoke, fire);
     }
@@ -96,8 +105,8 @@ static class CarTemplates
 
     static JsonObject Wheel(string name, string id, float x, float y, float r, Look k) =>
         Obj(name,
-                Comp("Rigidbody2D", ("mass", 0.3f), ("angularDrag", 0.2f)),
-                Comp("CircleCollider2D", ("radius", r), ("friction", 1.4f)))
+                Comp<Rigidbody2D>((nameof(Rigidbody2D.mass), 0.3f), (nameof(Rigidbody2D.angularDrag), 0.2f)),
+                Comp<CircleCollider2D>((nameof(CircleCollider2D.radius), r), (nameof(CircleCollider2D.friction), 1.4f)))
             .Id(id).Tag("Tier").Layer(8).At(x, y, 0)
             .Children(
                 Shape("Tire", "cylinder", Color.Hex("#2b2f33"), 0, 0, 0, r * 2, r * 2, 0.5f),

@@ -1,6 +1,15 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Linewright.Runtime.Rendering;
+using Linewright.Game.Drawing;
+using Linewright.Game.Effects;
+using Linewright.Game.Flow;
+using Linewright.Game.Vehicle;
+using Linewright.Runtime.Animation;
+using Linewright.Runtime.Physics;
+using Linewright.Runtime.Particles;
+using Linewright.Runtime.UI;
+using MyManager.GameElements.AudioSystem.Lightweight;
 using static Linewright.Tools.LevelBuilder.J;
 
 namespace Linewright.Tools.LevelBuilder;
@@ -37,7 +46,7 @@ static class EffectTemplates
             File.WriteAllText(Path.Combine(dir, tag + ".json"), template.ToJsonString(opts) + "\n");
             entries.Add(new JsonObject { ["tag"] = tag, ["count"] = count, ["template"] = Template("Effects/" + tag) });
         }
-        var pool = Obj("Pool", Comp("ObjectPool", ("preAllocations", entries)));
+        var pool = Obj("Pool", Comp<ObjectPool>((nameof(ObjectPool.preAllocations), entries)));
         File.WriteAllText(Path.Combine(dir, "Pool.json"), pool.ToJsonString(opts) + "\n");
         File.WriteAllText(Path.Combine(dir, "AddEffect.json"), AddEffect().ToJsonString(opts) + "\n");
         Console.WriteLine($"wrote {Effects().Count()} effects, the pool and the \"+N\" effect into {dir}");
@@ -52,7 +61,7 @@ static class EffectTemplates
     {
         var fields = new List<(string, JsonNode)> { ("particle", Ref("main")) };
         if (sound != null) fields.Add(("efx_Sound", Sound(sound)));
-        var root = Obj(name, Comp("EffectNormal", fields.ToArray()), main).Id("main");
+        var root = Obj(name, Comp<EffectNormal>(fields.ToArray()), main).Id("main");
         return children.Length > 0 ? root.Children(children) : root;
     }
 
@@ -63,7 +72,7 @@ static class EffectTemplates
     {
         var all = new List<(string, JsonNode)> { ("playOnAwake", false) };
         all.AddRange(fields);
-        return Comp("ParticleSystem", all.ToArray());
+        return Comp<ParticleSystem>(all.ToArray());
     }
 
     static JsonArray Bursts(params (float time, int count)[] b) =>
@@ -141,8 +150,8 @@ static class EffectTemplates
     /// <summary>The "+N" prototype (inactive): rising text over a small sparkle, hidden again after 1.7 s.</summary>
     static JsonObject AddEffect() =>
         Obj("AddEffect",
-                Comp("AddEffect", ("listParticle", new JsonArray(Ref("sparkle"))), ("isAutoHide", true), ("timerDelayHide", 1.7f), ("textHint", Ref("root"))),
-                Comp("OverlayText", ("size", 72f), ("color", "#ffd43b"), ("outline", "#5c3d00"), ("riseSpeed", 1.2f), ("fadeAfter", 1.1f), ("fadeTime", 0.55f)))
+                Comp<Linewright.Game.Effects.AddEffect>((nameof(Linewright.Game.Effects.AddEffect.listParticle), new JsonArray(Ref("sparkle"))), (nameof(Linewright.Game.Effects.AddEffect.isAutoHide), true), (nameof(Linewright.Game.Effects.AddEffect.timerDelayHide), 1.7f), (nameof(Linewright.Game.Effects.AddEffect.textHint), Ref("root"))),
+                Comp<OverlayText>((nameof(OverlayText.size), 72f), (nameof(OverlayText.color), "#ffd43b"), (nameof(OverlayText.outline), "#5c3d00"), (nameof(OverlayText.riseSpeed), 1.2f), (nameof(OverlayText.fadeAfter), 1.1f), (nameof(OverlayText.fadeTime), 0.55f)))
             .Id("root").Inactive()
             .Children(Obj("Sparkle",
                 PS(("duration", 0.1f), ("bursts", Bursts((0f, 14))), ("shape", "Sphere"), ("shapeRadius", 0.25f),
@@ -154,22 +163,22 @@ static class EffectTemplates
 
     /// <summary>Exhaust puffs while the car drives: the system plays whenever the Smoke object is switched on.</summary>
     public static JsonObject CarSmokeSystem() =>
-        Comp("ParticleSystem", ("playOnAwake", true), ("looping", true), ("duration", 1f), ("rateOverTime", 14f), ("maxParticles", 40),
-            ("shape", "Cone"), ("shapeAngle", 15f), ("shapeRadius", 0.05f),
-            ("startSpeed", V(0.6f, 1.2f)), ("startSize", V(0.12f, 0.2f)), ("startLifetime", V(0.5f, 0.8f)), ("startSpin", V(30f, 180f)),
-            ("startColor", "#dee2e6"), ("startColorMax", "#f8f9fa"), ("colorOverLifetime", Colors("#ffffffe6", "#ffffff00")),
-            ("sizeOverLifetime", V(1f, 2.2f)), ("gravityModifier", -0.05f), ("drag", 1f), ("look", "Cube"), ("randomSeed", 91));
+        Comp<ParticleSystem>((nameof(ParticleSystem.playOnAwake), true), (nameof(ParticleSystem.looping), true), (nameof(ParticleSystem.duration), 1f), (nameof(ParticleSystem.rateOverTime), 14f), (nameof(ParticleSystem.maxParticles), 40),
+            (nameof(ParticleSystem.shape), "Cone"), (nameof(ParticleSystem.shapeAngle), 15f), (nameof(ParticleSystem.shapeRadius), 0.05f),
+            (nameof(ParticleSystem.startSpeed), V(0.6f, 1.2f)), (nameof(ParticleSystem.startSize), V(0.12f, 0.2f)), (nameof(ParticleSystem.startLifetime), V(0.5f, 0.8f)), (nameof(ParticleSystem.startSpin), V(30f, 180f)),
+            (nameof(ParticleSystem.startColor), "#dee2e6"), (nameof(ParticleSystem.startColorMax), "#f8f9fa"), (nameof(ParticleSystem.colorOverLifetime), Colors("#ffffffe6", "#ffffff00")),
+            (nameof(ParticleSystem.sizeOverLifetime), V(1f, 2.2f)), (nameof(ParticleSystem.gravityModifier), -0.05f), (nameof(ParticleSystem.drag), 1f), (nameof(ParticleSystem.look), "Cube"), (nameof(ParticleSystem.randomSeed), 91));
 
     /// <summary>Flames and dark smoke after an explosion, while the Fire object is on.</summary>
     public static (JsonObject flames, JsonObject smoke) CarFireSystems() => (
-        Comp("ParticleSystem", ("playOnAwake", true), ("looping", true), ("duration", 1f), ("rateOverTime", 30f), ("maxParticles", 40),
-            ("shape", "Cone"), ("shapeAngle", 20f), ("shapeRadius", 0.3f),
-            ("startSpeed", V(0.5f, 1.2f)), ("startSize", V(0.2f, 0.34f)), ("startLifetime", V(0.35f, 0.6f)), ("startSpin", V(90f, 360f)),
-            ("startColor", "#ffe066"), ("startColorMax", "#ff922b"), ("colorOverLifetime", Colors("#fff3bfff", "#ff922bff", "#e0313140")),
-            ("sizeOverLifetime", V(1f, 0.15f)), ("gravityModifier", -0.4f), ("look", "Tetrahedron"), ("shading", "Unlit"), ("randomSeed", 92)),
-        Comp("ParticleSystem", ("playOnAwake", true), ("looping", true), ("duration", 1f), ("rateOverTime", 8f), ("maxParticles", 20),
-            ("shape", "Cone"), ("shapeAngle", 15f), ("shapeRadius", 0.2f),
-            ("startSpeed", V(0.8f, 1.4f)), ("startSize", V(0.2f, 0.32f)), ("startLifetime", V(0.8f, 1.2f)), ("startSpin", V(20f, 90f)),
-            ("startColor", "#495057"), ("startColorMax", "#868e96"), ("colorOverLifetime", Colors("#ffffffd0", "#ffffff00")),
-            ("sizeOverLifetime", V(0.8f, 1.8f)), ("gravityModifier", -0.15f), ("drag", 0.5f), ("look", "Cube"), ("randomSeed", 93)));
+        Comp<ParticleSystem>((nameof(ParticleSystem.playOnAwake), true), (nameof(ParticleSystem.looping), true), (nameof(ParticleSystem.duration), 1f), (nameof(ParticleSystem.rateOverTime), 30f), (nameof(ParticleSystem.maxParticles), 40),
+            (nameof(ParticleSystem.shape), "Cone"), (nameof(ParticleSystem.shapeAngle), 20f), (nameof(ParticleSystem.shapeRadius), 0.3f),
+            (nameof(ParticleSystem.startSpeed), V(0.5f, 1.2f)), (nameof(ParticleSystem.startSize), V(0.2f, 0.34f)), (nameof(ParticleSystem.startLifetime), V(0.35f, 0.6f)), (nameof(ParticleSystem.startSpin), V(90f, 360f)),
+            (nameof(ParticleSystem.startColor), "#ffe066"), (nameof(ParticleSystem.startColorMax), "#ff922b"), (nameof(ParticleSystem.colorOverLifetime), Colors("#fff3bfff", "#ff922bff", "#e0313140")),
+            (nameof(ParticleSystem.sizeOverLifetime), V(1f, 0.15f)), (nameof(ParticleSystem.gravityModifier), -0.4f), (nameof(ParticleSystem.look), "Tetrahedron"), (nameof(ParticleSystem.shading), "Unlit"), (nameof(ParticleSystem.randomSeed), 92)),
+        Comp<ParticleSystem>((nameof(ParticleSystem.playOnAwake), true), (nameof(ParticleSystem.looping), true), (nameof(ParticleSystem.duration), 1f), (nameof(ParticleSystem.rateOverTime), 8f), (nameof(ParticleSystem.maxParticles), 20),
+            (nameof(ParticleSystem.shape), "Cone"), (nameof(ParticleSystem.shapeAngle), 15f), (nameof(ParticleSystem.shapeRadius), 0.2f),
+            (nameof(ParticleSystem.startSpeed), V(0.8f, 1.4f)), (nameof(ParticleSystem.startSize), V(0.2f, 0.32f)), (nameof(ParticleSystem.startLifetime), V(0.8f, 1.2f)), (nameof(ParticleSystem.startSpin), V(20f, 90f)),
+            (nameof(ParticleSystem.startColor), "#495057"), (nameof(ParticleSystem.startColorMax), "#868e96"), (nameof(ParticleSystem.colorOverLifetime), Colors("#ffffffd0", "#ffffff00")),
+            (nameof(ParticleSystem.sizeOverLifetime), V(0.8f, 1.8f)), (nameof(ParticleSystem.gravityModifier), -0.15f), (nameof(ParticleSystem.drag), 0.5f), (nameof(ParticleSystem.look), "Cube"), (nameof(ParticleSystem.randomSeed), 93)));
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
+using System.Reflection;
 using System.Text.Json.Nodes;
 using Linewright.Runtime.Rendering;
+using Linewright.Runtime.Scene;
 
 namespace Linewright.Tools.LevelBuilder;
 
@@ -19,7 +21,30 @@ static class J
     public static JsonObject Obj(string name, params JsonObject[] components) =>
         new() { ["name"] = name, ["components"] = new JsonArray(components.Select(c => (JsonNode)c).ToArray()) };
 
-    public static JsonObject Comp(string type, params (string key, JsonNode value)[] fields)
+    /// <summary>
+    /// A component entry named by its type, so a renamed class or field breaks this build instead
+    /// of the template; a key the type has no editor field or writable property for is refused.
+    /// </summary>
+    public static JsonObject Comp<T>(params (string key, JsonNode value)[] fields) where T : Component
+    {
+        foreach (var (k, _) in fields)
+            if (!Settable(typeof(T), k)) throw new InvalidOperationException($"{typeof(T).Name} has no field '{k}'");
+        return Comp(typeof(T).Name, fields);
+    }
+
+    static bool Settable(Type t, string name)
+    {
+        var prop = t.GetProperty(name, BindingFlags.Instance | BindingFlags.Public);
+        if (prop != null && prop.CanWrite && prop.DeclaringType != typeof(Component)) return true;
+        for (var type = t; type != null && type != typeof(Component); type = type.BaseType)
+        {
+            var f = type.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+            if (f != null && !f.IsInitOnly && (f.IsPublic || f.GetCustomAttribute<EditorFieldAttribute>() != null)) return f.GetCustomAttribute<TransientAttribute>() == null;
+        }
+        return false;
+    }
+
+    static JsonObject Comp(string type, params (string key, JsonNode value)[] fields)
     {
         var o = new JsonObject { ["type"] = type };
         foreach (var (k, v) in fields) o[k] = v;
@@ -50,8 +75,8 @@ static class J
     /// <summary>A visible primitive: a mesh filter and renderer with a colour.</summary>
     public static JsonObject Shape(string name, string mesh, Color color, float x, float y, float z, float sx, float sy, float sz, string shading = "Lit") =>
         Obj(name,
-            Comp("MeshFilter", ("mesh", mesh)),
-            Comp("MeshRenderer", ("materials", new JsonArray(Mat(color, shading)))))
+            Comp<MeshFilter>((nameof(MeshFilter.mesh), mesh)),
+            Comp<MeshRenderer>((nameof(MeshRenderer.materials), new JsonArray(Mat(color, shading)))))
         .At(x, y, z).Scale(sx, sy, sz);
 
     public static JsonObject MeshJson(Mesh m)

@@ -2,6 +2,14 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Linewright.Runtime.Animation;
 using Linewright.Runtime.Rendering;
+using Linewright.Game.Drawing;
+using Linewright.Game.Effects;
+using Linewright.Game.Flow;
+using Linewright.Game.Vehicle;
+using Linewright.Runtime.Physics;
+using Linewright.Runtime.Particles;
+using Linewright.Runtime.UI;
+using MyManager.GameElements.AudioSystem.Lightweight;
 using static Linewright.Tools.LevelBuilder.J;
 
 namespace Linewright.Tools.LevelBuilder;
@@ -15,9 +23,9 @@ sealed partial class LevelSpec
         var press = new AnimationClip("Press");
         press.AddTrack(TrackProperty.LocalPosition, "Cap").Key(0f, new Vector3(0, 0.14f, 0)).Key(0.12f, new Vector3(0, 0.03f, 0));
         return Obj("Button",
-                Comp("BoxCollider2D", ("size", V(0.9f, 0.4f)), ("offset", V(0, 0.2f)), ("isTrigger", true)),
-                Comp("ButtonFunc", ("listTag", Tags("Car", "Tier")), ("func", Ref(funcId))),
-                Comp("Animator", ("clips", new JsonArray(Clip(press)))))
+                Comp<BoxCollider2D>((nameof(BoxCollider2D.size), V(0.9f, 0.4f)), (nameof(BoxCollider2D.offset), V(0, 0.2f)), (nameof(BoxCollider2D.isTrigger), true)),
+                Comp<ButtonFunc>((nameof(ButtonFunc.listTag), Tags("Car", "Tier")), (nameof(ButtonFunc.func), Ref(funcId))),
+                Comp<Animator>((nameof(Animator.clips), new JsonArray(Clip(press)))))
             .At(x, y).Children(
                 Shape("Base", "cube", Color.Hex("#495057"), 0, 0.04f, 0, 1.1f, 0.08f, 1.1f),
                 Obj("Cap").At(0, 0.14f).Children(
@@ -34,14 +42,14 @@ sealed partial class LevelSpec
         string id = NewId("drawbridge"), l = NewId("halfL"), r = NewId("halfR");
         float cx = (x0 + x1) / 2, a = (x1 - x0) / 2 - 0.5f;
         JsonObject Half(string name, string hid, float lx, float sx) =>
-            Obj(name, Comp("BoxCollider2D", ("size", V(1f, 1f)), ("friction", 0.9f)),
-                    Comp("MeshFilter", ("mesh", "cube")), Comp("MeshRenderer", ("materials", new JsonArray(Mat(Color.Hex("#e8590c"))))))
+            Obj(name, Comp<BoxCollider2D>((nameof(BoxCollider2D.size), V(1f, 1f)), (nameof(BoxCollider2D.friction), 0.9f)),
+                    Comp<MeshFilter>((nameof(MeshFilter.mesh), "cube")), Comp<MeshRenderer>((nameof(MeshRenderer.materials), new JsonArray(Mat(Color.Hex("#e8590c"))))))
                 .Tag("CanDraw").Id(hid).At(lx, -0.15f).Scale(sx, 0.3f, 1.4f)
                 .Children(Shape("Stripe", "cube", Color.Hex("#ffe066"), 0, 0, -0.51f, 0.9f, 0.3f, 0.02f));
         var bridge = Obj("Drawbridge",
                 // the halves' colliders join this body, so their scale reaches the physics
-                Comp("Rigidbody2D", ("bodyType", "Kinematic")),
-                Comp("FuncBridge", ("cubeLeft", Ref(l)), ("cubeRight", Ref(r)), ("speed", frames), ("isOpen", startsClosed), ("useNewCode", true)))
+                Comp<Rigidbody2D>((nameof(Rigidbody2D.bodyType), "Kinematic")),
+                Comp<FuncBridge>((nameof(FuncBridge.cubeLeft), Ref(l)), (nameof(FuncBridge.cubeRight), Ref(r)), (nameof(FuncBridge.speed), frames), (nameof(FuncBridge.isOpen), startsClosed), (nameof(FuncBridge.useNewCode), true)))
             .Id(id).At(cx, y)
             .Children(Half("Left", l, -a, 1f), Half("Right", r, a, -1f),
                 Shape("PostL", "cube", Color.Hex("#495057"), -a - 0.5f, -0.6f, 0, 0.2f, 1.2f, 1.5f),
@@ -60,12 +68,12 @@ sealed partial class LevelSpec
         {
             float w = xw[i + 1];
             container.Children(Obj("Holder " + (i / 2 + 1)).At(xw[i], 0).Children(
-                Obj("Platform", Comp("BoxCollider2D", ("size", V(w, 0.35f)), ("offset", V(0, -0.175f)), ("friction", 0.9f))).Tag("CanDraw").At(0, startY)
+                Obj("Platform", Comp<BoxCollider2D>((nameof(BoxCollider2D.size), V(w, 0.35f)), (nameof(BoxCollider2D.offset), V(0, -0.175f)), (nameof(BoxCollider2D.friction), 0.9f))).Tag("CanDraw").At(0, startY)
                     .Children(Shape("Slab", "cube", Color.Hex("#20c997"), 0, -0.175f, 0, w, 0.35f, 1.5f),
                         Shape("Edge", "cube", Color.Hex("#c3fae8"), 0, -0.02f, -0.76f, w, 0.05f, 0.02f),
                         Shape("Piston", "cube", Color.Hex("#868e96"), 0, -1.6f, 0.2f, 0.25f, 2.8f, 0.25f))));
         }
-        props.Add(Obj("Lift", Comp("BridgeUp", ("targetTrans", Ref(target)), ("bridgeContainer", Ref(holders)), ("duration", duration)))
+        props.Add(Obj("Lift", Comp<BridgeUp>((nameof(BridgeUp.targetTrans), Ref(target)), (nameof(BridgeUp.bridgeContainer), Ref(holders)), (nameof(BridgeUp.duration), duration)))
             .Id(id).Children(Obj("Target").Id(target).At(0, y), container));
         props.Add(Button(bx, by, id, "BridgeUp"));
         return this;
@@ -78,13 +86,13 @@ sealed partial class LevelSpec
         var fire = new AnimationClip("Fire");
         fire.AddTrack(TrackProperty.LocalPosition, "Barrel").Key(0f, Vector3.Zero).Key(0.06f, new Vector3(-0.25f, 0, 0)).Key(0.3f, Vector3.Zero);
         var ballTemplate = Obj("Ball",
-                Comp("Rigidbody2D", ("mass", 0.5f), ("isBullet", true)),
-                Comp("CircleCollider2D", ("radius", 0.22f)),
-                Comp("BulletCannon", ("force", force), ("listTagCollider", Tags("Car", "Obstacle"))))
+                Comp<Rigidbody2D>((nameof(Rigidbody2D.mass), 0.5f), (nameof(Rigidbody2D.isBullet), true)),
+                Comp<CircleCollider2D>((nameof(CircleCollider2D.radius), 0.22f)),
+                Comp<BulletCannon>((nameof(BulletCannon.force), force), (nameof(BulletCannon.listTagCollider), Tags("Car", "Obstacle"))))
             .Id(ball).Inactive().Children(Shape("Iron", "sphere", Color.Hex("#343a40"), 0, 0, 0, 0.44f, 0.44f, 0.44f));
         props.Add(Obj("Cannon",
-                Comp("FuncCannon", ("bullet", Ref(ball)), ("bulletHolder", Ref(holder))),
-                Comp("Animator", ("clips", new JsonArray(Clip(fire)))))
+                Comp<FuncCannon>((nameof(FuncCannon.bullet), Ref(ball)), (nameof(FuncCannon.bulletHolder), Ref(holder))),
+                Comp<Animator>((nameof(Animator.clips), new JsonArray(Clip(fire)))))
             .Id(id).At(x, y).Rot(0, 0, angle).Children(
                 Obj("Barrel").Children(
                     Shape("Tube", "cylinder", Color.Hex("#343a40"), 0.45f, 0, 0, 0.5f, 0.5f, 1.1f).Rot(0, 90, 0),
@@ -130,8 +138,8 @@ sealed partial class LevelSpec
         foreach (var (k, v) in carFields) carComp[k] = v;
         if (crashSensor)
             car.Children(Obj("RoofSensor",
-                    Comp("BoxCollider2D", ("size", V(0.7f, 0.12f)), ("offset", V(-0.1f, 0.72f))),
-                    Comp("CollisionDetector", ("listTagCollider", Tags("Car", "CanDraw", "Obstacle")), ("car", Ref(prefix + "car"))))
+                    Comp<BoxCollider2D>((nameof(BoxCollider2D.size), V(0.7f, 0.12f)), (nameof(BoxCollider2D.offset), V(-0.1f, 0.72f))),
+                    Comp<CollisionDetector>((nameof(CollisionDetector.listTagCollider), Tags("Car", "CanDraw", "Obstacle")), (nameof(CollisionDetector.car), Ref(prefix + "car"))))
                 .Layer(8));
         carProps.Add(car);
         otherCars.Add(Ref(prefix + "car"));
@@ -168,20 +176,20 @@ sealed partial class LevelSpec
         var frame = new JsonArray(V(-w / 2, -h / 2, -0.2f), V(w / 2, -h / 2, -0.2f), V(w / 2, h / 2, -0.2f), V(-w / 2, h / 2, -0.2f), V(-w / 2, -h / 2, -0.2f));
         props.Add(Obj("Drawings").Id(clones));
         props.Add(Obj("DrawArea",
-                Comp("BoxCollider2D", ("size", V(w, h)), ("isTrigger", true)),
-                Comp("DrawArea", ("path", Ref(path)), ("listClones", Ref(clones)), ("pipeObj", Ref(pipe)),
-                    ("colorStart", "#ff922b"), ("colorEnd", "#ff922b"), ("widthStart", 0.2f), ("widthEnd", 0.2f),
-                    ("verticesDistance", 0.3f), ("overlapHandling", "None"), ("lenghLimit", lengthLimit), ("isCleanEndDraw", true)),
-                Comp("StartCarsOnEndDraw", ("drawArea", Ref(id)), ("drawControl", Ref("input"))))
+                Comp<BoxCollider2D>((nameof(BoxCollider2D.size), V(w, h)), (nameof(BoxCollider2D.isTrigger), true)),
+                Comp<DrawArea>((nameof(DrawArea.path), Ref(path)), (nameof(DrawArea.listClones), Ref(clones)), (nameof(DrawArea.pipeObj), Ref(pipe)),
+                    (nameof(DrawArea.colorStart), "#ff922b"), (nameof(DrawArea.colorEnd), "#ff922b"), (nameof(DrawArea.widthStart), 0.2f), (nameof(DrawArea.widthEnd), 0.2f),
+                    (nameof(DrawArea.verticesDistance), 0.3f), (nameof(DrawArea.overlapHandling), "None"), (nameof(DrawArea.lenghLimit), lengthLimit), (nameof(DrawArea.isCleanEndDraw), true)),
+                Comp<StartCarsOnEndDraw>((nameof(StartCarsOnEndDraw.drawArea), Ref(id)), (nameof(StartCarsOnEndDraw.drawControl), Ref("input"))))
             .Id(id).Layer(2).At(cx, cy).Children(
-                Obj("Pointer", Comp("Rigidbody2D", ("bodyType", "Kinematic")), Comp("CircleCollider2D", ("radius", 0.5f), ("isTrigger", true))).Layer(2),
-                Obj("Path", Comp("LineRenderer", ("width", 0.2f), ("color", "#ff922b"))).Id(path).Inactive(),
+                Obj("Pointer", Comp<Rigidbody2D>((nameof(Rigidbody2D.bodyType), "Kinematic")), Comp<CircleCollider2D>((nameof(CircleCollider2D.radius), 0.5f), (nameof(CircleCollider2D.isTrigger), true))).Layer(2),
+                Obj("Path", Comp<LineRenderer>((nameof(LineRenderer.width), 0.2f), (nameof(LineRenderer.color), "#ff922b"))).Id(path).Inactive(),
                 Obj("Pipe",
-                        Comp("Rigidbody2D", ("mass", 1f), ("gravityScale", 1f)),
-                        Comp("MeshFilter"), Comp("MeshRenderer"),
-                        Comp("PipeMeshGenerator", ("pipeMaterial", Mat(Color.Hex("#ff922b"))), ("flatShading", true), ("makeDoubleSided", true)))
+                        Comp<Rigidbody2D>((nameof(Rigidbody2D.mass), 1f), (nameof(Rigidbody2D.gravityScale), 1f)),
+                        Comp<MeshFilter>(), Comp<MeshRenderer>(),
+                        Comp<PipeMeshGenerator>((nameof(PipeMeshGenerator.pipeMaterial), Mat(Color.Hex("#ff922b"))), (nameof(PipeMeshGenerator.flatShading), true), (nameof(PipeMeshGenerator.makeDoubleSided), true)))
                     .Id(pipe).Tag("DrawObj").Inactive(),
-                Obj("Frame", Comp("LineRenderer", ("points", frame), ("width", 0.08f), ("color", "#74c0fc"), ("dash", 0.3f), ("useWorldSpace", false))),
+                Obj("Frame", Comp<LineRenderer>((nameof(LineRenderer.points), frame), (nameof(LineRenderer.width), 0.08f), (nameof(LineRenderer.color), "#74c0fc"), (nameof(LineRenderer.dash), 0.3f), (nameof(LineRenderer.useWorldSpace), false))),
                 Shape("Panel", "quad", tint, 0, 0, 1.5f, w, h, 1f, "Unlit")));
         return this;
     }

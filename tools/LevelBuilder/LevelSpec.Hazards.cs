@@ -2,6 +2,14 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Linewright.Runtime.Animation;
 using Linewright.Runtime.Rendering;
+using Linewright.Game.Drawing;
+using Linewright.Game.Effects;
+using Linewright.Game.Flow;
+using Linewright.Game.Vehicle;
+using Linewright.Runtime.Physics;
+using Linewright.Runtime.Particles;
+using Linewright.Runtime.UI;
+using MyManager.GameElements.AudioSystem.Lightweight;
 using static Linewright.Tools.LevelBuilder.J;
 
 namespace Linewright.Tools.LevelBuilder;
@@ -35,7 +43,7 @@ sealed partial class LevelSpec
     }
 
     static JsonObject PyramidShape(string name, Color c, float x, float y, float z, float sx, float sy, float sz) =>
-        Obj(name, Comp("MeshFilter", ("mesh", MeshJson(Pyramid()))), Comp("MeshRenderer", ("materials", new JsonArray(Mat(c)))))
+        Obj(name, Comp<MeshFilter>((nameof(MeshFilter.mesh), MeshJson(Pyramid()))), Comp<MeshRenderer>((nameof(MeshRenderer.materials), new JsonArray(Mat(c)))))
             .At(x, y, z).Scale(sx, sy, sz);
 
     /// <summary>A row of steel spikes standing on y, from x0 to x1.</summary>
@@ -43,8 +51,8 @@ sealed partial class LevelSpec
     {
         float w = x1 - x0, cx = (x0 + x1) / 2;
         var o = Obj("Spikes",
-                Comp("BoxCollider2D", ("size", V(w, 0.5f)), ("offset", V(0, 0.25f))),
-                Comp("Spike", ("listTagCollider", Tags("Car", "Tier"))))
+                Comp<BoxCollider2D>((nameof(BoxCollider2D.size), V(w, 0.5f)), (nameof(BoxCollider2D.offset), V(0, 0.25f))),
+                Comp<Spike>((nameof(Spike.listTagCollider), Tags("Car", "Tier"))))
             .Tag("Spikes").At(cx, y);
         o.Children(Shape("Plate", "cube", Color.Hex("#495057"), 0, 0.05f, 0, w, 0.1f, 1.6f));
         int n = Math.Max(2, (int)MathF.Round(w / 0.42f));
@@ -62,9 +70,9 @@ sealed partial class LevelSpec
     public LevelSpec Rock(float x, float y, float radius, bool canExplode = false, bool loose = false, float mass = 3f)
     {
         var o = Obj("Rock",
-                Comp("Rigidbody2D", ("bodyType", "Kinematic"), ("mass", mass), ("angularDrag", 0.4f)),
-                Comp("CircleCollider2D", ("radius", radius), ("friction", 0.8f)),
-                Comp("Rock", ("canExplode", canExplode)))
+                Comp<Rigidbody2D>((nameof(Rigidbody2D.bodyType), "Kinematic"), (nameof(Rigidbody2D.mass), mass), (nameof(Rigidbody2D.angularDrag), 0.4f)),
+                Comp<CircleCollider2D>((nameof(CircleCollider2D.radius), radius), (nameof(CircleCollider2D.friction), 0.8f)),
+                Comp<Linewright.Game.Vehicle.Rock>((nameof(Linewright.Game.Vehicle.Rock.canExplode), canExplode)))
             .Tag("Obstacle").At(x, y);
         var grey = Color.Hex(canExplode ? "#b08968" : "#868e96");
         o.Children(
@@ -101,12 +109,12 @@ sealed partial class LevelSpec
                 .Rot(0, 0, a * 180f / MathF.PI + 90f));
         }
         var saw = Obj("Saw",
-                Comp("Rigidbody2D", ("bodyType", "Kinematic")),
-                Comp("CircleCollider2D", ("radius", radius), ("isTrigger", true)),
-                Comp("MovingSawCollider"),
-                Comp("Animator", ("clips", new JsonArray(Clip(spin))), ("defaultClip", "Spin")))
+                Comp<Rigidbody2D>((nameof(Rigidbody2D.bodyType), "Kinematic")),
+                Comp<CircleCollider2D>((nameof(CircleCollider2D.radius), radius), (nameof(CircleCollider2D.isTrigger), true)),
+                Comp<MovingSawCollider>(),
+                Comp<Animator>((nameof(Animator.clips), new JsonArray(Clip(spin))), (nameof(Animator.defaultClip), "Spin")))
             .Id(id).At(xy[0], xy[1]).Children(blade);
-        var rig = Obj("SawRig", Comp("MovingSaw", ("MovingObj", Ref(id)), ("pointsDad", Ref(path)), ("movingTime", legTime)))
+        var rig = Obj("SawRig", Comp<MovingSaw>((nameof(MovingSaw.MovingObj), Ref(id)), (nameof(MovingSaw.pointsDad), Ref(path)), (nameof(MovingSaw.movingTime), legTime)))
             .Children(points, saw);
         // the track the saw runs on, drawn behind it
         for (int i = 0; i + 3 < xy.Length; i += 2) rig.Children(Rail(xy[i], xy[i + 1], xy[i + 2], xy[i + 3]));
@@ -125,9 +133,9 @@ sealed partial class LevelSpec
     public LevelSpec Obstacle(float x, float y, float w, float h, bool loose = false)
     {
         var o = Obj("Crate",
-                Comp("Rigidbody2D", ("bodyType", loose ? "Kinematic" : "Static"), ("mass", 2f)),
-                Comp("BoxCollider2D", ("size", V(w, h)), ("friction", 0.6f)),
-                Comp("ObstacleCollision"))
+                Comp<Rigidbody2D>((nameof(Rigidbody2D.bodyType), loose ? "Kinematic" : "Static"), (nameof(Rigidbody2D.mass), 2f)),
+                Comp<BoxCollider2D>((nameof(BoxCollider2D.size), V(w, h)), (nameof(BoxCollider2D.friction), 0.6f)),
+                Comp<ObstacleCollision>())
             .Tag("Obstacle").At(x, y + h / 2);
         o.Children(
             Shape("Box", "cube", Color.Hex("#e8a15b"), 0, 0, 0, w, h, 1.2f),
@@ -141,10 +149,10 @@ sealed partial class LevelSpec
     public LevelSpec Spring(float x, float y, float force, float angle = 0f, bool stopCar = false)
     {
         var o = Obj("Spring",
-                Comp("BoxCollider2D", ("size", V(1.0f, 0.5f)), ("offset", V(0, 0.35f)), ("isTrigger", true)),
-                Comp("Spring", ("listTagCollider", Tags("Tier", "Car", "DrawObj")), ("springForce", force), ("stopCar", stopCar),
-                    ("efx_Sound", new JsonObject { ["assetName"] = "Gameplay", ["soundName"] = "Spring" })),
-                Comp("Animator", ("clips", new JsonArray(Clip(ClipRecipes.Vibrate(0.35f, 0.5f, "Pad"))))))
+                Comp<BoxCollider2D>((nameof(BoxCollider2D.size), V(1.0f, 0.5f)), (nameof(BoxCollider2D.offset), V(0, 0.35f)), (nameof(BoxCollider2D.isTrigger), true)),
+                Comp<Linewright.Game.Vehicle.Spring>((nameof(Linewright.Game.Vehicle.Spring.listTagCollider), Tags("Tier", "Car", "DrawObj")), (nameof(Linewright.Game.Vehicle.Spring.springForce), force), (nameof(Linewright.Game.Vehicle.Spring.stopCar), stopCar),
+                    (nameof(Linewright.Game.Vehicle.Spring.efx_Sound), new JsonObject { ["assetName"] = "Gameplay", ["soundName"] = "Spring" })),
+                Comp<Animator>((nameof(Animator.clips), new JsonArray(Clip(ClipRecipes.Vibrate(0.35f, 0.5f, "Pad"))))))
             .At(x, y).Rot(0, 0, angle);
         var pad = Obj("Pad");
         // a stack of coil turns, alternating light and dark, under a plate
@@ -167,8 +175,8 @@ sealed partial class LevelSpec
 
     static JsonObject TunnelMouth(string name, string id, string other, string otherExit, float x, float y, bool oneTime, float exitDx, string exitId, Color c) =>
         Obj(name,
-                Comp("BoxCollider2D", ("size", V(0.6f, 1.2f)), ("offset", V(0, 0.6f)), ("isTrigger", true)),
-                Comp("Tunnel", ("otherTunnel", Ref(other)), ("otherTunnelTrans", Ref(otherExit)), ("listTag", Tags("Car")), ("isOneTime", oneTime)))
+                Comp<BoxCollider2D>((nameof(BoxCollider2D.size), V(0.6f, 1.2f)), (nameof(BoxCollider2D.offset), V(0, 0.6f)), (nameof(BoxCollider2D.isTrigger), true)),
+                Comp<Tunnel>((nameof(Tunnel.otherTunnel), Ref(other)), (nameof(Tunnel.otherTunnelTrans), Ref(otherExit)), (nameof(Tunnel.listTag), Tags("Car")), (nameof(Tunnel.isOneTime), oneTime)))
             .Id(id).At(x, y)
             .Children(
                 Obj("Exit").Id(exitId).At(exitDx, 0.75f),
@@ -183,9 +191,9 @@ sealed partial class LevelSpec
         var turn = new AnimationClip("Turn", loop: true);
         turn.AddTrack(TrackProperty.LocalEulerAngles, "Face").Key(0f, new Vector3(90, 0, 0)).Key(1.2f, new Vector3(90, 360, 0));
         props.Add(Obj("Coin",
-                Comp("CircleCollider2D", ("radius", 0.35f), ("isTrigger", true)),
-                Comp("Coin"),
-                Comp("Animator", ("clips", new JsonArray(Clip(turn))), ("defaultClip", "Turn")))
+                Comp<CircleCollider2D>((nameof(CircleCollider2D.radius), 0.35f), (nameof(CircleCollider2D.isTrigger), true)),
+                Comp<Coin>(),
+                Comp<Animator>((nameof(Animator.clips), new JsonArray(Clip(turn))), (nameof(Animator.defaultClip), "Turn")))
             .At(x, y).Children(
                 Obj("Face").Rot(90, 0, 0).Children(
                     Shape("Disc", "cylinder", Color.Hex("#fcc419"), 0, 0, 0, 0.6f, 0.6f, 0.1f).Rot(-90, 0, 0),
@@ -223,10 +231,10 @@ sealed partial class LevelSpec
             Shape("Head", "sphere", skin, 0, 1.28f, 0, 0.32f, 0.34f, 0.32f),
             Shape("Hair", "sphere", Color.Hex("#6b4226"), 0, 1.38f, 0.03f, 0.33f, 0.2f, 0.33f));
         props.Add(Obj("Pedestrian",
-                Comp("Rigidbody2D", ("mass", 0.8f), ("freezeRotation", true)),
-                Comp("BoxCollider2D", ("size", V(0.4f, 1.45f)), ("offset", V(0, 0.73f)), ("friction", 0.8f)),
-                Comp("HumanRagdoll", ("force", force), ("listTagCollider", Tags("Car", "Tier"))),
-                Comp("Animator", ("clips", new JsonArray(Clip(walk))), ("defaultClip", "Walk")))
+                Comp<Rigidbody2D>((nameof(Rigidbody2D.mass), 0.8f), (nameof(Rigidbody2D.freezeRotation), true)),
+                Comp<BoxCollider2D>((nameof(BoxCollider2D.size), V(0.4f, 1.45f)), (nameof(BoxCollider2D.offset), V(0, 0.73f)), (nameof(BoxCollider2D.friction), 0.8f)),
+                Comp<HumanRagdoll>((nameof(HumanRagdoll.force), force), (nameof(HumanRagdoll.listTagCollider), Tags("Car", "Tier"))),
+                Comp<Animator>((nameof(Animator.clips), new JsonArray(Clip(walk))), (nameof(Animator.defaultClip), "Walk")))
             .At(x, y + 0.02f).Children(figure));
         return this;
     }
@@ -234,7 +242,7 @@ sealed partial class LevelSpec
     /// <summary>A zone the pedestrian must not fall into (a pit's floor).</summary>
     public LevelSpec HumanFall(float x, float y, float w, float h)
     {
-        props.Add(Obj("HumanFall", Comp("BoxCollider2D", ("size", V(w, h)), ("isTrigger", true))).Tag("HumanFall").At(x, y));
+        props.Add(Obj("HumanFall", Comp<BoxCollider2D>((nameof(BoxCollider2D.size), V(w, h)), (nameof(BoxCollider2D.isTrigger), true))).Tag("HumanFall").At(x, y));
         return this;
     }
 }

@@ -1,7 +1,15 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Linewright.Game.Drawing;
+using Linewright.Game.Flow;
 using Linewright.Runtime.Rendering;
+using Linewright.Game.Effects;
+using Linewright.Game.Vehicle;
+using Linewright.Runtime.Animation;
+using Linewright.Runtime.Physics;
+using Linewright.Runtime.Particles;
+using Linewright.Runtime.UI;
+using MyManager.GameElements.AudioSystem.Lightweight;
 using static Linewright.Tools.LevelBuilder.J;
 
 namespace Linewright.Tools.LevelBuilder;
@@ -58,26 +66,26 @@ sealed partial class LevelSpec
 
     public JsonObject Write()
     {
-        var dynamic = Obj("Dynamic", Comp("GamePlayController", ("kinematicoffContainer", Ref("kinematicOff"))))
+        var dynamic = Obj("Dynamic", Comp<GamePlayController>((nameof(GamePlayController.kinematicoffContainer), Ref("kinematicOff"))))
             .Children(Cars(), Bridge(), Pointer(), FallZone(), Obj("KinematicOff").Id("kinematicOff").Children(looseProps.ToArray()))
             .Children(props.ToArray());
-        var statics = Obj("Static", Comp("MapGenerator"));
+        var statics = Obj("Static", Comp<MapGenerator>());
         for (int i = 0; i < grounds.Count; i++) statics.Children(GroundPiece("Ground " + (i + 1), Outline(grounds[i])));
         for (int i = 0; i < solids.Count; i++) statics.Children(GroundPiece("Ceiling " + (i + 1), solids[i]));
         var input = Obj("Input",
-            Comp("DrawControl", ("lineDrawer", Ref("input")), ("carManager", Ref("cars"))),
-            Comp("LineDrawer", ("mouseRigidbody", Ref("pointer")), ("meshDrawer", Ref("bridge")),
+            Comp<DrawControl>((nameof(DrawControl.lineDrawer), Ref("input")), (nameof(DrawControl.carManager), Ref("cars"))),
+            Comp<LineDrawer>((nameof(LineDrawer.mouseRigidbody), Ref("pointer")), (nameof(LineDrawer.meshDrawer), Ref("bridge")),
                 ("sound_Draw", Sound("Draw")), ("sound_EndDraw", Sound("EndDraw")))).Id("input");
-        var content = Obj("Content").Inactive().Children(dynamic, statics, input, Decor());
+        var content = Obj("Content").Inactive().Children(dynamic, statics, input);
 
         var hintLine = Obj("HintObj",
-            Comp("LineRenderer", ("points", new JsonArray(hint.Select(p => (JsonNode)V(p.X, p.Y, -0.6f)).ToArray())),
-                ("width", 0.16f), ("color", "#ffffff"), ("dash", 0.35f))).Inactive();
+            Comp<LineRenderer>((nameof(LineRenderer.points), new JsonArray(hint.Select(p => (JsonNode)V(p.X, p.Y, -0.6f)).ToArray())),
+                (nameof(LineRenderer.width), 0.16f), (nameof(LineRenderer.color), "#ffffff"), (nameof(LineRenderer.dash), 0.35f))).Inactive();
 
-        var map = Comp("DrawBridgeLevelMap", ("timeToEndWin", 0f), ("timeToEndLose", 0f), ("isLevelBonus", bonus));
-        if (ink > 0) map["inkLimit"] = R(ink);
-        var root = Obj("Level " + number, map);
-        return root.Children(content, hintLine);
+        var mapFields = new List<(string, JsonNode)> { (nameof(DrawBridgeLevelMap.timeToEndWin), 0f), (nameof(DrawBridgeLevelMap.timeToEndLose), 0f), (nameof(DrawBridgeLevelMap.isLevelBonus), bonus) };
+        if (ink > 0f) mapFields.Add((nameof(DrawBridgeLevelMap.inkLimit), R(ink)));
+        var root = Obj("Level " + number, Comp<DrawBridgeLevelMap>(mapFields.ToArray()));
+        return root.Children(content, hintLine, Decor());
     }
 
     static JsonObject Sound(string name) => new() { ["assetName"] = "Gameplay", ["soundName"] = name };
@@ -91,7 +99,7 @@ sealed partial class LevelSpec
         };
         if (speed != null) fields.Add((speed + "Speed", true));
         fields.AddRange(carManagerFields);
-        return Obj("Cars", Comp("CarManager", fields.ToArray())).Id("cars")
+        return Obj("Cars", Comp<CarManager>(fields.ToArray())).Id("cars")
             .Children(Obj("CarStart").Id("start").At(car.X, car.Y + 0.75f), Flag("Flag", "flag", flag, Color.Hex("#fa5252")))
             .Children(carProps.ToArray());
     }
@@ -101,32 +109,32 @@ sealed partial class LevelSpec
         var box = new JsonArray(V(-0.3f, 0), V(0.3f, 0), V(0.3f, 2.4f), V(-0.3f, 2.4f));
         var graphic = Obj("Graphic").Children(
             Shape("Pole", "cylinder8", Color.Hex("#f1f3f5"), 0, 1.2f, 0, 0.09f, 0.09f, 2.4f).Rot(90, 0, 0),
-            Obj("ClothPivot", Comp("Animator", ("clips", new JsonArray(RecordJson.Of(Linewright.Runtime.Animation.ClipRecipes.Wave(new Vector3(0, 28, 0), 1.1f)))), ("defaultClip", "Wave")))
+            Obj("ClothPivot", Comp<Animator>((nameof(Animator.clips), new JsonArray(RecordJson.Of(Linewright.Runtime.Animation.ClipRecipes.Wave(new Vector3(0, 28, 0), 1.1f)))), (nameof(Animator.defaultClip), "Wave")))
                 .At(0, 2.05f, 0).Children(
                     Shape("Cloth", "cube", cloth, 0.45f, 0, 0, 0.8f, 0.5f, 0.05f),
                     Shape("Stripe", "cube", Color.Hex("#ffffff"), 0.45f, 0, -0.03f, 0.8f, 0.14f, 0.05f)),
             Shape("Knob", "sphere", Color.Hex("#ffd43b"), 0, 2.45f, 0, 0.2f, 0.2f, 0.2f),
             Shape("Base", "cylinder8", Color.Hex("#868e96"), 0, 0.05f, 0, 0.5f, 0.5f, 0.12f).Rot(90, 0, 0));
-        return Obj(name, Comp("PolygonCollider2D", ("points", box), ("isTrigger", true))).Id(id).At(at.X, at.Y).Children(graphic);
+        return Obj(name, Comp<PolygonCollider2D>((nameof(PolygonCollider2D.points), box), (nameof(PolygonCollider2D.isTrigger), true))).Id(id).At(at.X, at.Y).Children(graphic);
     }
 
     static JsonObject Bridge() =>
         Obj("Bridge",
-            Comp("MeshFilter"), Comp("MeshRenderer"),
-            Comp("Rigidbody2D", ("bodyType", "Kinematic")),
-            Comp("MeshGenerator", ("meshMaterial", "Bridge"), ("meshFilter", Ref("bridge")), ("meshRenderer", Ref("bridge"))))
+            Comp<MeshFilter>(), Comp<MeshRenderer>(),
+            Comp<Rigidbody2D>((nameof(Rigidbody2D.bodyType), "Kinematic")),
+            Comp<MeshGenerator>((nameof(MeshGenerator.meshMaterial), "Bridge"), ("meshFilter", Ref("bridge")), ("meshRenderer", Ref("bridge"))))
         .Id("bridge").Tag("DrawObj");
 
     static JsonObject Pointer() =>
         Obj("Pointer",
-            Comp("Rigidbody2D", ("bodyType", "Kinematic")),
-            Comp("CircleCollider2D", ("radius", 0.1f), ("isTrigger", true)))
+            Comp<Rigidbody2D>((nameof(Rigidbody2D.bodyType), "Kinematic")),
+            Comp<CircleCollider2D>((nameof(CircleCollider2D.radius), 0.1f), (nameof(CircleCollider2D.isTrigger), true)))
         .Id("pointer").Layer(2);
 
     JsonObject FallZone() =>
         Obj("FallZone",
-            Comp("BoxCollider2D", ("size", V(2 * FarX + 20f, 3f)), ("isTrigger", true)),
-            Comp("CarFallDetector", ("listTagCollider", new JsonArray("Car", "Tier"))))
+            Comp<BoxCollider2D>((nameof(BoxCollider2D.size), V(2 * FarX + 20f, 3f)), (nameof(BoxCollider2D.isTrigger), true)),
+            Comp<CarFallDetector>((nameof(CarFallDetector.listTagCollider), new JsonArray("Car", "Tier"))))
         .At(0, fallY);
 
     static JsonObject GroundPiece(string name, List<Vector2> outline)
@@ -137,52 +145,21 @@ sealed partial class LevelSpec
         var fill = TerrainFill.Build(outline);
         var colliderPoints = new JsonArray(gen.GetVertices(new SplineShape { points = pts3 }).Select(p => (JsonNode)V(p.X, p.Y)).ToArray());
         return Obj(name,
-                Comp("SplineShape", ("points", new JsonArray(pts3.Select(p => (JsonNode)V(p)).ToArray()))),
-                Comp("MeshFilter", ("mesh", MeshJson(strip))),
-                Comp("MeshRenderer", ("materials", new JsonArray("Surface"))))
+                Comp<SplineShape>((nameof(SplineShape.points), new JsonArray(pts3.Select(p => (JsonNode)V(p)).ToArray()))),
+                Comp<MeshFilter>((nameof(MeshFilter.mesh), MeshJson(strip))),
+                Comp<MeshRenderer>((nameof(MeshRenderer.materials), new JsonArray("Surface"))))
             .Children(
-                Obj("Collider", Comp("PolygonCollider2D", ("points", colliderPoints), ("friction", 0.9f))).Tag("CanDraw"),
-                Obj("Fill", Comp("MeshFilter", ("mesh", MeshJson(fill))), Comp("MeshRenderer", ("materials", new JsonArray("Surface")))));
+                Obj("Collider", Comp<PolygonCollider2D>((nameof(PolygonCollider2D.points), colliderPoints), (nameof(PolygonCollider2D.friction), 0.9f))).Tag("CanDraw"),
+                Obj("Fill", Comp<MeshFilter>((nameof(MeshFilter.mesh), MeshJson(fill))), Comp<MeshRenderer>((nameof(MeshRenderer.materials), new JsonArray("Surface")))));
     }
 
-    /// <summary>Trees on the grounds behind the road, a few bushes and clouds; no colliders.</summary>
+    /// <summary>Levels share a decor palette in blocks of this many.</summary>
+    public const int PaletteBlock = 50;
+
+    /// <summary>The level's decor as a few numbers; the game clones trees, bushes and clouds from them (no colliders).</summary>
     JsonObject Decor()
     {
-        var rng = new Random(1000 + number * 17 + seed);
-        var decor = Obj("Decor");
-        var greens = new[] { Color.Hex("#51cf66"), Color.Hex("#40c057"), Color.Hex("#69db7c"), Color.Hex("#94d82d") };
-        int t = 0;
-        foreach (var top in grounds)
-        {
-            float x0 = top[0].X, x1 = top[^1].X;
-            for (float x = MathF.Max(x0 + 0.6f, -16f); x < MathF.Min(x1 - 0.6f, 16f); x += 1.4f + (float)rng.NextDouble() * 1.6f)
-            {
-                float y = TopAt(top, x);
-                float z = 2.2f + (float)rng.NextDouble() * 1.4f;
-                float h = 0.9f + (float)rng.NextDouble() * 0.8f;
-                var g = greens[rng.Next(greens.Length)];
-                decor.Children(Obj("Tree " + (++t)).At(x, y, z).Children(
-                    Shape("Trunk", "cylinder8", Color.Hex("#a0522d"), 0, h * 0.5f, 0, 0.16f, 0.16f, h).Rot(90, 0, 0),
-                    Shape("Crown", "sphere", g, 0, h + 0.35f, 0, 0.95f, 0.9f, 0.95f),
-                    Shape("Crown2", "sphere", g.Scale(0.9f), 0.25f, h + 0.7f, -0.1f, 0.6f, 0.6f, 0.6f)));
-            }
-        }
-        for (int c = 0; c < 7; c++)
-        {
-            float cx = -13f + c * 4.3f + (float)rng.NextDouble() * 1.5f, cy = 8.5f + (float)rng.NextDouble() * 3.5f;
-            decor.Children(Obj("Cloud " + (c + 1)).At(cx, cy, 12f).Children(
-                Shape("Puff", "sphere", Color.White, 0, 0, 0, 2.2f, 1.3f, 1f, "Unlit"),
-                Shape("Puff2", "sphere", Color.White, 1.1f, -0.2f, 0, 1.6f, 1.0f, 1f, "Unlit"),
-                Shape("Puff3", "sphere", Color.Hex("#f1f8ff"), -1.0f, -0.25f, 0, 1.4f, 0.9f, 1f, "Unlit")));
-        }
-        return decor;
-    }
-
-    static float TopAt(List<Vector2> top, float x)
-    {
-        for (int i = 0; i + 1 < top.Count; i++)
-            if (x >= top[i].X && x <= top[i + 1].X)
-                return top[i].Y + (top[i + 1].Y - top[i].Y) * (x - top[i].X) / MathF.Max(1e-4f, top[i + 1].X - top[i].X);
-        return top[^1].Y;
+        var palette = (DecorPalette)((number - 1) / PaletteBlock % Enum.GetValues<DecorPalette>().Length);
+        return Obj("Decor", Comp<LevelDecor>((nameof(LevelDecor.seed), 1000 + number * 17 + seed), (nameof(LevelDecor.palette), palette.ToString())));
     }
 }

@@ -8,7 +8,7 @@ using Linewright.Runtime.Templates;
 namespace Linewright.Tools.LevelBuilder;
 
 /// <summary>
-/// Writes the car and effect templates into assets/, then plays every level headless twice (with its
+/// Writes the car, effect and decor templates into assets/, then plays every level headless twice (with its
 /// hint and without a line) and reports what happened. The levels themselves come from the generator.
 ///   dotnet run --project tools/LevelBuilder            write the templates and check
 ///   dotnet run --project tools/LevelBuilder -- --check  only check what is on disk
@@ -28,6 +28,7 @@ static class Program
         if (writeFiles)
         {
             EffectTemplates.WriteAll(assets, opts);
+            DecorTemplates.WriteAll(assets, opts);
             var carDir = Path.Combine(assets, "templates", "Cars");
             Directory.CreateDirectory(carDir);
             for (int i = 0; i < CarTemplates.Count; i++)

@@ -44,6 +44,26 @@ public class AttemptBenchmarks
     [Benchmark]
     public bool RuntimeAttempt() => RunAttempt(untilAccepted: false);
 
+    /// <summary>Setting up the next attempt of the level (the retry's work) and the frame that wakes it.</summary>
+    [Benchmark]
+    public int AttemptSetUp()
+    {
+        GameController.Instance.SetUp(Level, GameMode.DrawBridge, false, false);
+        session.Frame();
+        return session.World.Physics.BodyCount;
+    }
+
+    /// <summary>
+    /// The physics reset alone, with the level's bodies in play moved into the fresh world: dearer than at
+    /// a set-up, where they are on their way out and stay behind.
+    /// </summary>
+    [Benchmark]
+    public int PhysicsResetWithLevelInPlay()
+    {
+        session.World.ResetPhysics();
+        return session.World.Physics.BodyCount;
+    }
+
     [Benchmark(Baseline = true)]
     public float AetherAlone()
     {
@@ -77,7 +97,7 @@ public class AttemptBenchmarks
         var gc = GameController.Instance;
         var input = session.ScriptedInput;
         gc.SetUp(Level, GameMode.DrawBridge, false, false);
-        Linewright.Game.UI.UIManager.Instance?.ShowPlayScreen();
+        Linewright.Game.UI.UIManager.Instance.ShowPlayScreen();
         int frame = 0;
         for (; frame < 60; frame++) session.Frame();
         var path = LevelBot.HintPath(gc.levelManager.selectedLevelMap);

@@ -24,9 +24,8 @@ public class AudioBenchmarks
     {
         Log.Reset();
         AudioDevice.ResetInstance();
-        AudioLightweightManager.ResetInstance();
-        AudioManager.ResetInstance();
         world = new GameWorld(new ScriptedInput());
+        world.MakeCurrent();
         GameAudio.Create(world, AudioData.Load(AssetPaths.Root));
         byNamesOnly = new AudioSoundIdentify { assetName = GameSounds.UiAsset, soundName = "Click" };
         world.Tick(1f / 60f);
@@ -41,8 +40,6 @@ public class AudioBenchmarks
     public void Cleanup()
     {
         world.Dispose();
-        AudioLightweightManager.ResetInstance();
-        AudioManager.ResetInstance();
     }
 
     [Benchmark(Baseline = true)]

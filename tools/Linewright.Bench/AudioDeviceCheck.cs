@@ -23,6 +23,7 @@ public static class AudioDeviceCheck
 
         if (!AudioDevice.Open()) return Fail("no sound device opened");
         using var world = new GameWorld(new ScriptedInput());
+        world.MakeCurrent();
         GameAudio.Create(world, AudioData.Load(AssetPaths.Root));
         world.Tick(1f / 60f);
 

@@ -23,7 +23,7 @@ public static class Program
             ["coin"] = Coin, ["hint"] = Hint, ["ad"] = Ad, ["car"] = Car,
             ["icon_home"] = Home, ["icon_retry"] = Retry, ["icon_skip"] = Skip, ["icon_pause"] = Pause,
             ["icon_settings"] = Gear, ["icon_close"] = Close, ["icon_sound"] = Sound, ["icon_music"] = Music,
-            ["icon_vibrate"] = Vibrate, ["icon_play"] = Play, ["icon_wifi"] = Wifi,
+            ["icon_vibrate"] = Vibrate, ["icon_play"] = Play, ["icon_wifi"] = Wifi, ["icon_star"] = StarIcon,
         };
         var skies = new (string top, string bottom)[]
         {
@@ -145,6 +145,8 @@ public static class Program
     static Canvas Vibrate() => Icon(Union(
         Minus(Box(C, P(24, 44), 10), Box(C + P(0, 4), P(15, 30), 3)),
         Capsule(P(18, 44), P(18, 84), 5), Capsule(P(110, 44), P(110, 84), 5)));
+
+    static Canvas StarIcon() => Icon(Star(C + P(0, -4), 60, 25));
 
     static Canvas Play() => Icon(Polygon(P(36, 16), P(36, 112), P(110, 64)));
 

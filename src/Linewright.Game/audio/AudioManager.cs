@@ -15,8 +15,7 @@ public sealed class AudioManager : Component
     /// <summary>The decibel floor for a volume of exactly 0.</summary>
     public const float SilentDb = -144f;
 
-    public static AudioManager Instance { get; private set; }
-    public static void ResetInstance() => Instance = null;
+    public static AudioManager Instance => GameWorld.CurrentServices.Get<AudioManager>();
 
     [EditorField] AudioMixer _audioMixer;
     public AudioSoundIdentify click_Sound;
@@ -26,7 +25,7 @@ public sealed class AudioManager : Component
     protected override void Awake()
     {
         // a later duplicate is neither registered nor destroyed
-        if (Instance == null) Instance = this;
+        world.Services.TryAdd(this);
     }
 
     protected override void Start() => InitSettingsPanel();
@@ -39,7 +38,7 @@ public sealed class AudioManager : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        world?.Services.Remove(this);
     }
 
     public void SetVolume_MasterMixer(float volume) => SetMixer(MasterVolume, volume);
@@ -59,7 +58,8 @@ public sealed class AudioManager : Component
     /// <summary>The shared button click, played on the registered audio library.</summary>
     public static void PlayClickSound()
     {
-        if (Instance != null) AudioLightweightManager.Play(Instance.click_Sound);
+        // a press on the loading screen comes before the game's audio exists
+        if (GameWorld.CurrentServices.TryGet<AudioManager>() is { } audio) AudioLightweightManager.Play(audio.click_Sound);
     }
 
     /// <summary>A full-screen advertisement opens: the whole mix drops to silence.</summary>

@@ -1,7 +1,7 @@
 using Linewright.Runtime.Audio;
 using Linewright.Runtime.Scene;
 using MyManager.GameElements.AudioSystem.Lightweight;
-using LibraryKeeper = MyManager.GameElements.AudioSystem.AudioManager;
+using LibraryKeeper = MyManager.GameElements.AudioSystem.AudioLibraryKeeper;
 
 namespace Linewright.Game.Audio;
 

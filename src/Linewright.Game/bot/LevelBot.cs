@@ -40,7 +40,7 @@ public sealed class LevelBot
         frame = 0;
         Game.SetUp(level, GameMode.DrawBridge, false, false);
         // whatever screen is open (home, the last end screen) closes at once: the bot never waits on one
-        UI.UIManager.Instance?.ShowPlayScreen();
+        UI.UIManager.Instance.ShowPlayScreen();
         for (int i = 0; i < 60; i++) Step();
         var map = Game.levelManager.selectedLevelMap;
         if (map == null || map.level != level || map.content == null) return new LevelOutcome(level, false, "no level");
@@ -85,7 +85,8 @@ public sealed class LevelBot
         return world.Select(p => new Vector3(p.X, p.Y, 0)).ToList();
     }
 
-    void Draw(Runtime.Input.ScriptedInput input, List<Vector3> path)
+    /// <summary>Drags the pointer along a path of world points on the drawing plane, one frame per small step, and lets go.</summary>
+    public void Draw(Runtime.Input.ScriptedInput input, IReadOnlyList<Vector3> path)
     {
         var cam = session.World.MainCamera;
         Vector2 Screen(Vector3 w) { var s = cam.WorldToScreenPoint(w); return new Vector2(s.X, s.Y); }

@@ -16,8 +16,9 @@ public enum overlapHandlingChoices { Follow_The_Edge = 0, Cut_After_Collision = 
 public class DrawArea : Component
 {
     public const int DrawingLayer = 12, DrawObjLayer = 13;
-    public static int cloneNumber;
-    public static void ResetStatics() => cloneNumber = 0;
+    /// <summary>Numbers the drawings of the current game.</summary>
+    sealed class Drawings { public int cloneNumber; }
+    public static int cloneNumber { get => GameWorld.CurrentServices.GetOrAdd<Drawings>().cloneNumber; set => GameWorld.CurrentServices.GetOrAdd<Drawings>().cloneNumber = value; }
 
     public int numConv = 5;
     public SceneObject path;
@@ -273,27 +274,5 @@ public class DrawArea : Component
         pipe.SetActive(true);
         LastPipe = gen;
         ribbonMade = true;
-    }
-}
-
-/// <summary>Starts the level's cars when a free drawing ends, as an accepted line would.</summary>
-public class StartCarsOnEndDraw : Component
-{
-    public DrawArea drawArea;
-    public DrawControl drawControl;
-
-    protected override void Start()
-    {
-        if (drawArea != null) drawArea.onEndDraw += OnEnd;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (drawArea != null) drawArea.onEndDraw -= OnEnd;
-    }
-
-    void OnEnd()
-    {
-        if (drawControl != null && !drawControl.IsDone) drawControl.TriggerCar();
     }
 }

@@ -115,7 +115,7 @@ public class DrawControl : Component
         bool pressed = false;
         if (input.pointerDown && !isDrawing)
         {
-            if (Controller.Instance != null && Controller.Instance.IsPointerOverUIObject()) return;
+            if (Controller.Instance.IsPointerOverUIObject()) return;
             isDrawing = true;
             pressed = true;
             // a press on a free-draw board is the board's, whatever this input would do with it
@@ -132,7 +132,16 @@ public class DrawControl : Component
             if (lineDrawer.FinishDraw()) TriggerCar();
         }
         if (!isDrawing || dragOwnedByArea) return;
-        if (isInit) lineDrawer.UpdateLine(GetInputPosition());
+        if (isInit)
+        {
+            lineDrawer.UpdateLine(GetInputPosition());
+            // the line met the ground or ran out of ink: it ends as if the pointer were lifted here
+            if (lineDrawer.lineEnded)
+            {
+                isDrawing = false;
+                if (lineDrawer.FinishDraw()) TriggerCar();
+            }
+        }
         else if (CheckCanDraw())
         {
             lineDrawer.InitStartPoint(GetInputPosition());

@@ -6,12 +6,6 @@ using Linewright.Runtime.Scene;
 
 namespace Linewright.Game.Drawing;
 
-/// <summary>A closed terrain outline: control points in the object's local space.</summary>
-public class SplineShape : Component
-{
-    public List<Vector3> points = new();
-}
-
 /// <summary>
 /// Terrain of a level: each outline becomes a strip running 4 units deep along +z, and its
 /// collider child takes the outline. In play it only paints every terrain mesh with the game's
@@ -24,7 +18,7 @@ public class MapGenerator : Component
 
     protected override void Start()
     {
-        var surface = GameController.Instance?.surfaceMaterial;
+        var surface = GameController.Instance.surfaceMaterial;
         if (surface == null) return;
         foreach (var r in GetComponentsInChildren<MeshRenderer>()) r.sharedMaterial = surface;
     }
@@ -50,7 +44,7 @@ public class MapGenerator : Component
         mesh.Optimize();
         filter.mesh = mesh;
         var renderer = go.GetComponent<MeshRenderer>() ?? go.AddComponent<MeshRenderer>();
-        var surface = GameController.Instance?.surfaceMaterial;
+        var surface = GameController.Instance.surfaceMaterial;
         renderer.materials = new List<Material> { surface };
         if (go.transform.childCount > 0)
         {
@@ -103,54 +97,5 @@ public class MapGenerator : Component
         var renderer = clone.GetComponent<MeshRenderer>();
         world.DestroyComponentImmediate(renderer);
         if (clone.transform.childCount > 0) world.DestroyImmediate(clone.transform.GetChild(0).sceneObject);
-    }
-}
-
-/// <summary>Builds a unit cube mesh when it starts, coloured pure green.</summary>
-public class CubeMeshGenerator : Component
-{
-    static readonly Vector3[] Corners =
-    {
-        new(0, 0, 0), new(1, 0, 0), new(1, 1, 0), new(0, 1, 0),
-        new(0, 1, 1), new(1, 1, 1), new(1, 0, 1), new(0, 0, 1),
-    };
-    static readonly int[] Indices =
-    {
-        0, 2, 1, 0, 3, 2, 2, 3, 4, 2, 4, 5, 1, 2, 5, 1, 5, 6,
-        0, 7, 4, 0, 4, 3, 5, 4, 7, 5, 7, 6, 0, 6, 7, 0, 1, 6,
-    };
-
-    protected override void Start() => CreateCube();
-
-    public void CreateCube()
-    {
-        var filter = GetComponent<MeshFilter>() ?? sceneObject.AddComponent<MeshFilter>();
-        var mesh = filter.mesh ?? new Mesh();
-        mesh.Clear();
-        mesh.vertices = (Vector3[])Corners.Clone();
-        mesh.triangles = (int[])Indices.Clone();
-        var renderer = GetComponent<MeshRenderer>() ?? sceneObject.AddComponent<MeshRenderer>();
-        renderer.material = renderer.material?.Copy() ?? new Material();
-        renderer.material.color = Color.Green;
-        mesh.Optimize();
-        mesh.RecalculateNormals();
-        filter.mesh = mesh;
-    }
-}
-
-/// <summary>Scrolls a material's texture offset a little every frame, without bound.</summary>
-public class ScrollOffsetControl : Component
-{
-    public Material _material;
-    float speed = 1f;
-    public int direct = -1;
-    public float speedMove = 0.01f;
-
-    public float Offset => speed;
-
-    protected override void Update()
-    {
-        speed -= speedMove * direct;
-        _material?.SetVector("_Offset", new Vector4(speed, 1, 0, 0));
     }
 }

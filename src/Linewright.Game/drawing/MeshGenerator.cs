@@ -6,8 +6,8 @@ using Linewright.Runtime.Scene;
 namespace Linewright.Game.Drawing;
 
 /// <summary>
-/// Sweeps an upright box section (2 deep in z, 0.26 high) along the drawn line, rebuilding the whole
-/// beam after every new point, and on acceptance turns it into a dynamic body with an edge collider
+/// Sweeps an upright box section (2 deep in z, 0.26 high) along the drawn line, extending the beam
+/// by each new segment, and on acceptance turns it into a dynamic body with an edge collider
 /// of radius 0.05 along the points and a mass of 0.06 per point.
 /// </summary>
 public class MeshGenerator : Component
@@ -15,6 +15,8 @@ public class MeshGenerator : Component
     public const float EdgeRadius = 0.05f;
     public const float MassPerPoint = 0.06f;
     public const float BridgeGravityScale = 2f;
+    /// <summary>Neighbouring segments this close to straight share one box of the beam's body.</summary>
+    public const float MergeTolerance = 0.01f;
 
     public List<Vector3> points = new();
     public List<Vector3> vertices = new();
@@ -49,6 +51,7 @@ public class MeshGenerator : Component
     {
         HideTail();
         meshOri = new Mesh { name = "Bridge" };
+        builtPoints = 0;
         vertices = new List<Vector3>();
         triangles = new List<int>();
         points = new List<Vector3>();
@@ -61,52 +64,121 @@ public class MeshGenerator : Component
         meshRenderer.materials = new List<Material> { meshMaterial };
     }
 
+    // what the growing beam holds: rings of the first builtPoints points, relative to drawOrigin
+    int builtPoints;
+    Vector3 firstBuilt, lastBuilt, drawOrigin;
+    float sumX, sumY;
+    readonly Vector3[] ringScratch = new Vector3[4];
+    readonly int[] indexScratch = new int[2 * (24 + 6)];
+
+    /// <summary>
+    /// Extends the beam to the line's new points. Only the new segment is built: the drawer appends points,
+    /// or moves its last one, so the rings before stay as they are. While drawing the beam stays where its
+    /// first rebuild placed it; it is recentred when the line is accepted.
+    /// </summary>
     public void RenderNow(List<Vector3> newPoints)
     {
         points = newPoints;
-        if (points.Count < 2) return;
-        vertices = new List<Vector3>();
-        triangles = new List<int>();
-        if (RecentresWhileDrawing) transform.position = centerPoint;
-        float sumX = 0, sumY = 0;
         int n = points.Count;
-        for (int i = 0; i < n; i++)
+        if (n < 2) return;
+        meshOri ??= new Mesh { name = "Bridge" };
+        int from;
+        if (builtPoints < 2 || n < builtPoints || points[0] != firstBuilt) from = 0;
+        else if (points[builtPoints - 1] != lastBuilt) from = builtPoints - 1;
+        else from = builtPoints;
+        if (from == n) return;
+
+        if (from == 0)
         {
-            MakeCube(points[i] - centerPoint, vertices, triangles, i, n - 1);
+            if (RecentresWhileDrawing) transform.position = centerPoint;
+            drawOrigin = centerPoint;
+            sumX = sumY = 0;
+            builtPoints = 0;
+        }
+        else if (from < builtPoints) { sumX -= lastBuilt.X; sumY -= lastBuilt.Y; } // the moved last point
+
+        // single-sided list: start cap, the sides of every segment, end cap
+        int keptTriangles = from == 0 ? 0 : 6 + 24 * (from - 1);
+        vertices.RemoveRange(4 * from, vertices.Count - 4 * from);
+        triangles.RemoveRange(keptTriangles, triangles.Count - keptTriangles);
+        int keptVertices = 4 * from, keptIndices = 2 * keptTriangles;
+        for (int i = from; i < n; i++)
+        {
+            RingCorners(points[i] - drawOrigin, ringScratch);
+            vertices.AddRange(ringScratch);
+            meshOri.SpliceVertices(keptVertices, ringScratch, RingNormals);
+            keptVertices += 4;
             sumX += points[i].X; sumY += points[i].Y;
         }
+        // each piece goes into the mesh doubled on its own, so the mesh only changes at its end
+        int first = from == 0 ? 0 : from - 1;
+        for (int i = first; i < n; i++)
+        {
+            int count = RingTriangles(i, n - 1, indexScratch);
+            for (int k = 0; k < count; k++) triangles.Add(indexScratch[k]);
+            DoubleInPlace(indexScratch, count);
+            meshOri.SpliceTriangles(keptIndices, indexScratch.AsSpan(0, 2 * count));
+            keptIndices += 2 * count;
+        }
+
+        builtPoints = n;
+        firstBuilt = points[0];
+        lastBuilt = points[n - 1];
         if (RecentresWhileDrawing) centerPoint = new Vector3(sumX / n, sumY / n, 0);
-        meshOri ??= new Mesh { name = "Bridge" };
-        meshOri.Clear();
-        meshOri.SetVertices(vertices);
-        meshOri.SetTriangles(triangles, 0);
-        meshOri = MakeDoubleSided(meshOri, triangles);
-        meshOri.RecalculateNormals();
-        meshOri.Optimize();
         InitMesh();
+    }
+
+    /// <summary>Normals of a ring's corners, pointing out of the box section (below-near, above-near, above-far, below-far).</summary>
+    static readonly Vector3[] RingNormals =
+    {
+        Vector3.Normalize(new Vector3(0, -1, 1)), Vector3.Normalize(new Vector3(0, 1, 1)),
+        Vector3.Normalize(new Vector3(0, 1, -1)), Vector3.Normalize(new Vector3(0, -1, -1)),
+    };
+
+    void RingCorners(Vector3 s, Vector3[] ring)
+    {
+        var depth = HalfDepth;
+        ring[0] = s + depth - 0.13f * up;
+        ring[1] = s + depth + 0.13f * up;
+        ring[2] = s - depth + 0.13f * up;
+        ring[3] = s - depth - 0.13f * up;
+    }
+
+    /// <summary>The triangles ring <paramref name="offset"/> of <paramref name="max"/> + 1 adds, written from the start of the buffer; answers the index count.</summary>
+    static int RingTriangles(int offset, int max, int[] into)
+    {
+        int a = 4 * offset, k = 0;
+        void Add(int x, int y, int z) { into[k++] = x; into[k++] = y; into[k++] = z; }
+        if (offset == 0) { Add(0, 2, 1); Add(0, 3, 2); }
+        if (offset < max)
+        {
+            Add(a, a + 5, a + 4); Add(a, a + 1, a + 5);
+            Add(a + 1, a + 6, a + 5); Add(a + 1, a + 2, a + 6);
+            Add(a + 7, a + 3, a + 2); Add(a + 7, a + 2, a + 6);
+            Add(a + 3, a + 4, a); Add(a + 3, a + 7, a + 4);
+        }
+        if (offset == max) { Add(a, a + 2, a + 3); Add(a, a + 1, a + 2); }
+        return k;
+    }
+
+    /// <summary>Follows the first <paramref name="count"/> indices with each of their triangles reversed.</summary>
+    static void DoubleInPlace(int[] buffer, int count)
+    {
+        for (int i = 0; i + 2 < count; i += 3)
+        {
+            buffer[count + i] = buffer[i + 2];
+            buffer[count + i + 1] = buffer[i + 1];
+            buffer[count + i + 2] = buffer[i];
+        }
     }
 
     public void MakeCube(Vector3 startPoint, List<Vector3> vertices, List<int> triangles, int offset, int max)
     {
-        var depth = HalfDepth;
-        point0 = startPoint + depth - 0.13f * up;
-        point1 = startPoint + depth + 0.13f * up;
-        point2 = startPoint - depth + 0.13f * up;
-        point3 = startPoint - depth - 0.13f * up;
+        RingCorners(startPoint, ringScratch);
+        point0 = ringScratch[0]; point1 = ringScratch[1]; point2 = ringScratch[2]; point3 = ringScratch[3];
         vertices.Add(point0); vertices.Add(point1); vertices.Add(point2); vertices.Add(point3);
-        int a = 4 * offset;
-        if (offset == 0) triangles.AddRange(new[] { 0, 2, 1, 0, 3, 2 });
-        if (offset < max)
-        {
-            triangles.AddRange(new[]
-            {
-                a, a + 5, a + 4, a, a + 1, a + 5,
-                a + 1, a + 6, a + 5, a + 1, a + 2, a + 6,
-                a + 7, a + 3, a + 2, a + 7, a + 2, a + 6,
-                a + 3, a + 4, a, a + 3, a + 7, a + 4,
-            });
-        }
-        if (offset == max) triangles.AddRange(new[] { a, a + 2, a + 3, a, a + 1, a + 2 });
+        int count = RingTriangles(offset, max, indexScratch);
+        for (int k = 0; k < count; k++) triangles.Add(indexScratch[k]);
     }
 
     /// <summary>The index list followed by every triangle reversed; vertices are shared by both faces.</summary>
@@ -187,17 +259,20 @@ public class MeshGenerator : Component
             edge = new EdgeCollider2D();
             edge.points = points.Select(p => new Vector2(p.X - c.X, p.Y - c.Y)).ToList();
             edge.edgeRadius = EdgeRadiusValue;
+            edge.mergeTolerance = MergeTolerance;
             sceneObject.AddComponent(edge);
         }
         else
         {
             if (SetsRadiusOnExistingCollider) edge.edgeRadius = EdgeRadiusValue;
+            edge.mergeTolerance = MergeTolerance;
             edge.SetPoints(points.Select(p => new Vector2(p.X - c.X, p.Y - c.Y)).ToList());
         }
 
-        vertices = new List<Vector3>();
-        triangles = new List<int>();
+        vertices = new List<Vector3>(4 * n);
+        triangles = new List<int>(24 * n);
         for (int i = 0; i < n; i++) MakeCube(points[i] - c, vertices, triangles, i, n - 1);
+        builtPoints = 0;
         meshOri.Clear();
         meshOri.SetVertices(vertices);
         meshOri.SetTriangles(triangles, 0);

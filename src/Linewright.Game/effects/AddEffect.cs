@@ -1,4 +1,5 @@
 using System.Numerics;
+using Linewright.Game.Services;
 
 namespace Linewright.Game.Effects;
 

@@ -25,9 +25,6 @@ public class EffectManager : SingleInstance<EffectManager>
     public string poolTemplate = "Effects/Pool";
     public string addEffectTemplate = "Effects/AddEffect";
 
-    /// <summary>Every request so far, tag and position (for tests and diagnostics).</summary>
-    public readonly List<(string tag, Vector3 position)> played = new();
-
     protected override void Awake()
     {
         base.Awake();
@@ -59,7 +56,6 @@ public class EffectManager : SingleInstance<EffectManager>
     /// <summary>Plays the tag's effect at a position; null (logged once) for a tag the pool does not carry.</summary>
     public virtual EffectAbstract PlayParticle(string tag, Vector3 position)
     {
-        played.Add((tag, position));
         var e = SpawnOrLog(tag);
         e?.Active(position);
         return e;
@@ -69,7 +65,6 @@ public class EffectManager : SingleInstance<EffectManager>
     public virtual EffectAbstract PlayParticle(string tag, Transform parent)
     {
         if (parent == null) return null;
-        played.Add((tag, parent.position));
         var e = SpawnOrLog(tag);
         if (e == null) return null;
         e.transform.SetParent(parent, false);
@@ -103,5 +98,6 @@ public class EffectManager : SingleInstance<EffectManager>
     }
 
     /// <summary>Null-safe entry point for level objects.</summary>
-    public static void Play(string tag, Vector3 position) => Instance?.PlayParticle(tag, position);
+    /// <summary>Plays on the current game's manager; a world without effects (a bare fixture) shows nothing.</summary>
+    public static void Play(string tag, Vector3 position) => GameWorld.CurrentServices.TryGet<EffectManager>()?.PlayParticle(tag, position);
 }

@@ -23,9 +23,6 @@ public class OverlayText : Component
     Action<IOverlayDrawer> draw;
     float shown;
 
-    /// <summary>Seconds since it was last switched on.</summary>
-    public float ShownSeconds => shown;
-
     protected override void OnEnable()
     {
         shown = 0f;

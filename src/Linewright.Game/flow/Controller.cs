@@ -6,8 +6,7 @@ namespace Linewright.Game.Flow;
 /// <summary>Top-level set-up of the main scene: first-launch records, frame rate, test switch, UI probe.</summary>
 public class Controller : Component
 {
-    public static Controller Instance;
-    public static void ResetInstance() => Instance = null;
+    public static Controller Instance => GameWorld.CurrentServices.Get<Controller>();
 
     public bool isTest;
     [EditorField] List<SceneObject> listTestObject = new();
@@ -17,15 +16,15 @@ public class Controller : Component
 
     protected override void Awake()
     {
-        if (Prefs.HasKey("FirstLogin")) Prefs.SetInt("FIRSTSESSION", 0);
-        else { Prefs.SetInt("FirstLogin", 1); Prefs.SetInt("FIRSTSESSION", 1); }
+        if (PrefInfo.HasFirstLogin()) PrefInfo.SetFirstSession(false);
+        else { PrefInfo.SetFirstLogin(); PrefInfo.SetFirstSession(true); }
         world.Time.targetFrameRate = 60;
-        if (Instance == null || Instance.isDestroyed) Instance = this;
+        world.Services.TryAdd(this);
     }
 
     protected override void Start() => SetupGame();
 
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+    protected override void OnDestroy() => world?.Services.Remove(this);
 
     /// <summary>60 frames a second, one pointer (the mouse is the primary pointer already).</summary>
     public void SetupGame() => world.Time.targetFrameRate = 60;

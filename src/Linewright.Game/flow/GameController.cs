@@ -17,8 +17,7 @@ namespace Linewright.Game.Flow;
 /// </summary>
 public class GameController : Component
 {
-    public static GameController Instance;
-    public static void ResetInstance() => Instance = null;
+    public static GameController Instance => GameWorld.CurrentServices.Get<GameController>();
 
     public LevelManager levelManager;
     public GameMode currentMode = GameMode.DrawBridge;
@@ -57,12 +56,11 @@ public class GameController : Component
 
     protected override void Awake()
     {
-        if (Instance != null && !Instance.isDestroyed) return;
-        Instance = this;
+        if (!world.Services.TryAdd(this)) return;
         Init();
     }
 
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+    protected override void OnDestroy() => world?.Services.Remove(this);
 
     public void Init()
     {
@@ -80,7 +78,7 @@ public class GameController : Component
     {
         Log.Info("SET UP GAME " + level + " " + mode);
         bool random = LevelManager.Instance != null ? LevelManager.Instance.isRandom : levelManager.isRandom;
-        RemoteServicesManager.Instance?.LogEvent((random ? "RANDOM_LEVEL_" : "LEVEL_") + level.ToString("000"));
+        RemoteServicesManager.Instance.LogEvent((random ? "RANDOM_LEVEL_" : "LEVEL_") + level.ToString("000"));
         currentEarnCoin = 0;
         canTap = true;
         MasterAdsController.countGame += 1;
@@ -113,16 +111,16 @@ public class GameController : Component
         if (currentLevel < levelManager.GetTotalLevel((int)currentMode))
         {
             if (currentMode != GameMode.DrawBridge) SetUp(currentLevel + 1, currentMode, false, false);
-            else if (currentLevel == Prefs.GetInt("level_show_rate", 5))
+            else if (currentLevel == PrefInfo.GetLevelShowRate())
             {
-                if (Prefs.GetInt("Rate", 0) == 0)
+                if (!PrefInfo.IsRateAsked())
                 {
-                    GameReviewController.Instance?.ShowReview();
-                    Prefs.SetInt("Rate", 1);
+                    GameReviewController.Instance.ShowReview();
+                    PrefInfo.SetRateAsked();
                 }
                 SetUp(currentLevel + 1, currentMode, false, false);
             }
-            else if (LevelManager.Instance != null && LevelManager.Instance.isRandom && Prefs.GetInt("RandomLevel", 1) == 1)
+            else if (LevelManager.Instance != null && LevelManager.Instance.isRandom && PrefInfo.IsRandomLevelOn())
                 SetUp(RandomLevelIndex(), currentMode, false, false);
             else SetUp(currentLevel + 1, currentMode, false, false);
         }
@@ -213,8 +211,8 @@ public class GameController : Component
         isLevelDone = true;
         lastDecisionWasWin = true;
         Log.Info("FINISH LEVEL " + currentLevel);
-        if (PrefInfo.IsLevelPassed(currentLevel, currentMode)) TicketProgress.Instance?.OnProgressGainAgain();
-        else TicketProgress.Instance?.OnProgressGain();
+        if (PrefInfo.IsLevelPassed(currentLevel, currentMode)) TicketProgress.Instance.OnProgressGainAgain();
+        else TicketProgress.Instance.OnProgressGain();
         decisionRoutine = StartRoutine(DoShowWin(t));
     }
 
@@ -273,7 +271,7 @@ public class GameController : Component
         ReleasePause();
     }
 
-    public void ShowAdsInter() => MasterControl.Instance?.adsController?.ShowInterstitial();
+    public void ShowAdsInter() => MasterControl.Instance.adsController?.ShowInterstitial();
 
     /// <summary>The pause card: the level stands still until <see cref="ContinueGame"/> or the player leaves.</summary>
     public void PauseGame()

@@ -20,7 +20,7 @@ public sealed class GameSession : IDisposable
     public PreferenceStore Store { get; }
     public string DataDir { get; }
     readonly bool ownsDataDir;
-    Action<LogLevel, string> fileSink;
+    IDisposable fileLog;
     DataFolderLock folderLock;
 
     GameSession(GameWorld world, PreferenceStore store, string dataDir, bool ownsDataDir)
@@ -38,16 +38,16 @@ public sealed class GameSession : IDisposable
     /// </summary>
     public static GameSession Start(string dataDir, IInputSource input = null, IDisplay display = null, MainSceneOptions options = null, bool logToFile = true)
     {
-        GameStatics.ResetAll();
         bool temp = dataDir == null;
         dataDir ??= Path.Combine(Path.GetTempPath(), "linewright-" + Guid.NewGuid().ToString("N")[..12]);
         bool folderMade = TryMakeFolder(dataDir);
-        Action<LogLevel, string> sink = null;
+        IDisposable fileLog = null;
         if (logToFile && folderMade)
         {
             var logFile = Path.Combine(dataDir, "linewright.log");
-            sink = Log.TryFileSink(logFile, out var why);
-            if (sink != null) Log.AddSink(sink);
+            var sink = Log.TryFileSink(logFile, out var why);
+            // the file takes this session's lines only, not those of another game in the process
+            if (sink != null) fileLog = Log.Capture(sink);
             else Log.Warning($"LOG: cannot write the log file '{logFile}' ({why}); logging to the console only");
         }
         var folderLock = folderMade ? DataFolderLock.Take(dataDir) : null;
@@ -55,15 +55,30 @@ public sealed class GameSession : IDisposable
         var store = folderLock is { HeldElsewhere: true }
             ? PreferenceStore.ReadOnly(storeFile, AlreadyRunning)
             : new PreferenceStore(storeFile);
-        Prefs.Use(store);
         var world = new GameWorld(input ?? new ScriptedInput(), display ?? new HeadlessDisplay(540, 960), ResourceLibrary.Default);
         var opts = options ?? new MainSceneOptions();
+        RegisterGameServices(world, store, opts);
         // headless runs load in the frame that asks, so every run of them is the same
         world.Scenes.background = !world.Display.IsHeadless;
         if (opts.withStartScene)
             StartScene.Build(world, () => world.Scenes.LoadAsync(p => PrepareMain(world, p), data => BuildMain(world, opts, data as AudioData)));
         else BuildMain(world, opts, AudioData.Load(world.Resources.Root));
-        return new GameSession(world, store, dataDir, temp) { fileSink = sink, folderLock = folderLock };
+        return new GameSession(world, store, dataDir, temp) { fileLog = fileLog, folderLock = folderLock };
+    }
+
+    /// <summary>
+    /// The store, the wall clock and the random source belong to this game; the game's services are found
+    /// through the current world, so it is made current for whoever started it.
+    /// </summary>
+    static void RegisterGameServices(GameWorld world, PreferenceStore store, MainSceneOptions options)
+    {
+        world.Services.Set(store);
+        var clock = options.clock ?? TimeProvider.System;
+        world.Services.Set(clock);
+        int seed = options.seed ?? GameRandom.SeedFrom(clock);
+        world.Services.Set(new Random(seed));
+        Log.Info($"SESSION: wall clock at {clock.GetLocalNow():yyyy-MM-dd'T'HH:mm:sszzz}, random seed {seed}");
+        world.MakeCurrent();
     }
 
     static bool TryMakeFolder(string dataDir)
@@ -118,11 +133,9 @@ public sealed class GameSession : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        GameStatics.ResetAll();
-        Prefs.Use(null);
         Store.Dispose();
         folderLock?.Dispose();
-        if (fileSink != null) Log.RemoveSink(fileSink);
+        fileLog?.Dispose();
         if (ownsDataDir)
         {
             try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

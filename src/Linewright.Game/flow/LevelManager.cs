@@ -10,8 +10,8 @@ namespace Linewright.Game.Flow;
 /// <summary>Owns the level counts per mode and the one level map loaded at a time.</summary>
 public class LevelManager : Component
 {
-    public static LevelManager Instance;
-    public static void ResetInstance() => Instance = null;
+    /// <summary>Registered when it starts; until then the game controller's own reference serves.</summary>
+    public static LevelManager Instance => GameWorld.CurrentServices.TryGet<LevelManager>();
 
     public LevelMap selectedLevelMap;
     public int currentLevel;
@@ -22,13 +22,13 @@ public class LevelManager : Component
 
     protected override void Start()
     {
-        if (Instance == null || Instance.isDestroyed) Instance = this;
+        world.Services.TryAdd(this);
         if (!PrefInfo.IsLevelOpenned(1, GameMode.DrawBridge)) PrefInfo.OpenLevel(1, GameMode.DrawBridge);
-        if (Controller.Instance != null && Controller.Instance.isTest)
+        if (Controller.Instance.isTest)
             for (int i = 1; i < totalLevels[0]; i++) PrefInfo.OpenLevel(i, GameMode.DrawBridge);
     }
 
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+    protected override void OnDestroy() => world?.Services.Remove(this);
 
     public void Init()
     {
@@ -95,12 +95,12 @@ public class LevelManager : Component
             yield break;
         }
         yield return new WaitForSeconds(0.5f);
-        if (DailyRewardController.count == 1) DailyRewardController.Instance?.CheckForDailyReward();
+        if (DailyRewardController.count == 1) DailyRewardController.Instance.CheckForDailyReward();
     }
 
     static void LeaveForHome()
     {
-        Guarded(() => GameController.Instance?.EndGame());
+        Guarded(() => GameController.Instance.EndGame());
         Guarded(() => PanelHome.Instance?.SetUp());
         Guarded(() => PanelGame.Instance?.Close());
     }

@@ -62,6 +62,8 @@ public class LevelMap : Component
             tempMap.SetActive(false);
             dynamicObj = tempMap.transform.Find("Dynamic")?.sceneObject ?? throw new InvalidOperationException($"'{name}': the content copy has no \"Dynamic\" child");
         }
+        // every attempt meets a fresh physics world: the outcome of a line must not depend on earlier attempts
+        world.ResetPhysics();
         content = Instantiate(tempMap, transform);
         content.name = "map" + t;
         dynamicContent = FirstChild(content);
@@ -105,91 +107,4 @@ public class LevelMap : Component
         Log.Info("LEVEL DEACTIVE " + name);
         sceneObject.SetActive(false);
     }
-}
-
-/// <summary>The level map of the bridge-drawing mode, used by every level.</summary>
-public class DrawBridgeLevelMap : LevelMap
-{
-    public static event Action OnWinGame;
-    public static event Action OnLoseGame;
-    public float timeToEndWin;
-    public float timeToEndLose;
-    SceneObject hintObject;
-    public int hintLevel;
-
-    public static void ResetEvents() { OnWinGame = null; OnLoseGame = null; }
-
-    public override void Init()
-    {
-        if (isInit) return;
-        isInit = true;
-        if (tempMap == null)
-        {
-            tempMap = FirstChild(sceneObject);
-            tempMap.SetActive(false);
-            dynamicObj = tempMap.transform.Find("Dynamic")?.sceneObject ?? throw new InvalidOperationException($"'{name}': the content copy has no \"Dynamic\" child");
-            dynamicObj.SetActive(false);
-        }
-    }
-
-    public override void SetUp(int level)
-    {
-        Clean();
-        Init();
-        Attach(tempMap);
-        isFinished = false;
-        this.level = level;
-        hintObject = transform.Find("HintObj")?.sceneObject ?? throw new InvalidOperationException($"'{name}' has no \"HintObj\" child");
-        hintLevel = level;
-        if (!PrefInfo.IsLevelHinted(level, 0))
-        {
-            PanelGame.Instance?.EnableHint();
-            return;
-        }
-        if (PrefInfo.IsLevelPassed(level, GameMode.DrawBridge)) HideHint();
-        else ShowHint();
-    }
-
-    SceneObject HintTarget() => hintObject ?? dynamicContent?.transform.Find("HintObj")?.sceneObject;
-
-    public override void ShowHint()
-    {
-        var h = HintTarget();
-        h?.SetActive(true);
-        PrefInfo.SetLevelHinted(hintLevel, 0);
-        PanelGame.Instance?.DisableHint();
-        base.ShowHint();
-    }
-
-    public void HideHint()
-    {
-        HintTarget()?.SetActive(false);
-        PanelGame.Instance?.EnableHint();
-    }
-
-    public void Clean()
-    {
-        Discard(content);
-        Discard(dynamicContent);
-        if (cloneMap != null) { Discard(cloneMap); cloneMap = null; }
-        isAttached = false;
-    }
-
-    public override void Win()
-    {
-        if (isFinished) return;
-        OnWinGame?.Invoke();
-        isFinished = true;
-        GameController.Instance?.FinishLevel(timeToEndWin);
-    }
-
-    public override void Lose()
-    {
-        if (isFinished) return;
-        OnLoseGame?.Invoke();
-        isFinished = true;
-        GameController.Instance?.GameOver(timeToEndLose);
-    }
-
-    public override void Check() { if (!isFinished) Win(); }
 }

@@ -9,17 +9,6 @@ using Linewright.Runtime.Scene;
 
 namespace Linewright.Game.Flow;
 
-/// <summary>What a main scene is built with.</summary>
-public sealed class MainSceneOptions
-{
-    /// <summary>The test switch of <see cref="Controller"/>.</summary>
-    public bool isTest;
-    /// <summary>Automated runs: advertisements never fill, the daily gift and the review never open.</summary>
-    public bool automated;
-    /// <summary>Open on the loading screen, which loads the main scene in the background.</summary>
-    public bool withStartScene;
-}
-
 /// <summary>
 /// Assembles the main scene: camera and light, the flow components, the skin catalogue, and the
 /// services and screens the flow talks to. Its objects are made in the order the flow expects:
@@ -48,6 +37,7 @@ public static class MainScene
             MasterAdsController.noFill = true;
             DailyRewardController.suppressed = true;
             GameReviewController.suppressed = true;
+            UrlOpener.logOnly = true;
         }
 
         var cam = world.CreateObject("Main Camera");
@@ -58,6 +48,7 @@ public static class MainScene
         var sun = world.CreateObject("Sun");
         sun.AddComponent<DirectionalLight>();
 
+        world.Services.Set(options.remote ?? new RemoteServiceSettings());
         var services = world.CreateObject("Services");
         services.AddComponent<MasterAdsController>();
         services.AddComponent<MasterControl>();

@@ -1,12 +1,15 @@
+using Linewright.Runtime.Scene;
+
 namespace Linewright.Game.Flow;
 
-/// <summary>In-place Fisher–Yates shuffle from the end, with one generator per process.</summary>
+/// <summary>In-place Fisher–Yates shuffle from the end, drawing from the running game's random source.</summary>
 public static class MixArray
 {
-    public static Random rng = new();
+    /// <summary>The current game's generator; setting it replaces that game's random source.</summary>
+    public static Random rng { get => GameRandom.Current; set => GameRandom.Use(value); }
 
-    /// <summary>Seeds the generator (the level tools and tests want repeatable orders).</summary>
-    public static void Seed(int seed) => rng = new Random(seed);
+    /// <summary>Seeds the current game's generator (the level tools and tests want repeatable orders).</summary>
+    public static void Seed(int seed) => GameRandom.Seed(seed);
 
     public static void Shuffle<T>(T[] array)
     {

@@ -1,30 +1,68 @@
 using System.Globalization;
 using Linewright.Runtime.Storage;
+using Linewright.Runtime.Timing;
 
 namespace Linewright.Game.Flow;
 
 /// <summary>
-/// The game's core records in the preference store. Every call reads or writes the store at once;
-/// nothing is cached here. Adding operations stop at the ends of the int range instead of wrapping
-/// (a spend may still go below zero).
+/// Every record the game keeps in the preference store: the key names (<see cref="Keys"/>) and, for each,
+/// its type, default and how it is tested. No other code names a key. Every call reads or writes the
+/// store at once; nothing is cached here. Adding operations stop at the ends of the int range instead
+/// of wrapping (a spend may still go below zero). Booleans are stored as 1 and 0.
 /// </summary>
 public static class PrefInfo
 {
+    /// <summary>The stored key names, exactly as saves hold them; composite keys are built by the functions.</summary>
+    public static class Keys
+    {
+        public const string TotalCoin = "TotalCoin", HintCount = "HintCount", GameOpenCount = "GameOpenCount";
+        public const string TotalExtraLife = "TotalExtraLife", Heart = "Heart", UnlimitedHeart = "UnlimitedHeart";
+        public const string LastDieTime = "LastDieTime", PlayerName = "PlayerName", CurrentCar = "CurrentCar";
+        public static string TotalUnlockedLevel(GameMode mode) => "TotalUnlockedLevel_" + ModeName(mode);
+        public static string Lock(int level, GameMode mode) => "LOCK_" + level + "_" + ModeName(mode);
+        public static string Stats(int level, GameMode mode) => "Stats_" + level + "_" + ModeName(mode);
+        /// <summary>The mode as digits here, so level 12 of the first mode is Hint_12_0.</summary>
+        public static string Hint(int level, int mode) => "Hint_" + level + "_" + mode;
+        public static string ViewedAd(string item) => item + "AD";
+
+        // first launch and sessions
+        public const string FirstLogin = "FirstLogin", FirstSession = "FIRSTSESSION", SessionCount = "Count_Session";
+        // the level flow: the review prompt and the random order
+        public const string LevelShowRate = Remote.level_show_rate, Rate = "Rate", RandomLevel = "RandomLevel";
+        // settings
+        public const string SoundOn = "SoundOn", MusicOn = "MusicOn", Vibration = "Vibration", LoadingScreen = "LoadingScreen";
+        // screens
+        public const string FirstSeeSpin = "FirstSeeSpin", PlayMaxLevel = "PlayMaxLevel", ComingSoon = "ComingSoon";
+        // advertisement switches and the connectivity check
+        public const string InterSetting = Remote.InterSetting, InterHome = Remote.InterHome;
+        public const string CheckInternet = Remote.CHECKINTERNET, CheckInternetLevel = Remote.CHECKINTERNET_LV;
+        public const string LogInternet = "LOGINTERNET", LogInternetValue = "LOGINTERNET_VAL";
+        // remote tuning values as cached by the remote service
+        /// <summary>What the connectivity check may contact: hosts to ping and web addresses, each a list separated by commas or spaces. None ship.</summary>
+        public const string ConnectivityHosts = "ConnectivityHosts", ConnectivityUrls = "ConnectivityUrls";
+        // written by remote configuration (see Remote): one literal each
+        public const string RemoteRewardEndgame = Remote.reward_endgame, RemoteRewardShopskin = Remote.reward_shopskin, RemoteArtRewardEndgame = Remote.art_reward_endgame;
+        // skins
+        public const string SkinSelected = "SKIN_SELECTED";
+        public static string SkinState(int id) => "SKIN_STATE_" + id;
+    }
+
     static int Plus(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+    static void SetFlag(string key, bool on) => Prefs.SetInt(key, on ? 1 : 0);
 
     /// <summary>A mode in a key: its member name, or its digits when it names no member.</summary>
     static string ModeName(GameMode mode) => Enum.IsDefined(mode) ? mode.ToString() : ((int)mode).ToString(CultureInfo.InvariantCulture);
 
-    public static int GetCoin() => Prefs.GetInt("TotalCoin", 0);
-    public static void SetCoin(int value) => Prefs.SetInt("TotalCoin", Plus(GetCoin(), value));
+    public static int GetCoin() => Prefs.GetInt(Keys.TotalCoin, 0);
+    public static void SetCoin(int value) => Prefs.SetInt(Keys.TotalCoin, Plus(GetCoin(), value));
 
-    public static int GetHint() => Prefs.GetInt("HintCount", 0);
-    public static void AddHint(int value) => Prefs.SetInt("HintCount", Plus(GetHint(), value));
+    public static int GetHint() => Prefs.GetInt(Keys.HintCount, 0);
+    public static void AddHint(int value) => Prefs.SetInt(Keys.HintCount, Plus(GetHint(), value));
 
-    public static int GetTotalUnlockedLevel(GameMode mode) => Prefs.GetInt("TotalUnlockedLevel_" + ModeName(mode), 1);
-    public static void SetTotalUnlockedLevel(int total, GameMode mode) => Prefs.SetInt("TotalUnlockedLevel_" + ModeName(mode), total);
+    public static int GetTotalUnlockedLevel(GameMode mode) => Prefs.GetInt(Keys.TotalUnlockedLevel(mode), 1);
+    public static void SetTotalUnlockedLevel(int total, GameMode mode) => Prefs.SetInt(Keys.TotalUnlockedLevel(mode), total);
 
-    static string LockKey(int level, GameMode mode) => "LOCK_" + level + "_" + ModeName(mode);
+    static string LockKey(int level, GameMode mode) => Keys.Lock(level, mode);
     public static bool IsLevelOpenned(int level, GameMode mode) => Prefs.GetInt(LockKey(level, mode), 0) > 0;
     public static bool IsLevelPassed(int level, GameMode mode) => Prefs.GetInt(LockKey(level, mode), 0) > 1;
     public static void OpenLevel(int level, GameMode mode) => Prefs.SetInt(LockKey(level, mode), 1);
@@ -46,46 +84,167 @@ public static class PrefInfo
     });
 
     public static string GetLevelStats(int level, GameMode mode) =>
-        Prefs.GetString("Stats_" + level + "_" + ModeName(mode), "0" + (level == 1 ? "1" : "0"));
+        Prefs.GetString(Keys.Stats(level, mode), "0" + (level == 1 ? "1" : "0"));
     public static void SetLevelStats(int level, GameMode mode, int totalStar, bool isUnlocked) =>
-        Prefs.SetString("Stats_" + level + "_" + ModeName(mode), string.Format(CultureInfo.InvariantCulture, "{0}{1}", totalStar, isUnlocked ? 1 : 0));
+        Prefs.SetString(Keys.Stats(level, mode), string.Format(CultureInfo.InvariantCulture, "{0}{1}", totalStar, isUnlocked ? 1 : 0));
 
-    public static bool IsLevelHinted(int level, int mode) => Prefs.GetInt("Hint_" + level + "_" + mode, 0) == 1;
-    public static void SetLevelHinted(int level, int mode) => Prefs.SetInt("Hint_" + level + "_" + mode, 1);
+    public static bool IsLevelHinted(int level, int mode) => Prefs.GetInt(Keys.Hint(level, mode), 0) == 1;
+    public static void SetLevelHinted(int level, int mode) => Prefs.SetInt(Keys.Hint(level, mode), 1);
 
-    public static void OpenGame() => Prefs.SetInt("GameOpenCount", Plus(GetGameOpenCount(), 1));
-    public static int GetGameOpenCount() => Prefs.GetInt("GameOpenCount", 0);
+    public static void OpenGame() => Prefs.SetInt(Keys.GameOpenCount, Plus(GetGameOpenCount(), 1));
+    public static int GetGameOpenCount() => Prefs.GetInt(Keys.GameOpenCount, 0);
 
-    public static int ViewAd(string v) { int n = Plus(GetViewedAd(v), 1); Prefs.SetInt(v + "AD", n); return n; }
-    public static int GetViewedAd(string v) => Prefs.GetInt(v + "AD", 0);
+    public static int ViewAd(string v) { int n = Plus(GetViewedAd(v), 1); Prefs.SetInt(Keys.ViewedAd(v), n); return n; }
+    public static int GetViewedAd(string v) => Prefs.GetInt(Keys.ViewedAd(v), 0);
 
-    public static int TotalExtraLife() => Prefs.GetInt("TotalExtraLife", 5);
-    public static void SetTotalExtraLife(int total) => Prefs.SetInt("TotalExtraLife", total);
+    public static int TotalExtraLife() => Prefs.GetInt(Keys.TotalExtraLife, 5);
+    public static void SetTotalExtraLife(int total) => Prefs.SetInt(Keys.TotalExtraLife, total);
 
     public static int GetHeart()
     {
         bool unlimited = IsUnlimited();
         int capacity = TotalExtraLife();
         if (unlimited) return capacity;
-        return Math.Max(0, Prefs.GetInt("Heart", capacity));
+        return Math.Max(0, Prefs.GetInt(Keys.Heart, capacity));
     }
-    public static void SetHeart(int c) => Prefs.SetInt("Heart", c);
+    public static void SetHeart(int c) => Prefs.SetInt(Keys.Heart, c);
 
-    public static bool IsUnlimited() => Prefs.GetInt("UnlimitedHeart", 0) == 1;
-    public static void SetUnlimited(bool active = false) => Prefs.SetInt("UnlimitedHeart", active ? 1 : 0);
+    public static bool IsUnlimited() => Prefs.GetInt(Keys.UnlimitedHeart, 0) == 1;
+    public static void SetUnlimited(bool active = false) => SetFlag(Keys.UnlimitedHeart, active);
 
-    /// <summary>The last death time; an unreadable stored text falls back to now.</summary>
+    /// <summary>
+    /// How the last death time is written: the invariant culture's short date, a blank and its long time
+    /// ("03/01/2025 23:59:07"), which is what saves hold (the game always ran with the invariant culture).
+    /// Fixed here, so a machine's culture can never write another calendar or order into the save.
+    /// </summary>
+    public const string DieTimeFormat = "MM/dd/yyyy HH:mm:ss";
+
+    /// <summary>The last death time; an absent or unreadable stored text falls back to the game's now.</summary>
     public static DateTime GetLastDieTime()
     {
-        var text = Prefs.GetString("LastDieTime", null);
-        if (text == null) return DateTime.Now;
-        return DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out var t) ? t : DateTime.Now;
+        var text = Prefs.GetString(Keys.LastDieTime, null);
+        if (text == null) return WallClock.LocalNow;
+        var inv = CultureInfo.InvariantCulture;
+        return DateTime.TryParseExact(text, DieTimeFormat, inv, DateTimeStyles.None, out var t)
+            || DateTime.TryParse(text, inv, DateTimeStyles.None, out t) ? t : WallClock.LocalNow;
     }
     public static void SetLastDieTime(DateTime time) =>
-        Prefs.SetString("LastDieTime", time.ToString(CultureInfo.CurrentCulture.DateTimeFormat.ShortDatePattern + " " + CultureInfo.CurrentCulture.DateTimeFormat.LongTimePattern, CultureInfo.CurrentCulture));
+        Prefs.SetString(Keys.LastDieTime, time.ToString(DieTimeFormat, CultureInfo.InvariantCulture));
 
-    public static string GetName() => Prefs.GetString("PlayerName", "You");
-    public static void SetName(string name) => Prefs.SetString("PlayerName", name);
+    public static string GetName() => Prefs.GetString(Keys.PlayerName, "You");
+    public static void SetName(string name) => Prefs.SetString(Keys.PlayerName, name);
 
-    public static int GetCurrentCar() => Prefs.GetInt("CurrentCar", 0);
+    public static int GetCurrentCar() => Prefs.GetInt(Keys.CurrentCar, 0);
+
+    // ---- first launch and sessions
+
+    /// <summary>Whether the game was ever started on this store (the key exists, whatever its value).</summary>
+    public static bool HasFirstLogin() => Prefs.HasKey(Keys.FirstLogin);
+    public static void SetFirstLogin() => Prefs.SetInt(Keys.FirstLogin, 1);
+    public static bool IsFirstSession() => Prefs.GetInt(Keys.FirstSession, 0) == 1;
+    public static void SetFirstSession(bool first) => SetFlag(Keys.FirstSession, first);
+
+    public static int GetSessionCount() => Prefs.GetInt(Keys.SessionCount, 0);
+    public static void SetSessionCount(int count) => Prefs.SetInt(Keys.SessionCount, count);
+
+    // ---- the level flow
+
+    /// <summary>The level after whose win the review prompt is offered.</summary>
+    public static int GetLevelShowRate() => Prefs.GetInt(Keys.LevelShowRate, 5);
+    /// <summary>Whether the review prompt was offered already (any value but 0).</summary>
+    public static bool IsRateAsked() => Prefs.GetInt(Keys.Rate, 0) != 0;
+    public static void SetRateAsked() => Prefs.SetInt(Keys.Rate, 1);
+    /// <summary>Whether the random order may follow a win (1, the default).</summary>
+    public static bool IsRandomLevelOn() => Prefs.GetInt(Keys.RandomLevel, 1) == 1;
+
+    // ---- settings (on unless stored as anything but 1)
+
+    public static bool IsSoundOn() => Prefs.GetInt(Keys.SoundOn, 1) == 1;
+    public static void SetSoundOn(bool on) => SetFlag(Keys.SoundOn, on);
+    public static bool IsMusicOn() => Prefs.GetInt(Keys.MusicOn, 1) == 1;
+    public static void SetMusicOn(bool on) => SetFlag(Keys.MusicOn, on);
+    public static bool IsVibrationOn() => Prefs.GetInt(Keys.Vibration, 1) == 1;
+    public static void SetVibrationOn(bool on) => SetFlag(Keys.Vibration, on);
+    /// <summary>1 picks the percentage loading screen; anything else the bar.</summary>
+    public static bool IsPercentLoadingScreen() => Prefs.GetInt(Keys.LoadingScreen, 0) == 1;
+
+    // ---- screens
+
+    public static bool HasSeenSpin() => Prefs.HasKey(Keys.FirstSeeSpin);
+    public static void SetSeenSpin() => Prefs.SetInt(Keys.FirstSeeSpin, 1);
+    /// <summary>Whether the coming-soon message is still to be shown after the last level (1, the default).</summary>
+    public static bool IsPlayMaxLevel() => Prefs.GetInt(Keys.PlayMaxLevel, 1) == 1;
+    public static void SetPlayMaxLevel(bool pending) => SetFlag(Keys.PlayMaxLevel, pending);
+    /// <summary>The coming-soon mark of the message screen: 1 while its OK leads on to the next level.</summary>
+    public static int GetComingSoon() => Prefs.GetInt(Keys.ComingSoon, 0);
+    public static bool IsComingSoon() => GetComingSoon() == 1;
+    public static void SetComingSoon(bool on) => SetFlag(Keys.ComingSoon, on);
+
+    // ---- advertisement switches and the connectivity check
+
+    public static bool IsInterSettingOn() => Prefs.GetInt(Keys.InterSetting, 0) == 1;
+    public static bool IsInterHomeOn() => Prefs.GetInt(Keys.InterHome, 0) == 1;
+    public static bool IsCheckInternetOn() => Prefs.GetInt(Keys.CheckInternet, 0) == 1;
+    public static int GetCheckInternetLevel() => Prefs.GetInt(Keys.CheckInternetLevel, 10);
+    public static int GetLogInternetValue() => Prefs.GetInt(Keys.LogInternetValue, 0);
+    /// <summary>Records the connectivity check's answer: logged, with 1 when the player was offline.</summary>
+    public static void SetInternetLogged(bool offline) => Prefs.Batch(() =>
+    {
+        Prefs.SetInt(Keys.LogInternetValue, offline ? 1 : 0);
+        Prefs.SetInt(Keys.LogInternet, 1);
+    });
+
+    // ---- remote tuning values (0 until the remote service caches one)
+
+    public static int GetRemoteRewardEndgame() => Prefs.GetInt(Keys.RemoteRewardEndgame, 0);
+    public static int GetRemoteArtRewardEndgame() => Prefs.GetInt(Keys.RemoteArtRewardEndgame, 0);
+    public static int GetRemoteRewardShopskin() => Prefs.GetInt(Keys.RemoteRewardShopskin, 0);
+
+    // ---- skins
+
+    public static bool HasSkinState(int id) => Prefs.HasKey(Keys.SkinState(id));
+    public static bool IsSkinUnlocked(int id) => Prefs.GetInt(Keys.SkinState(id), 0) == 1;
+    public static void UnlockSkin(int id) => Prefs.SetInt(Keys.SkinState(id), 1);
+    public static int GetSelectedSkin() => Prefs.GetInt(Keys.SkinSelected, 0);
+    public static void SetSelectedSkin(int id) => Prefs.SetInt(Keys.SkinSelected, id);
+
+    // ---- the connectivity check's targets (settings or remote configuration; none ship)
+
+    public static string[] GetConnectivityHosts() => SplitList(Prefs.GetString(Keys.ConnectivityHosts, ""));
+    public static string[] GetConnectivityUrls() => SplitList(Prefs.GetString(Keys.ConnectivityUrls, ""));
+    public static void SetConnectivityHosts(params string[] hosts) => Prefs.SetString(Keys.ConnectivityHosts, string.Join(",", hosts));
+    public static void SetConnectivityUrls(params string[] urls) => Prefs.SetString(Keys.ConnectivityUrls, string.Join(",", urls));
+
+    static string[] SplitList(string text) =>
+        (text ?? "").Split(new[] { ',', ';', ' ', '\t', '\n', '\r' }, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    // ---- remote configuration
+    /// <summary>
+    /// The keys remote configuration stores its values under. Each consumer reads its key with its own
+    /// default; a key stays as the last accepted fetch left it, across launches.
+    /// </summary>
+    public static class Remote
+    {
+        public const string AdSetting_time_reward = "AdSetting_time_reward";
+        public const string AdSetting_time_normal = "AdSetting_time_normal";
+        public const string AdSetting_play = "AdSetting_play";
+        public const string AdSetting_level = "AdSetting_level";
+        public const string AdSetting_play_gateplay = "AdSetting_play_gateplay";
+        public const string AdSetting_time_gateplay = "AdSetting_time_gateplay";
+        public const string level_show_rate = "level_show_rate";
+        public const string NewGame = "NewGame";
+        public const string InterShop = "InterShop";
+        public const string InterHome = "InterHome";
+        public const string InterSetting = "InterSetting";
+        public const string CHECKINTERNET = "CHECKINTERNET";
+        public const string CHECKINTERNET_LV = "CHECKINTERNET_LV";
+        public const string reward_endgame = "reward_endgame";
+        public const string reward_shopskin = "reward_shopskin";
+        public const string art_reward_endgame = "art_reward_endgame";
+        /// <summary>Written once the variant event has been sent; only its presence counts.</summary>
+        public const string LOG_AB_18 = "LOG_AB_18";
+    }
+
+    public static bool IsVariantEventSent() => Prefs.HasKey(Remote.LOG_AB_18);
+    public static void SetVariantEventSent() => Prefs.SetInt(Remote.LOG_AB_18, 1);
 }

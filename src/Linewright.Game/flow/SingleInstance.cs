@@ -3,23 +3,15 @@ using Linewright.Runtime.Scene;
 namespace Linewright.Game.Flow;
 
 /// <summary>
-/// A component published through a static <c>Instance</c> when it is created, while the slot is
-/// empty. The slot is cleared when that component is destroyed, and <see cref="ResetInstance"/>
-/// empties it for tests.
+/// A component published as its game's one <typeparamref name="T"/> when it is created, while that
+/// slot is empty; it leaves the slot when destroyed. <see cref="Instance"/> reads the current game's.
 /// </summary>
 public abstract class SingleInstance<T> : Component where T : SingleInstance<T>
 {
-    public static T Instance { get; set; }
+    /// <summary>The current game's <typeparamref name="T"/>; a game without one is an error here.</summary>
+    public static T Instance => GameWorld.CurrentServices.Get<T>();
 
-    public static void ResetInstance() => Instance = null;
+    protected override void Awake() => world.Services.TryAdd((T)this);
 
-    protected override void Awake()
-    {
-        if (Instance == null || Instance.isDestroyed) Instance = (T)this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void OnDestroy() => world?.Services.Remove((T)this);
 }

@@ -12,8 +12,8 @@ namespace Linewright.Game.Loading;
 public class GameLoader : Component
 {
     /// <summary>True once the main scene was allowed to activate (the ad rules wait for it).</summary>
-    public static bool isLoadingCompleted;
-    public static void ResetRun() => isLoadingCompleted = false;
+    public static bool isLoadingCompleted { get => GameWorld.CurrentServices.GetOrAdd<Progress>().completed; set => GameWorld.CurrentServices.GetOrAdd<Progress>().completed = value; }
+    sealed class Progress { public bool completed; }
 
     public UiText text;
     public UiImage loadingBar;

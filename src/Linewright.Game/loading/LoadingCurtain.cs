@@ -16,7 +16,7 @@ public class LoadingCurtain : Component
     float waited, fade = -1f;
 
     /// <summary>The main scene is built (its UI manager exists).</summary>
-    static bool MainSceneUp => UIManager.Instance != null;
+    static bool MainSceneUp => GameWorld.CurrentServices.Has<UIManager>();
 
     static bool ScreenUp =>
         (PanelHome.Instance is { isShown: true } home && home.GetComponent<UiRect>() is { alpha: >= 0.999f })

@@ -12,8 +12,8 @@ namespace Linewright.Game.Loading;
 /// </summary>
 public class LoadingScene : Component
 {
-    public static LoadingScene Instance;
-    public static void ResetInstance() => Instance = null;
+    /// <summary>The loading screen, while it is up.</summary>
+    public static LoadingScene Instance => GameWorld.CurrentServices.TryGet<LoadingScene>();
 
     public UiText loadingText, percentText;
     public UiImage fillImg;
@@ -32,6 +32,9 @@ public class LoadingScene : Component
     public SceneLoad load => asyncLoad;
 
     public static string toPercent(int percent) => percent <= 9 ? "0" + percent + "%" : percent + "%";
+
+    protected override void Awake() => world.Services.TryAdd(this);
+    protected override void OnDestroy() => world?.Services.Remove(this);
 
     protected override void Start()
     {

@@ -14,7 +14,7 @@ namespace Linewright.Game.Loading;
 /// </summary>
 public static class StartScene
 {
-    public const string SettingKey = "LoadingScreen";
+    public const string SettingKey = Flow.PrefInfo.Keys.LoadingScreen;
 
     public static Component Build(GameWorld world, Func<SceneLoad> startLoad)
     {
@@ -42,7 +42,7 @@ public static class StartScene
         caption.align = TextAlign.Left;
         caption.Rect(new Vector2(0.5f), new Vector2(30, -420), new Vector2(320, 100));
 
-        if (Prefs.GetInt(SettingKey, 0) == 1)
+        if (Flow.PrefInfo.IsPercentLoadingScreen())
         {
             car.Rect(new Vector2(0, 0.5f), new Vector2(0, 80), new Vector2(150, 150));
             car.transform.SetParent(bar.transform, false);

@@ -1,3 +1,4 @@
+using Linewright.Game.Flow;
 using Linewright.Runtime.Diagnostics;
 using Linewright.Runtime.Rendering;
 using Linewright.Runtime.Scene;
@@ -5,44 +6,32 @@ using Linewright.Runtime.Storage;
 
 namespace Linewright.Game.Rewards;
 
-/// <summary>One car skin of the catalogue; its id equals its position.</summary>
-public class SkinData
-{
-    public int id;
-    public string skinName;
-    public Sprite skinSprite;
-}
-
-public delegate void OnSkinChanged();
-
 /// <summary>The skin catalogue: which skins are unlocked and which one the car wears.</summary>
 public class SkinManager : Component
 {
-    public static SkinManager Instance;
-    public static int currentSkinID;
-    public static OnSkinChanged onSkinChanged;
-    public static OnSkinChanged onNewSkinOpenned;
-
-    public static void ResetInstance() { Instance = null; currentSkinID = 0; onSkinChanged = null; onNewSkinOpenned = null; }
+    public static SkinManager Instance => GameWorld.CurrentServices.Get<SkinManager>();
+    /// <summary>The current game's selection and listeners.</summary>
+    sealed class Selection { public int currentSkinID; public OnSkinChanged onSkinChanged, onNewSkinOpenned; }
+    static Selection Current => GameWorld.CurrentServices.GetOrAdd<Selection>();
+    public static int currentSkinID { get => Current.currentSkinID; set => Current.currentSkinID = value; }
+    public static OnSkinChanged onSkinChanged { get => Current.onSkinChanged; set => Current.onSkinChanged = value; }
+    public static OnSkinChanged onNewSkinOpenned { get => Current.onNewSkinOpenned; set => Current.onNewSkinOpenned = value; }
 
     public List<SkinData> listSkinData = new();
-    static readonly Random random = new();
+    Random random => GameRandom.Of(world);
 
     public int totalSkinCount => listSkinData.Count;
     public List<SkinData> listSkinData_Public => listSkinData;
 
     protected override void Awake()
     {
-        if (Instance == null || Instance.isDestroyed) Instance = this;
-        else { Destroy(sceneObject); }
-        if (!Prefs.HasKey(StateKey(0))) Prefs.SetInt(StateKey(0), 1);
+        if (!world.Services.TryAdd(this)) Destroy(sceneObject);
+        if (!PrefInfo.HasSkinState(0)) PrefInfo.UnlockSkin(0);
     }
 
     protected override void Start() => CheckSkin();
 
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
-
-    static string StateKey(int id) => "SKIN_STATE_" + id;
+    protected override void OnDestroy() => world?.Services.Remove(this);
 
     public SkinData GetSkinData(int index) => index < 0 || index >= totalSkinCount ? null : listSkinData[index];
 
@@ -55,13 +44,13 @@ public class SkinManager : Component
         return GetSkinData(0);
     }
 
-    public bool IsSkinUnLocked(int id) => Prefs.GetInt(StateKey(id), 0) == 1;
+    public bool IsSkinUnLocked(int id) => PrefInfo.IsSkinUnlocked(id);
 
     public int GetTotalSkinUnlockedCount() => listSkinData.Count(s => IsSkinUnLocked(s.id));
 
     public void OpenSkin(int id)
     {
-        Prefs.SetInt(StateKey(id), 1);
+        PrefInfo.UnlockSkin(id);
         onNewSkinOpenned?.Invoke();
     }
 
@@ -73,13 +62,13 @@ public class SkinManager : Component
             return;
         }
         currentSkinID = id;
-        Prefs.SetInt("SKIN_SELECTED", id);
+        PrefInfo.SetSelectedSkin(id);
         onSkinChanged?.Invoke();
     }
 
     public void CheckSkin()
     {
-        currentSkinID = Prefs.GetInt("SKIN_SELECTED", 0);
+        currentSkinID = PrefInfo.GetSelectedSkin();
         onSkinChanged?.Invoke();
     }
 

@@ -17,8 +17,8 @@ namespace Linewright.Game.UI;
 /// </summary>
 public class CoinAddEffectUI : Component
 {
-    public static CoinAddEffectUI Instance;
-    public static void ResetInstance() => Instance = null;
+    /// <summary>The first one that started; absent before that.</summary>
+    public static CoinAddEffectUI Instance => GameWorld.CurrentServices.TryGet<CoinAddEffectUI>();
 
     public SceneObject coinImage;
     public readonly List<SceneObject> listImageCoin = new();
@@ -27,16 +27,15 @@ public class CoinAddEffectUI : Component
     public int numberOfCoinImage = 20;
     public AudioSoundIdentify sound_Scoring = GameSounds.Scoring;
     public const float SwitchOff = 1.35f;
-    readonly Random random = new();
+    Random random => GameRandom.Of(world);
 
     protected override void Start()
     {
-        if (Instance == null || Instance.isDestroyed) Instance = this;
-        else { Destroy(sceneObject); return; }
+        if (!world.Services.TryAdd(this)) { Destroy(sceneObject); return; }
         Init();
     }
 
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+    protected override void OnDestroy() => world?.Services.Remove(this);
 
     public void Init()
     {
@@ -63,7 +62,7 @@ public class CoinAddEffectUI : Component
 
     public void Show(Vector3 start, Vector3 des)
     {
-        if (Instance == null) Instance = this;
+        world.Services.TryAdd(this);
         AudioLightweightManager.Play(sound_Scoring);
         int launched = 0;
         for (int i = 0; launched < numberOfCoinImage; i++)

@@ -34,6 +34,7 @@ public static class GameScreens
         manager.listPanel.Add(PanelSetting.Build(popups));
         manager.listPanel.Add(PanelMessage.Build(popups));
         manager.listPanel.Add(PanelCheckInternet.Build(popups));
+        manager.listPanel.Add(PanelReview.Build(popups));
 
         Ui.Rect(coins, "CoinEffect").sceneObject.AddComponent<CoinAddEffectUI>();
         return manager;

@@ -98,6 +98,7 @@ internal sealed class BodyLink
     public void Destroy()
     {
         physics.RemoveLink(this);
-        if (body.World != null) physics.aether.Remove(body);
+        // a body left behind by a reset belongs to the old world
+        body.World?.Remove(body);
     }
 }

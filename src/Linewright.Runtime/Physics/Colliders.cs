@@ -191,12 +191,18 @@ public sealed class PolygonCollider2D : Collider2D
 /// <summary>
 /// An open polyline with a thickness of <see cref="edgeRadius"/> on each side. Built as a chain of
 /// thin boxes overlapping at the joints, with discs at the two ends, so it has area and mass and
-/// meets edges and chains alike.
+/// meets edges and chains alike. With a <see cref="mergeTolerance"/>, runs of nearly collinear points
+/// become one box, so a long line costs the physics far fewer shapes.
 /// </summary>
 public sealed class EdgeCollider2D : Collider2D
 {
     public List<Vector2> points = new() { new Vector2(-0.5f, 0), new Vector2(0.5f, 0) };
     public float edgeRadius;
+    /// <summary>How far a point may lie off a merged box's middle line; 0 keeps one box per segment.</summary>
+    public float mergeTolerance;
+
+    /// <summary>Longest run merged into one box, so merging stays cheap on long straight lines.</summary>
+    const int MaxRun = 64;
 
     public int pointCount => points.Count;
 
@@ -205,9 +211,11 @@ public sealed class EdgeCollider2D : Collider2D
     protected override void CreateShapes(ShapeSink sink)
     {
         float r = MathF.Max(edgeRadius, 0.02f);
-        for (int i = 0; i + 1 < points.Count; i++)
+        for (int i = 0; i + 1 < points.Count;)
         {
-            var a = points[i] + offset; var b = points[i + 1] + offset;
+            int j = mergeTolerance > 0f ? RunEnd(i) : i + 1;
+            var a = points[i] + offset; var b = points[j] + offset;
+            i = j;
             var d = b - a;
             float len = d.Length();
             if (len < 1e-4f) continue;
@@ -222,5 +230,33 @@ public sealed class EdgeCollider2D : Collider2D
             sink.Circle(points[0] + offset, r);
             sink.Circle(points[^1] + offset, r);
         }
+    }
+
+    /// <summary>The last point of the straight run from <paramref name="start"/>: every point between lies within the tolerance of the run's middle line, going forwards.</summary>
+    int RunEnd(int start)
+    {
+        int end = start + 1;
+        for (int j = start + 2; j < points.Count && j - start <= MaxRun; j++)
+        {
+            if (!Straight(start, j)) break;
+            end = j;
+        }
+        return end;
+    }
+
+    bool Straight(int start, int end)
+    {
+        var a = points[start]; var d = points[end] - a;
+        float len = d.Length();
+        if (len < 1e-4f) return false;
+        var u = d / len;
+        for (int k = start + 1; k < end; k++)
+        {
+            var p = points[k] - a;
+            float across = MathF.Abs(p.X * u.Y - p.Y * u.X);
+            if (across > mergeTolerance) return false;
+            if (Vector2.Dot(points[k + 1] - points[k], u) <= 0f) return false;
+        }
+        return true;
     }
 }

@@ -16,11 +16,13 @@ namespace Linewright.Runtime.Physics;
 public sealed class PhysicsWorld : IDisposable
 {
     public Vector2 gravity = new(0, -9.81f);
-    internal readonly World aether;
+    internal World aether;
     readonly GameWorld world;
     readonly List<BodyLink> links = new();
     bool linksSorted = true;
     readonly Dictionary<(Collider2D, Collider2D), int> touching = new();
+    // pairs that touched when the world was reset: the fresh world meets them again without a new enter
+    readonly HashSet<(Collider2D, Collider2D)> carried = new();
     readonly List<PendingContact> pending = new();
     readonly bool[] layerCollisions = Enumerable.Repeat(true, 32 * 32).ToArray();
     int colliderCounter;
@@ -36,9 +38,15 @@ public sealed class PhysicsWorld : IDisposable
     internal PhysicsWorld(GameWorld world)
     {
         this.world = world;
-        aether = new World(new AVec(0, 0));
-        aether.ContactManager.BeginContact = OnBegin;
-        aether.ContactManager.EndContact = OnEnd;
+        aether = NewAether();
+    }
+
+    World NewAether()
+    {
+        var w = new World(new AVec(0, 0));
+        w.ContactManager.BeginContact = OnBegin;
+        w.ContactManager.EndContact = OnEnd;
+        return w;
     }
 
     public int BodyCount => aether.BodyList.Count;
@@ -76,6 +84,116 @@ public sealed class PhysicsWorld : IDisposable
         aether.Step(dt);
         if (profile != null) profile.aetherStep += System.Diagnostics.Stopwatch.GetTimestamp() - t;
         for (int i = 0; i < links.Count; i++) links[i].PostStep();
+        if (carried.Count > 0)
+        {
+            // a pair that touched before the reset and no longer does has left
+            foreach (var (a, b) in carried)
+                pending.Add(new PendingContact { a = a, b = b, enter = false, trigger = a.isTrigger || b.isTrigger, points = Array.Empty<ContactPoint2D>() });
+            carried.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Starts a fresh Aether world, so that what follows depends only on what is in play now: Aether's
+    /// broad phase, contact pool, body list and island order keep traces of every body that was ever in
+    /// it, and a body removed and added again does not give a fresh world's results. Bodies of objects on
+    /// their way out stay behind; every other body moves over with its fixtures and joints, in scene order,
+    /// and the colliders are numbered again in that order. Pairs that touch keep touching without a second
+    /// enter. Not during a step.
+    /// </summary>
+    public void Reset()
+    {
+        var old = aether;
+        if (old.IsLocked) throw new InvalidOperationException("the physics world cannot be reset during a step");
+        // what the old world still reports (bodies left behind being removed) is no one's news
+        old.ContactManager.BeginContact = null;
+        old.ContactManager.EndContact = null;
+
+        var staying = links.Where(l => !OnItsWayOut(l.transform)).OrderBy(l => l.transform, SceneOrder.Instance).ToList();
+        var order = new Dictionary<Body, int>();
+        for (int i = 0; i < staying.Count; i++) order[staying[i].body] = i;
+        var joints = old.JointList.Where(j => j.BodyA != null && j.BodyB != null && order.ContainsKey(j.BodyA) && order.ContainsKey(j.BodyB))
+            .OrderBy(j => order[j.BodyA]).ThenBy(j => order[j.BodyB]).ToList();
+
+        aether = NewAether();
+        foreach (var l in staying) MoveBody(l.body, old, aether);
+        foreach (var j in joints) aether.Add(j);
+        links.Clear();
+        links.AddRange(staying);
+        linksSorted = false;
+
+        // ids decide the order of a pair and of overlaps: number the colliders in play as a fresh world would
+        var colliders = world.FindComponents<Collider2D>(true).Where(c => c.id != 0 && !OnItsWayOut(c.transform))
+            .OrderBy(c => c.transform, SceneOrder.Instance).ToList();
+        colliderCounter = 0;
+        foreach (var c in colliders) c.id = ++colliderCounter;
+
+        var wasTouching = touching.Keys.Concat(carried).Where(k => Stays(k.Item1) && Stays(k.Item2)).Select(k => Key(k.Item1, k.Item2)).Distinct().ToList();
+        touching.Clear();
+        carried.Clear();
+        foreach (var k in wasTouching) carried.Add(k);
+        pending.RemoveAll(p => !Stays(p.a) && !Stays(p.b));
+    }
+
+    bool Stays(Collider2D c) => !c.isDestroyed && !OnItsWayOut(c.transform);
+
+    static bool OnItsWayOut(Transform t)
+    {
+        for (; t != null; t = t.parent)
+            if (t.sceneObject.pendingDestroy || t.sceneObject.isDestroyed) return true;
+        return false;
+    }
+
+    static void MoveBody(Body body, World from, World to)
+    {
+        // adding a body creates proxies for its fixtures whether it is enabled or not: move it enabled,
+        // then switch it off again in its new world
+        bool enabled = body.Enabled;
+        if (body.World == from)
+        {
+            body.Enabled = true;
+            from.Remove(body);
+        }
+        to.Add(body);
+        body.Enabled = enabled;
+    }
+
+    /// <summary>Orders transforms by their place in the scene: names from the root down, then sibling index.</summary>
+    sealed class SceneOrder : IComparer<Transform>
+    {
+        public static readonly SceneOrder Instance = new();
+
+        static List<Transform> Chain(Transform t)
+        {
+            var chain = new List<Transform>();
+            for (; t != null; t = t.parent) chain.Add(t);
+            chain.Reverse();
+            return chain;
+        }
+
+        static int Index(Transform t) => t.parent == null ? IndexOfRoot(t.sceneObject) : t.GetSiblingIndex();
+
+        static int IndexOfRoot(SceneObject o)
+        {
+            var roots = o.world.Roots;
+            for (int i = 0; i < roots.Count; i++) if (roots[i] == o) return i;
+            return -1;
+        }
+
+        public int Compare(Transform x, Transform y)
+        {
+            if (ReferenceEquals(x, y)) return 0;
+            var a = Chain(x); var b = Chain(y);
+            for (int i = 0; i < Math.Min(a.Count, b.Count); i++)
+            {
+                if (ReferenceEquals(a[i], b[i])) continue;
+                int byName = string.CompareOrdinal(a[i].sceneObject.name, b[i].sceneObject.name);
+                if (byName != 0) return byName;
+                int bySibling = Index(a[i]).CompareTo(Index(b[i]));
+                if (bySibling != 0) return bySibling;
+            }
+            return a.Count.CompareTo(b.Count);
+        }
     }
 
     bool OnBegin(Contact contact)
@@ -86,7 +204,7 @@ public sealed class PhysicsWorld : IDisposable
         var key = Key(a, b);
         touching.TryGetValue(key, out int n);
         touching[key] = n + 1;
-        if (n == 0) pending.Add(Describe(contact, a, b, true));
+        if (n == 0 && !carried.Remove(key)) pending.Add(Describe(contact, a, b, true));
         return true;
     }
 
@@ -245,6 +363,69 @@ public sealed class PhysicsWorld : IDisposable
     {
         var all = OverlapPointAll(point, layerMask);
         return all.Count > 0 ? all[0] : null;
+    }
+
+    /// <summary>
+    /// Where the segment from a to b runs inside solid (non-trigger) colliders: one span per convex
+    /// piece it crosses, as fractions of the segment (0 at a, 1 at b), sorted by where they begin.
+    /// Unlike a ray cast it also reports the piece the segment starts in.
+    /// </summary>
+    public List<SegmentSpan> SegmentSolidSpans(Vector2 a, Vector2 b, int layerMask = Layers.DefaultRaycastMask)
+    {
+        var spans = new List<SegmentSpan>();
+        var box = new AABB(new AVec(MathF.Min(a.X, b.X) - 0.01f, MathF.Min(a.Y, b.Y) - 0.01f), new AVec(MathF.Max(a.X, b.X) + 0.01f, MathF.Max(a.Y, b.Y) + 0.01f));
+        aether.QueryAABB(fixture =>
+        {
+            if (fixture.IsSensor || fixture.Tag is not Collider2D c || !InMask(c, layerMask)) return true;
+            if (ClipToShape(fixture, a, b, out float t0, out float t1)) spans.Add(new SegmentSpan { collider = c, enter = t0, exit = t1 });
+            return true;
+        }, ref box);
+        spans.Sort((x, y) => x.enter != y.enter ? x.enter.CompareTo(y.enter) : x.collider.id.CompareTo(y.collider.id));
+        return spans;
+    }
+
+    static bool ClipToShape(Fixture f, Vector2 a, Vector2 b, out float t0, out float t1)
+    {
+        t0 = 0f; t1 = 1f;
+        var d = b - a;
+        switch (f.Shape)
+        {
+            case nkast.Aether.Physics2D.Collision.Shapes.PolygonShape poly:
+            {
+                int n = poly.Vertices.Count;
+                if (n < 3) return false;
+                var w = new Vector2[n];
+                for (int i = 0; i < n; i++) { var v = f.Body.GetWorldPoint(poly.Vertices[i]); w[i] = new Vector2(v.X, v.Y); }
+                // the pieces are counter-clockwise: the inside lies left of every edge
+                for (int i = 0; i < n; i++)
+                {
+                    var e = w[(i + 1) % n] - w[i];
+                    var inward = new Vector2(-e.Y, e.X);
+                    float num = Vector2.Dot(inward, a - w[i]);
+                    float den = Vector2.Dot(inward, d);
+                    if (MathF.Abs(den) < 1e-12f) { if (num < 0f) return false; continue; }
+                    float t = -num / den;
+                    if (den > 0f) t0 = MathF.Max(t0, t); else t1 = MathF.Min(t1, t);
+                    if (t0 >= t1) return false;
+                }
+                return true;
+            }
+            case nkast.Aether.Physics2D.Collision.Shapes.CircleShape circle:
+            {
+                var cp = f.Body.GetWorldPoint(circle.Position);
+                var m = a - new Vector2(cp.X, cp.Y);
+                float qa = Vector2.Dot(d, d), qb = 2f * Vector2.Dot(m, d), qc = Vector2.Dot(m, m) - circle.Radius * circle.Radius;
+                if (qa < 1e-12f) return qc < 0f;
+                float disc = qb * qb - 4f * qa * qc;
+                if (disc <= 0f) return false;
+                float r = MathF.Sqrt(disc);
+                t0 = MathF.Max(0f, (-qb - r) / (2f * qa));
+                t1 = MathF.Min(1f, (-qb + r) / (2f * qa));
+                return t0 < t1;
+            }
+            default:
+                return false;
+        }
     }
 
     static bool InMask(Collider2D c, int mask) => c.isActiveAndEnabled && (mask & (1 << c.sceneObject.layer)) != 0;

@@ -72,7 +72,7 @@ public sealed class WheelJoint2D : Component
     void Remove()
     {
         if (joint == null) return;
-        if (joint.World != null) world.Physics.aether.Remove(joint);
+        joint.World?.Remove(joint);
         joint = null;
     }
 }

@@ -22,12 +22,3 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
         new(x.r + (y.r - x.r) * t, x.g + (y.g - x.g) * t, x.b + (y.b - x.b) * t, x.a + (y.a - x.a) * t);
     public Color Scale(float k) => new(r * k, g * k, b * k, a);
 }
-
-/// <summary>A picture by asset path (under assets/pictures); the UI loads and draws it.</summary>
-public sealed class Sprite
-{
-    public string path;
-    public Sprite() { }
-    public Sprite(string path) { this.path = path; }
-    public override string ToString() => path;
-}

@@ -9,37 +9,91 @@ namespace Linewright.Runtime.Rendering;
 public sealed class Mesh
 {
     public string name = "Mesh";
+    // the arrays may be longer than what is in use: a growing mesh appends into spare room
     Vector3[] vertexArray = Array.Empty<Vector3>();
     Vector3[] normalArray = Array.Empty<Vector3>();
     Color[] colorArray = Array.Empty<Color>();
     int[] triangleArray = Array.Empty<int>();
+    int vertexUsed, normalUsed, colorUsed, indexUsed;
 
     /// <summary>Bumped by every change, so the renderer knows to upload again.</summary>
     public int version { get; private set; }
     /// <summary>Renderer-private handle (GPU buffers); never touched by game code.</summary>
     public object gpuHandle;
 
-    public Vector3[] vertices { get => vertexArray; set { vertexArray = value ?? Array.Empty<Vector3>(); version++; } }
-    public Vector3[] normals { get => normalArray; set { normalArray = value ?? Array.Empty<Vector3>(); version++; } }
-    public Color[] colors { get => colorArray; set { colorArray = value ?? Array.Empty<Color>(); version++; } }
-    public int[] triangles { get => triangleArray; set { triangleArray = value ?? Array.Empty<int>(); version++; } }
-    public int vertexCount => vertexArray.Length;
-    public int triangleCount => triangleArray.Length / 3;
+    public Vector3[] vertices { get => Exact(ref vertexArray, vertexUsed); set { vertexArray = value ?? Array.Empty<Vector3>(); vertexUsed = vertexArray.Length; version++; } }
+    public Vector3[] normals { get => Exact(ref normalArray, normalUsed); set { normalArray = value ?? Array.Empty<Vector3>(); normalUsed = normalArray.Length; version++; } }
+    public Color[] colors { get => Exact(ref colorArray, colorUsed); set { colorArray = value ?? Array.Empty<Color>(); colorUsed = colorArray.Length; version++; } }
+    public int[] triangles { get => Exact(ref triangleArray, indexUsed); set { triangleArray = value ?? Array.Empty<int>(); indexUsed = triangleArray.Length; version++; } }
+    public int vertexCount => vertexUsed;
+    public int triangleCount => indexUsed / 3;
+
+    /// <summary>The data in use, without copying (what the renderer reads).</summary>
+    public ReadOnlySpan<Vector3> VertexSpan => vertexArray.AsSpan(0, vertexUsed);
+    public ReadOnlySpan<Vector3> NormalSpan => normalArray.AsSpan(0, normalUsed);
+    public ReadOnlySpan<Color> ColorSpan => colorArray.AsSpan(0, colorUsed);
+    public ReadOnlySpan<int> TriangleSpan => triangleArray.AsSpan(0, indexUsed);
+
+    /// <summary>An exact-length array for the callers that take the whole array; the spare room is given up.</summary>
+    static T[] Exact<T>(ref T[] array, int used)
+    {
+        if (array.Length != used) array = array.AsSpan(0, used).ToArray();
+        return array;
+    }
 
     public void Clear()
     {
         vertexArray = Array.Empty<Vector3>(); normalArray = Array.Empty<Vector3>();
-        colorArray = Array.Empty<Color>(); triangleArray = Array.Empty<int>(); version++;
+        colorArray = Array.Empty<Color>(); triangleArray = Array.Empty<int>();
+        vertexUsed = normalUsed = colorUsed = indexUsed = 0;
+        version++;
     }
 
     public void SetVertices(List<Vector3> v) => vertices = v.ToArray();
     public void SetTriangles(List<int> t, int subMesh = 0) => triangles = t.ToArray();
 
+    /// <summary>
+    /// Keeps the first <paramref name="keep"/> vertices (with their normals) and appends the given ones after
+    /// them; the room grows geometrically, so a growing mesh costs the same per step at any size.
+    /// </summary>
+    public void SpliceVertices(int keep, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> vertexNormals)
+    {
+        if (vertexNormals.Length != positions.Length) throw new ArgumentException("one normal per vertex");
+        if ((uint)keep > (uint)vertexUsed || keep > normalUsed) throw new ArgumentOutOfRangeException(nameof(keep));
+        vertexUsed = normalUsed = keep;
+        if (colorUsed > keep) colorUsed = keep;
+        Append(ref vertexArray, ref vertexUsed, positions);
+        Append(ref normalArray, ref normalUsed, vertexNormals);
+        version++;
+    }
+
+    /// <summary>Keeps the first <paramref name="keep"/> indices and appends <paramref name="indices"/> after them.</summary>
+    public void SpliceTriangles(int keep, ReadOnlySpan<int> indices)
+    {
+        if ((uint)keep > (uint)indexUsed) throw new ArgumentOutOfRangeException(nameof(keep));
+        indexUsed = keep;
+        Append(ref triangleArray, ref indexUsed, indices);
+        version++;
+    }
+
+    static void Append<T>(ref T[] array, ref int used, ReadOnlySpan<T> items)
+    {
+        int need = used + items.Length;
+        if (need > array.Length)
+        {
+            var grown = new T[Math.Max(need, Math.Max(16, array.Length * 2))];
+            array.AsSpan(0, used).CopyTo(grown);
+            array = grown;
+        }
+        items.CopyTo(array.AsSpan(used));
+        used = need;
+    }
+
     /// <summary>Area-weighted smooth normals from the triangles.</summary>
     public void RecalculateNormals()
     {
-        var n = new Vector3[vertexArray.Length];
-        for (int i = 0; i + 2 < triangleArray.Length; i += 3)
+        var n = new Vector3[vertexUsed];
+        for (int i = 0; i + 2 < indexUsed; i += 3)
         {
             int a = triangleArray[i], b = triangleArray[i + 1], c = triangleArray[i + 2];
             var f = Vector3.Cross(vertexArray[b] - vertexArray[a], vertexArray[c] - vertexArray[a]);
@@ -54,9 +108,9 @@ public sealed class Mesh
 
     public (Vector3 min, Vector3 max) Bounds()
     {
-        if (vertexArray.Length == 0) return (Vector3.Zero, Vector3.Zero);
+        if (vertexUsed == 0) return (Vector3.Zero, Vector3.Zero);
         var min = vertexArray[0]; var max = vertexArray[0];
-        foreach (var v in vertexArray) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+        foreach (var v in VertexSpan) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
         return (min, max);
     }
 }

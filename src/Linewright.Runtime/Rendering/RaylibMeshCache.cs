@@ -30,7 +30,7 @@ internal sealed class PackedMesh
 
     public void Pack(Mesh mesh)
     {
-        var v = mesh.vertices; var n = mesh.normals; var c = mesh.colors; var t = mesh.triangles;
+        var v = mesh.VertexSpan; var n = mesh.NormalSpan; var c = mesh.ColorSpan; var t = mesh.TriangleSpan;
         bool normalsOk = n.Length == v.Length;
         hasColors = c.Length == v.Length && v.Length > 0;
         indexed = v.Length <= MaxIndexedVertices;
@@ -48,8 +48,7 @@ internal sealed class PackedMesh
         }
         triangleCount = tri;
 
-        Vector3[] norms = n;
-        if (!normalsOk) norms = SmoothNormals(v, validTriangles, tri);
+        ReadOnlySpan<Vector3> norms = normalsOk ? n : SmoothNormals(v, validTriangles, tri);
 
         if (indexed)
         {
@@ -93,7 +92,7 @@ internal sealed class PackedMesh
 
     static void Ensure<T>(ref T[] a, int n) { if (a.Length < n) a = new T[Math.Max(n, a.Length * 3 / 2)]; }
 
-    static Vector3[] SmoothNormals(Vector3[] v, int[] t, int tri)
+    static Vector3[] SmoothNormals(ReadOnlySpan<Vector3> v, int[] t, int tri)
     {
         var n = new Vector3[v.Length];
         for (int k = 0; k < tri; k++)

@@ -51,6 +51,9 @@ public sealed class GameWorld : IDisposable
     /// </summary>
     public static GameWorld Current => ticking ?? ambient.Value;
 
+    /// <summary>The services of the current game; with no game current this is an error, never another game's.</summary>
+    public static ServiceRegistry CurrentServices => (Current ?? throw new NoCurrentGameException()).Services;
+
     /// <summary>Makes this world current for the calling flow of control (and what it starts) until released.</summary>
     public void MakeCurrent() => ambient.Value = this;
 
@@ -205,6 +208,16 @@ public sealed class GameWorld : IDisposable
         if (prof != null) prof.frames++;
     }
 
+    /// <summary>
+    /// Physics as a fresh world would have it (<see cref="PhysicsWorld.Reset"/>), with no part of a step
+    /// carried over: what is simulated next does not depend on what was simulated before.
+    /// </summary>
+    public void ResetPhysics()
+    {
+        stepAccumulator = 0;
+        Physics.Reset();
+    }
+
     /// <summary>When set, each frame adds the time of its phases here (benchmarks and the bench command).</summary>
     public FrameProfile Profile { get; set; }
 
@@ -278,8 +291,12 @@ public sealed class GameWorld : IDisposable
     /// <summary>Runs a hook, logging instead of propagating what it throws: one broken component never stops the loop.</summary>
     internal void Guard(Component c, string hook, Action a)
     {
+        // a hook runs as part of its own world, also when it is called from outside a frame
+        var outer = ticking;
+        ticking = this;
         try { a(); }
         catch (Exception e) { Log.Error($"{c.GetType().Name}.{hook} on '{c.sceneObject?.name}': {e.Message}\n{e.StackTrace}"); }
+        finally { ticking = outer; }
     }
 
     public void Dispose()
@@ -292,33 +309,4 @@ public sealed class GameWorld : IDisposable
         Services.Clear();
         ReleaseCurrent();
     }
-}
-
-/// <summary>The drawing surface size in pixels, as the game sees it.</summary>
-public sealed class Screen
-{
-    public int width = 540;
-    public int height = 960;
-    /// <summary>The part of the screen free of notches and bars, in pixels; null: all of it (desktop windows).</summary>
-    public (float x, float y, float width, float height)? safeArea;
-}
-
-/// <summary>Accumulated stopwatch ticks per frame phase.</summary>
-public sealed class FrameProfile
-{
-    public long starts, fixedUpdate, physics, aetherStep, contacts, update, routines, tweens, present, endOfFrame;
-    public long frames;
-
-    internal void Mark(ref long since, ref long bucket)
-    {
-        long now = System.Diagnostics.Stopwatch.GetTimestamp();
-        bucket += now - since;
-        since = now;
-    }
-
-    static double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
-
-    public override string ToString() =>
-        $"frames {frames}: starts {Ms(starts):0.00} fixed {Ms(fixedUpdate):0.00} physics {Ms(physics):0.00} (aether {Ms(aetherStep):0.00}) " +
-        $"contacts {Ms(contacts):0.00} update {Ms(update):0.00} routines {Ms(routines):0.00} tweens+late {Ms(tweens):0.00} present {Ms(present):0.00} end {Ms(endOfFrame):0.00} ms";
 }

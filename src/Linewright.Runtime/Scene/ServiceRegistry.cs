@@ -1,11 +1,5 @@
 namespace Linewright.Runtime.Scene;
 
-/// <summary>Thrown where a service that a running game must have is looked up and is not there.</summary>
-public sealed class MissingServiceException : InvalidOperationException
-{
-    public MissingServiceException(Type type) : base($"{type.Name} is not part of this game") { }
-}
-
 /// <summary>
 /// The services and managers of one running game, by type. A component service counts as absent once it
 /// is destroyed. Touched only from the game's own frame-loop thread.
@@ -26,6 +20,16 @@ public sealed class ServiceRegistry
     }
 
     public bool Has<T>() where T : class => TryGet<T>() != null;
+
+    /// <summary>The game's one <typeparamref name="T"/>, made on first use: state that lives as long as this game.</summary>
+    public T GetOrAdd<T>() where T : class, new()
+    {
+        var held = TryGet<T>();
+        if (held != null) return held;
+        var made = new T();
+        byType[typeof(T)] = made;
+        return made;
+    }
 
     /// <summary>Registers <paramref name="service"/> only while the slot is empty; answers whether it now holds it.</summary>
     public bool TryAdd<T>(T service) where T : class

@@ -1,4 +1,5 @@
 using Linewright.Runtime.Diagnostics;
+using Linewright.Runtime.Scene;
 using Microsoft.Data.Sqlite;
 
 namespace Linewright.Runtime.Storage;
@@ -15,7 +16,7 @@ namespace Linewright.Runtime.Storage;
 /// </summary>
 public sealed class PreferenceStore : IDisposable
 {
-    enum Kind { Int = 0, Float = 1, String = 2 }
+    public enum Kind { Int = 0, Float = 1, String = 2 }
     readonly record struct Entry(Kind kind, long i, double f, string s);
 
     /// <summary>Seconds a busy file is waited for; start-up must not hang on another program.</summary>
@@ -242,6 +243,9 @@ public sealed class PreferenceStore : IDisposable
 
     public bool HasKey(string key) => TryGet(key, out _);
 
+    /// <summary>What the key holds, or null when it is not stored.</summary>
+    public Kind? KindOf(string key) => TryGet(key, out var e) ? e.kind : null;
+
     /// <summary>An integer; a stored value beyond the int range reads as the nearest int.</summary>
     public int GetInt(string key, int defaultValue = 0) =>
         TryGet(key, out var e) && e.kind == Kind.Int ? (int)Math.Clamp(e.i, int.MinValue, int.MaxValue) : defaultValue;
@@ -351,15 +355,34 @@ public sealed class PreferenceStore : IDisposable
 }
 
 /// <summary>
-/// The process's current store, reached by the game's static store facades. The host sets it at
-/// start; tests set a fresh one and call <see cref="Reset"/> afterwards.
+/// The store of the game whose code runs (<see cref="GameWorld.Current"/>), reached by the game's static
+/// store facades; the session registers it in the world's services. A world with none gets a store in
+/// memory of its own; code running outside any game gets the process's fallback, which <see cref="Use"/>
+/// sets when no game is current.
 /// </summary>
 public static class Prefs
 {
-    static PreferenceStore current;
-    public static PreferenceStore Store => current ??= new PreferenceStore(null);
-    public static void Use(PreferenceStore store) => current = store;
-    public static void Reset() { current?.Dispose(); current = null; }
+    static PreferenceStore outsideAnyGame;
+
+    public static PreferenceStore Store => Of(GameWorld.Current);
+
+    /// <summary>The store of <paramref name="world"/>; with no world, the process's fallback.</summary>
+    public static PreferenceStore Of(GameWorld world)
+    {
+        if (world == null) return outsideAnyGame ??= new PreferenceStore(null);
+        var store = world.Services.TryGet<PreferenceStore>();
+        if (store == null) world.Services.Set(store = new PreferenceStore(null));
+        return store;
+    }
+
+    /// <summary>Makes <paramref name="store"/> the current game's store (or the fallback, with no game current); null forgets it.</summary>
+    public static void Use(PreferenceStore store)
+    {
+        if (GameWorld.Current is { } world) world.Services.Set(store);
+        else outsideAnyGame = store;
+    }
+
+    public static void Reset() { outsideAnyGame?.Dispose(); outsideAnyGame = null; }
 
     public static bool HasKey(string key) => Store.HasKey(key);
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);

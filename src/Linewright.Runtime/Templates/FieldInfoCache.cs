@@ -37,32 +37,3 @@ internal static class FieldInfoCache
         return null;
     }
 }
-
-/// <summary>Component types by their class name, from every loaded assembly.</summary>
-public static class ComponentTypes
-{
-    static Dictionary<string, Type> byName;
-    static readonly object gate = new();
-
-    public static Type Find(string name)
-    {
-        lock (gate)
-        {
-            if (byName == null || !byName.ContainsKey(name)) Scan();
-            return byName.TryGetValue(name, out var t) ? t : null;
-        }
-    }
-
-    static void Scan()
-    {
-        byName = new Dictionary<string, Type>();
-        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
-        {
-            Type[] types;
-            try { types = asm.GetTypes(); } catch (ReflectionTypeLoadException e) { types = e.Types.Where(x => x != null).ToArray(); }
-            foreach (var t in types)
-                if (!t.IsAbstract && typeof(Component).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) != null)
-                    byName.TryAdd(t.Name, t);
-        }
-    }
-}

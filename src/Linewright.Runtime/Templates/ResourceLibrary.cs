@@ -17,6 +17,8 @@ public sealed class ResourceLibrary
     public string Root { get; }
     readonly Dictionary<string, SceneObject> templates = new();
     readonly Dictionary<string, Material> materials = new(StringComparer.Ordinal);
+    // games on several threads share the default library; reading a template re-enters for its references
+    readonly object gate = new();
 
     public ResourceLibrary(string root) { Root = root; }
 
@@ -37,6 +39,11 @@ public sealed class ResourceLibrary
 
     /// <param name="reading">the templates whose reading asked for this one, outermost first</param>
     internal SceneObject LoadTemplate(string path, IReadOnlyList<string> reading)
+    {
+        lock (gate) return LoadTemplateLocked(path, reading);
+    }
+
+    SceneObject LoadTemplateLocked(string path, IReadOnlyList<string> reading)
     {
         if (path != null && templates.TryGetValue(path, out var cached)) return cached;
         if (path != null && reading.Contains(path))
@@ -70,50 +77,22 @@ public sealed class ResourceLibrary
     }
 
     /// <summary>Forgets cached templates (the level tools rewrite files while running).</summary>
-    public void Forget(string path = null) { if (path == null) templates.Clear(); else templates.Remove(path); }
+    public void Forget(string path = null) { lock (gate) { if (path == null) templates.Clear(); else templates.Remove(path); } }
 
-    public void RegisterMaterial(Material m) => materials[m.name] = m;
+    public void RegisterMaterial(Material m) { lock (gate) materials[m.name] = m; }
 
     public Material GetMaterial(string name)
     {
-        if (name != null && materials.TryGetValue(name, out var m)) return m;
+        lock (gate)
+        {
+            if (name != null && materials.TryGetValue(name, out var m)) return m;
+        }
         Log.Once("material:" + name, LogLevel.Warning, $"RESOURCES: no material named '{name}', using a plain one");
         var plain = new Material(name ?? "Missing", Color.Hex("#ff00ff"));
-        if (name != null) materials[name] = plain;
+        lock (gate) { if (name != null) materials[name] = plain; }
         return plain;
     }
 }
 
 /// <summary>A template holds a value no level can be played with; the whole template is refused.</summary>
 public class TemplateRefusedException(string message) : FormatException(message);
-
-/// <summary>A template reaches itself through its template references.</summary>
-public sealed class TemplateCycleException(string origin, string[] chain)
-    : TemplateRefusedException($"it refers to itself ({string.Join(" -> ", chain)})")
-{
-    public string Origin { get; } = origin;
-    public IReadOnlyList<string> Chain { get; } = chain;
-}
-
-/// <summary>Finds the assets folder: beside the program, or in a parent folder (source checkouts).</summary>
-public static class AssetPaths
-{
-    static string root;
-
-    public static string Root
-    {
-        get
-        {
-            if (root != null) return root;
-            var env = Environment.GetEnvironmentVariable("LINEWRIGHT_ASSETS");
-            if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return root = env;
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "assets");
-                if (Directory.Exists(Path.Combine(candidate, "levels"))) return root = candidate;
-            }
-            return root = Path.Combine(AppContext.BaseDirectory, "assets");
-        }
-        set => root = value;
-    }
-}

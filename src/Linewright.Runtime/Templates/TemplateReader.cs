@@ -13,7 +13,8 @@ namespace Linewright.Runtime.Templates;
 /// Objects: name, tag, layer, active, position, rotation (Euler degrees), scale, id, components,
 /// children. Component entries name their class in "type"; every other key sets an editor field.
 /// References: {"ref": id} (an object of the same template, or one of its components chosen by
-/// the field's type) and {"template": path} (another template). Unknown keys are logged.
+/// the field's type) and {"template": path} (another template). Unknown keys are logged; so is a
+/// type name that two component classes share, and no component is made for it.
 /// A number that is not finite refuses the whole template; a zero scale is read as 1.
 /// </summary>
 public sealed class TemplateReader
@@ -73,7 +74,13 @@ public sealed class TemplateReader
     void ReadComponent(JsonElement e, SceneObject o)
     {
         var typeName = e.TryGetProperty("type", out var t) ? t.GetString() : null;
-        var type = typeName == null ? null : ComponentTypes.Find(typeName);
+        var candidates = typeName == null ? Array.Empty<Type>() : ComponentTypes.Candidates(typeName);
+        if (candidates.Count > 1)
+        {
+            Warnings.Add($"object '{o.name}': component type '{typeName}' is ambiguous ({string.Join(", ", candidates.Select(c => c.FullName))}), not created");
+            return;
+        }
+        var type = candidates.Count == 1 ? candidates[0] : null;
         if (type == null) { Warnings.Add($"object '{o.name}': unknown component type '{typeName}'"); return; }
         var c = (Component)Activator.CreateInstance(type);
         c.Attach(o);

@@ -6,22 +6,6 @@ using Linewright.Runtime.Scene;
 
 namespace Linewright.Runtime.UI;
 
-/// <summary>A UI element that takes the pointer: it is pressed, dragged and released in turn.</summary>
-public interface IUiPointerHandler
-{
-    void OnPointerDown(Vector2 screen);
-    void OnPointerDrag(Vector2 screen);
-    /// <param name="over">The pointer was released over this same handler.</param>
-    void OnPointerUp(Vector2 screen, bool over);
-}
-
-/// <summary>A UI element that takes typed text while it has the focus.</summary>
-public interface IUiTextReceiver
-{
-    void OnText(string typed, bool backspace, bool enter);
-    void OnFocusLost();
-}
-
 /// <summary>
 /// Routes the pointer and typed text to the UI, one per world. A press goes to the topmost hit
 /// element's nearest pointer handler (the element or an ancestor); the release is reported to that

@@ -21,12 +21,3 @@ public abstract class UiGraphic : Component
     protected Color Final(float alpha) =>
         new(color.r * stateTint.r, color.g * stateTint.g, color.b * stateTint.b, color.a * stateTint.a * alpha);
 }
-
-/// <summary>What a graphic needs while it draws: the drawer, its canvas and the canvas scale.</summary>
-public sealed class UiDrawContext
-{
-    public IOverlayDrawer drawer;
-    public UiCanvas canvas;
-    /// <summary>Overlay pixels per canvas unit.</summary>
-    public float scale;
-}

@@ -1,17 +1,18 @@
 using Linewright.Runtime.Rendering;
+using Linewright.Runtime.Scene;
 using Linewright.Runtime.Templates;
 
 namespace Linewright.Runtime.UI;
 
 /// <summary>
 /// Pictures of the UI by name ("coin" is assets/pictures/coin.png). The native size comes from the
-/// PNG header, so it is known headless too; textures are loaded once per drawer.
+/// PNG header, so it is known headless too; textures are loaded once per drawer of a game, and kept
+/// by that game (they go with it).
 /// </summary>
 public static class UiPicture
 {
     static readonly Dictionary<string, (int w, int h)> sizes = new();
     static readonly Dictionary<string, string> fullPaths = new();
-    static readonly Dictionary<(IOverlayDrawer, string), OverlayTexture> textures = new();
 
     public static Sprite Named(string name) => new("pictures/" + name + ".png");
 
@@ -54,15 +55,19 @@ public static class UiPicture
         catch (UnauthorizedAccessException) { return (0, 0); }
     }
 
+    /// <summary>The loaded textures of one game, by drawer and file.</summary>
+    sealed class Textures { public readonly Dictionary<(IOverlayDrawer, string), OverlayTexture> byKey = new(); }
+
+    /// <summary>The picture's texture on this drawer, loaded once for the game that draws it.</summary>
     public static OverlayTexture Texture(IOverlayDrawer drawer, Sprite sprite)
     {
         var full = FullPath(sprite);
         if (full == null) return null;
+        var world = GameWorld.Current;
+        if (world == null) return drawer.LoadTexture(full);
+        var textures = world.Services.GetOrAdd<Textures>().byKey;
         var key = (drawer, full);
         if (!textures.TryGetValue(key, out var t)) textures[key] = t = drawer.LoadTexture(full);
         return t;
     }
-
-    /// <summary>Forgets every loaded texture (drawers load them again on demand); sizes stay known.</summary>
-    public static void ForgetTextures() => textures.Clear();
 }

@@ -4,7 +4,7 @@ using Linewright.Runtime.Diagnostics;
 using Linewright.Runtime.Input;
 using Linewright.Runtime.Scene;
 using MyManager.GameElements.AudioSystem.Lightweight;
-using LibraryKeeper = MyManager.GameElements.AudioSystem.AudioManager;
+using LibraryKeeper = MyManager.GameElements.AudioSystem.AudioLibraryKeeper;
 
 namespace Linewright.Game.Tests.Audio;
 
@@ -22,17 +22,17 @@ public sealed class AudioFixture : IDisposable
     public AudioManager Game { get; private set; }
     public readonly AudioSoundAsset Asset = new() { assetName = "Test", assetId = AudioNameHash.Of("Test") };
     readonly List<AudioBusInfo> buses = new();
+    readonly IDisposable logCapture;
 
     public AudioFixture()
     {
         Log.Reset();
-        Log.AddSink((lvl, msg) => { lock (LogLines) LogLines.Add($"{lvl}: {msg}"); });
+        logCapture = Log.Capture((lvl, msg) => { lock (LogLines) LogLines.Add($"{lvl}: {msg}"); });
         AudioDevice.ResetInstance();
-        AudioLightweightManager.ResetInstance();
-        AudioManager.ResetInstance();
-        LibraryKeeper.ResetInstance();
-        AudioRandom.ResetInstance(1234);
         World = new GameWorld(new ScriptedInput());
+        // the draws come from the world's random source, which the test's own calls reach too
+        World.MakeCurrent();
+        AudioRandom.ResetInstance(1234);
         Master = Mixer.AddGroup("Master", null, "Master_Vol");
         Music = Mixer.AddGroup("BGM", Master, "BGM_Vol");
         Effects = Mixer.AddGroup("SFX", Master, "SFX_Vol");
@@ -81,10 +81,7 @@ public sealed class AudioFixture : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        AudioLightweightManager.ResetInstance();
-        AudioManager.ResetInstance();
-        LibraryKeeper.ResetInstance();
         AudioDevice.ResetInstance();
-        Log.Reset();
+        logCapture.Dispose();
     }
 }

@@ -151,7 +151,7 @@ public class PlaybackTests
     [Fact]
     public void Static_calls_do_nothing_while_no_manager_is_registered()
     {
-        AudioLightweightManager.ResetInstance();
+        using var f = new AudioFixture(); // a game, but no audio built into it
         Assert.Null(AudioLightweightManager.Play(new AudioSoundIdentify("UI", "Click")));
         AudioLightweightManager.Stop(new AudioSoundIdentify("UI", "Click"));
         AudioLightweightManager.Stop_Bus("SFX");

@@ -66,17 +66,17 @@ public class EffectPoolTests
         using var w = new PoolWorld(("Explode", 1), ("Coin", 1));
         var lines = new List<string>();
         Action<LogLevel, string> sink = (_, m) => lines.Add(m);
-        Log.AddSink(sink);
+        var capture = Log.Capture(sink);
         try
         {
             var e = w.Play(tag);
             Assert.Equal(plays, e != null);
             if (plays) Assert.Same(w.Pool.InstancesOf("Explode")[0], e);
             else Assert.Contains(lines, l => l.Contains($"nothing to play for '{tag}'"));
-            Assert.Equal(tag, w.Manager.played[^1].tag);
+            Assert.Equal(tag, w.Manager.Played[^1].tag);
             Assert.Single(w.Pool.InstancesOf("Coin")); // other tags untouched
         }
-        finally { Log.RemoveSink(sink); }
+        finally { capture.Dispose(); }
     }
 
     [Fact]
@@ -143,8 +143,9 @@ public class EffectPoolTests
     [Fact]
     public void The_static_entry_point_is_silent_without_a_manager()
     {
-        Linewright.Game.Flow.GameStatics.ResetAll();
+        using var world = new GameWorld();
+        world.MakeCurrent();
         EffectManager.Play("Explode", Vector3.Zero);
-        Assert.Null(EffectManager.Instance);
+        Assert.Throws<MissingServiceException>(() => EffectManager.Instance);
     }
 }

@@ -41,7 +41,7 @@ public class GameEffectsTests
         Assert.True(g.Session.RunUntil(() => g.Game.isLevelDone, 7f));
         Assert.Equal("fall", g.Game.lossCause);
 
-        var played = EffectManager.Instance.played.Single(p => p.tag == "Explode");
+        var played = ServiceDoubles.Effects.Played.Single(p => p.tag == "Explode");
         var explosion = Pool.InstancesOf("Explode").Single(e => e.IsUsing());
         Assert.Equal(played.position, explosion.transform.position);
         Assert.True(explosion.sceneObject.activeInHierarchy);
@@ -77,7 +77,7 @@ public class GameEffectsTests
     {
         using var g = new TestGame();
         g.StartLevel(1);
-        g.Drag(new Vector2(-2.5f, -2.3f), new Vector2(2.5f, -2.3f));
+        g.Drag(new Vector2(-2.5f, -1.8f), new Vector2(2.5f, -1.8f));
         Assert.True(g.Session.RunUntil(() => g.Game.isLevelDone, 10f));
         Assert.True(g.Game.lastDecisionWasWin);
         var confetti = (EffectNormal)Pool.InstancesOf("Confeti").Single(e => e.IsUsing());

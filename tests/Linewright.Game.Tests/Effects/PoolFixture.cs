@@ -10,7 +10,7 @@ namespace Linewright.Game.Tests.Effects;
 public sealed class PoolWorld : IDisposable
 {
     public readonly GameWorld World = new();
-    public readonly EffectManager Manager;
+    public readonly RecordingEffects Manager;
     public readonly ObjectPool Pool;
 
     /// <summary>A dormant effect template: four particles living <paramref name="lifetime"/> seconds.</summary>
@@ -24,9 +24,9 @@ public sealed class PoolWorld : IDisposable
 
     public PoolWorld(params (string tag, int count)[] entries)
     {
-        GameStatics.ResetAll();
+        World.MakeCurrent();
         var fx = World.CreateObject("Effects");
-        Manager = (EffectManager)fx.AddComponent(new EffectManager { poolTemplate = null, addEffectTemplate = null });
+        Manager = (RecordingEffects)fx.AddComponent(new RecordingEffects { poolTemplate = null, addEffectTemplate = null });
         var poolObj = World.CreateObject("Pool", fx.transform);
         var pool = new ObjectPool();
         foreach (var (tag, count) in entries) pool.preAllocations.Add(new Preallocation { tag = tag, count = count, template = Template(tag) });
@@ -42,6 +42,5 @@ public sealed class PoolWorld : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        GameStatics.ResetAll();
     }
 }

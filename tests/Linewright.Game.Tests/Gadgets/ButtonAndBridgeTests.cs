@@ -135,7 +135,7 @@ public class ButtonAndBridgeTests
         using var g = new TestGame();
         g.StartLevel(21);
         var bridge = g.Map.content.GetComponentInChildren<FuncBridge>();
-        g.Drag(new Vector2(-3.5f, -2.05f), new Vector2(0.1f, -1.95f));
+        g.Drag(new Vector2(-3.5f, -2.05f), new Vector2(-3.3f, -1.9f), new Vector2(0.1f, -1.95f));
         Assert.True(g.Session.RunUntil(() => g.Game.isLevelDone, 10f));
         Assert.True(g.Game.lastDecisionWasWin, g.Game.lossCause);
         // the halves stand 0.7 from the middle: each grows by that once, and they meet

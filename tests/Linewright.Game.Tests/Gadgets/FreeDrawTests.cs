@@ -134,7 +134,7 @@ public class FreeDrawTests
     {
         using var g = Level26();
         if (firstOnTheBoard) g.Drag(new Vector2(-2.6f, -1.2f), new Vector2(2.6f, -1.2f));
-        else g.Drag(new Vector2(-4f, -2.3f), new Vector2(-2.5f, -2.3f));
+        else g.Drag(new Vector2(-4f, -1.8f), new Vector2(-2.5f, -1.8f));
         Assert.True(g.Draw.IsDone);
         g.Drag(new Vector2(-2.6f, 0.5f), new Vector2(2.6f, 0.5f));
         g.Drag(new Vector2(0f, 1f), new Vector2(1f, 0f));

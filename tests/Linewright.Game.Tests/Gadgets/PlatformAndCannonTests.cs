@@ -96,7 +96,7 @@ public class PlatformAndCannonTests
         Assert.False(cannon.CanShoot);
         // fired away from the pivot: an impulse of (muzzle - pivot) x force = 5 to the left on a unit mass
         Assert.Equal(-5f, ball.GetComponent<Rigidbody2D>().velocity.X, 1);
-        Assert.Contains(Linewright.Game.Effects.EffectManager.Instance.played, p => p.tag == "Cannon");
+        Assert.Contains(ServiceDoubles.Effects.Played, p => p.tag == "Cannon");
     }
 
     [Theory]
@@ -129,6 +129,6 @@ public class PlatformAndCannonTests
         Assert.Equal(ballGone, Balls(g).Count == 0);
         if (tag == "Car") Assert.True(car.HasExploded);
         Assert.Equal(tag == "Obstacle", target.isDestroyed);
-        if (tag == "Wall") Assert.DoesNotContain(Linewright.Game.Effects.EffectManager.Instance.played, p => p.tag == "Explode");
+        if (tag == "Wall") Assert.DoesNotContain(ServiceDoubles.Effects.Played, p => p.tag == "Explode");
     }
 }

@@ -23,7 +23,7 @@ public class CoinTests
         g.Seconds(1.5f);
         Assert.Equal(before + 30, g.Game.currentEarnCoin);
         Assert.All(coins, c => Assert.True(c.isDestroyed));
-        Assert.Equal(3, Linewright.Game.Effects.EffectManager.Instance.played.Count(p => p.tag == "Coin"));
+        Assert.Equal(3, ServiceDoubles.Effects.Played.Count(p => p.tag == "Coin"));
     }
 
     [Theory]
@@ -43,7 +43,7 @@ public class CoinTests
         g.Frames(10);
         Assert.Equal(before + Coin.Value, g.Game.currentEarnCoin);
         Assert.True(coin.isDestroyed);
-        Assert.Single(Linewright.Game.Effects.EffectManager.Instance.played, p => p.tag == "Coin");
+        Assert.Single(ServiceDoubles.Effects.Played, p => p.tag == "Coin");
     }
 
     [Fact]

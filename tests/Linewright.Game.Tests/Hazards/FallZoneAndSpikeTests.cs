@@ -24,7 +24,7 @@ public class FallZoneAndSpikeTests
         Assert.Equal(exploded, car.HasExploded);
         Assert.Equal(lost, g.Game.isLevelDone);
         if (lost) Assert.Equal("fall", g.Game.lossCause);
-        Assert.Contains(Linewright.Game.Effects.EffectManager.Instance.played, p => p.tag == "Explode");
+        Assert.Contains(ServiceDoubles.Effects.Played, p => p.tag == "Explode");
     }
 
     [Fact]

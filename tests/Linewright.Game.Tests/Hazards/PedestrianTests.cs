@@ -35,7 +35,7 @@ public class PedestrianTests
         if (hurt)
         {
             Assert.Equal("pedestrian", g.Game.lossCause);
-            Assert.Contains(Linewright.Game.Effects.EffectManager.Instance.played, p => p.tag == "HitHuman");
+            Assert.Contains(ServiceDoubles.Effects.Played, p => p.tag == "HitHuman");
         }
     }
 

@@ -33,7 +33,7 @@ public class RockAndObstacleTests
         r.DoExplode();
         g.Frames(1);
         Assert.True(rock.isDestroyed);
-        Assert.Contains(Linewright.Game.Effects.EffectManager.Instance.played, p => p.tag == "Explode" && p.position.X == 3f);
+        Assert.Contains(ServiceDoubles.Effects.Played, p => p.tag == "Explode" && p.position.X == 3f);
     }
 
     [Fact]

@@ -71,11 +71,11 @@ public sealed class QuickInputTests : IDisposable
         var drawer = map.content.GetComponentInChildren<LineDrawer>();
         Vector2 Screen(float x, float y) { var s = session.World.MainCamera.WorldToScreenPoint(new Vector3(x, y, 0)); return new Vector2(s.X, s.Y); }
 
-        var start = Screen(-4f, -2.5f);
+        var start = Screen(-4f, -1.8f);
         input.currentPosition = start;
         input.Pointer.Press(start);
         session.Frames(1);
-        for (float x = -3.9f; x <= -3f; x += 0.1f) { input.currentPosition = Screen(x, -2.5f); session.Frames(1); }
+        for (float x = -3.9f; x <= -3f; x += 0.1f) { input.currentPosition = Screen(x, -1.8f); session.Frames(1); }
         int before = drawer.points.Count;
         Assert.True(before >= 2);
 

@@ -63,14 +63,14 @@ public class CoinAndLoadingTests
     {
         using var g = new TestGame(options: new MainSceneOptions { automated = true, withStartScene = true });
         var loader = g.World.FindComponents<GameLoader>().Single();
-        Assert.Null(GameController.Instance);
+        Assert.Null(g.World.Services.TryGet<GameController>());
         Assert.False(GameLoader.isLoadingCompleted);
         g.Seconds(1f);
         Assert.InRange(loader.loadingBar.fillAmount, 0.45f, 1f);
         Assert.True(loader.load.progress >= 0.9f); // ready, held back
         Assert.False(loader.load.isDone);
         // about 2.4 s in all: 0.1 s, two seconds of bar, 0.3 s full
-        Assert.True(g.Session.RunUntil(() => GameController.Instance != null, 2f));
+        Assert.True(g.Session.RunUntil(() => g.World.Services.Has<GameController>(), 2f));
         Assert.True(GameLoader.isLoadingCompleted);
         Assert.InRange(g.World.Time.time, 2.3, 2.6);
         Assert.Empty(g.World.FindComponents<GameLoader>(true)); // the start scene is gone
@@ -88,8 +88,8 @@ public class CoinAndLoadingTests
         using var g2 = new TestGame(dir.Path, new MainSceneOptions { automated = true, withStartScene = true });
         var ls = g2.World.FindComponents<LoadingScene>().Single();
         g2.Seconds(3.5f);
-        Assert.Null(GameController.Instance); // 0.25 per second: not yet at 100 %
+        Assert.Null(g2.World.Services.TryGet<GameController>()); // 0.25 per second: not yet at 100 %
         Assert.InRange(ls.shownProgress, 0.8f, 0.9f);
-        Assert.True(g2.Session.RunUntil(() => GameController.Instance != null, 1.5f));
+        Assert.True(g2.Session.RunUntil(() => g2.World.Services.Has<GameController>(), 1.5f));
     }
 }

@@ -8,7 +8,7 @@ namespace Linewright.Game.Tests.UI;
 
 public class PanelTests
 {
-    static List<string> Events => RemoteServicesManager.Instance.sentEvents;
+    static List<string> Events => ServiceDoubles.Analytics.Sent;
 
     static TestGame InLevel()
     {
@@ -207,8 +207,8 @@ public class PanelTests
     public void MultiplierOfferPaysTheMultipliedTotal(int reward, int art, string caption, int total)
     {
         using var g = new TestGame(options: new MainSceneOptions { automated = true, isTest = true });
-        Prefs.SetInt("remote_reward_endgame", reward);
-        Prefs.SetInt("remote_art_reward_endgame", art);
+        Prefs.SetInt("reward_endgame", reward); // the keys remote configuration stores under
+        Prefs.SetInt("art_reward_endgame", art);
         g.WaitForHome();
         g.Click("BtnStart");
         g.Game.FinishLevel(0.25f);
@@ -256,7 +256,7 @@ public class EndScreenTests
         Assert.True(g.Session.RunUntil(() => PanelCheckInternet.Instance.isShown, 5f));
         g.Seconds(2f);
         Assert.Equal(0, PrefInfo.GetCoin());
-        Assert.Contains("Endgame_Level10_1", RemoteServicesManager.Instance.sentEvents);
+        Assert.Contains("Endgame_Level10_1", ServiceDoubles.Analytics.Sent);
         Assert.Equal(1, Prefs.GetInt("LOGINTERNET_VAL", 0));
         // the default check sends nothing anywhere and finds the game online
         Assert.True(g.Click("BtnCheckInternet"));

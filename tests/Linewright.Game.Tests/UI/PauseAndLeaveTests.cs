@@ -12,8 +12,8 @@ namespace Linewright.Game.Tests.UI;
 /// <summary>The pause card, leaving a level, and what a decided attempt still allows.</summary>
 public class PauseAndLeaveTests
 {
-    static List<string> Events => RemoteServicesManager.Instance.sentEvents;
-    static int Interstitials => MasterAdsController.Instance.interstitialRequests;
+    static List<string> Events => ServiceDoubles.Analytics.Sent;
+    static int Interstitials => ServiceDoubles.Ads.Interstitials;
 
     /// <summary>Draws the level's hint line with the pointer; the car starts when it is released.</summary>
     static void DrawHint(TestGame g)

@@ -7,7 +7,7 @@ namespace Linewright.Game.Tests.UI;
 
 public class ScreenFlowTests
 {
-    static List<string> Events => RemoteServicesManager.Instance.sentEvents;
+    static List<string> Events => ServiceDoubles.Analytics.Sent;
 
     [Fact]
     public void HomeStartWinPaysThirtyThenNextReachesLevelTwo()

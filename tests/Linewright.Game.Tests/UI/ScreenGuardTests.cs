@@ -238,7 +238,7 @@ public class StartAndSettingsLookTests
     public void NoEmptySkyFrameBetweenTheLoadingScreenAndHome()
     {
         using var g = new TestGame(options: new MainSceneOptions { automated = true, withStartScene = true });
-        Assert.True(g.Session.RunUntil(() => GameController.Instance != null, 4f));
+        Assert.True(g.Session.RunUntil(() => g.World.Services.Has<GameController>(), 4f));
         for (int frame = 0; frame < 90; frame++)
         {
             Assert.True(WindowCovered(g), $"frame {frame} after the switch shows neither the loading picture nor home");

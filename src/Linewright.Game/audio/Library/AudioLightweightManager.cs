@@ -1,5 +1,6 @@
 using Linewright.Runtime.Audio;
 using MyManager.Abstract;
+using Linewright.Runtime.Scene;
 
 namespace MyManager.GameElements.AudioSystem.Lightweight;
 
@@ -110,16 +111,19 @@ public sealed class AudioLightweightManager : SingletonAbstract<AudioLightweight
 
     // ---- the game's calls, on the registered instance
 
-    public static AudioSourceScr Play(AudioSoundIdentify id) => Instance?.Play(Instance.Resolve(id));
+    /// <summary>The current game's manager, if it has sound: a world without one plays nothing.</summary>
+    internal static AudioLightweightManager Registered => GameWorld.CurrentServices.TryGet<AudioLightweightManager>();
+
+    public static AudioSourceScr Play(AudioSoundIdentify id) => Registered is { } m ? m.Play(m.Resolve(id)) : null;
 
     public static AudioSourceScr Cross(AudioSoundIdentify id, float duration = 0.5f, bool unscaleTime = false, FadeBehaviour fadeBehaviour = FadeBehaviour.Stop) =>
-        Instance?.Cross(Instance.Resolve(id), duration, unscaleTime, fadeBehaviour);
+        Registered is { } m ? m.Cross(m.Resolve(id), duration, unscaleTime, fadeBehaviour) : null;
 
     public static AudioSourceScr FadeTo(AudioSoundIdentify id, float volume, float duration = 0.5f, bool unscaleTime = false) =>
-        Instance?.FadeTo(Instance.Resolve(id), volume, duration, unscaleTime);
+        Registered is { } m ? m.FadeTo(m.Resolve(id), volume, duration, unscaleTime) : null;
 
     public static AudioSourceScr FadeIn(AudioSoundIdentify id, float duration = 0.5f, bool unscaleTime = false) =>
-        Instance?.FadeIn(Instance.Resolve(id), duration, unscaleTime);
+        Registered is { } m ? m.FadeIn(m.Resolve(id), duration, unscaleTime) : null;
 
     /// <summary>
     /// Stops every source of the sound's bus that plays one of the sound's clips: the single clip,
@@ -127,7 +131,7 @@ public sealed class AudioLightweightManager : SingletonAbstract<AudioLightweight
     /// </summary>
     public static void Stop(AudioSoundIdentify id)
     {
-        var m = Instance;
+        var m = Registered;
         var entry = m?.Resolve(id);
         if (entry == null) return;
         var bus = m.GetAudioBusScr(entry.busId);
@@ -137,7 +141,7 @@ public sealed class AudioLightweightManager : SingletonAbstract<AudioLightweight
             foreach (var c in entry.audioClips) if (c != null && !ReferenceEquals(c, entry.audioClip)) bus.Stop(c);
     }
 
-    public static void Stop_Bus(string busName) => Instance?.Stop_Bus(Instance.GetAudioBusScr(busName));
+    public static void Stop_Bus(string busName) { if (Registered is { } m) m.Stop_Bus(m.GetAudioBusScr(busName)); }
 
     public void Stop(AudioClip clip, AudioBusIdentify bus) => GetAudioBusScr(bus.BusId)?.Stop(clip);
 

@@ -1,11 +1,14 @@
+using Linewright.Runtime.Scene;
+
 namespace MyManager.GameElements.AudioSystem.Lightweight;
 
-/// <summary>The draws of the audio library (variants, clips, volume, pitch, delay); tests seed it.</summary>
+/// <summary>The draws of the audio library (variants, clips, volume, pitch, delay), from the running game's random source.</summary>
 public static class AudioRandom
 {
-    static Random generator = new();
+    static Random generator => GameRandom.Current;
 
-    public static void ResetInstance(int? seed = null) => generator = seed is int s ? new Random(s) : new Random();
+    /// <summary>Seeds the current game's random source; without a seed it keeps the one it has.</summary>
+    public static void ResetInstance(int? seed = null) { if (seed is int s) GameRandom.Seed(s); }
 
     /// <summary>An index in 0 … count−1.</summary>
     public static int Index(int count) => generator.Next(count);

@@ -15,7 +15,7 @@ public sealed class AudioSoundAsset
     public string AssetName { get => assetName; set => assetName = value; }
     public int AssetId { get => assetId; set => assetId = value; }
 
-    static AudioLightweightManager Manager => AudioLightweightManager.Instance;
+    static AudioLightweightManager Manager => AudioLightweightManager.Registered;
 
     // ---- playing through the registered manager
 

@@ -27,8 +27,6 @@ public class ScreenCotroller : Component
     Car framedCar;
     LevelFraming framing;
 
-    public LevelFraming currentFraming => framing;
-
     protected override void Start()
     {
         mainCamera = GetComponent<Camera>();

@@ -40,7 +40,8 @@ public abstract class PanelAbstract : Component, IBack
 
     public virtual void Hide()
     {
-        BackButtonController.Instance?.UnRegister(this);
+        // a panel may close while the game is taken down, after the back stack is gone
+        GameWorld.CurrentServices.TryGet<BackButtonController>()?.UnRegister(this);
         _animator?.SetTrigger("Close");
         var rect = GetComponent<UiRect>();
         if (rect != null) rect.interactive = false; // a closing panel takes no more presses
@@ -66,7 +67,7 @@ public abstract class PanelAbstract : Component, IBack
     {
         // showing again within the closing half second must not be undone by the pending switch-off
         CancelPendingDeactive();
-        if (registersForBack) BackButtonController.Instance?.Register(this, overrideBack);
+        if (registersForBack) BackButtonController.Instance.Register(this, overrideBack);
         var rect = GetComponent<UiRect>();
         if (rect != null) rect.interactive = true;
         sceneObject.SetActive(true);

@@ -21,8 +21,8 @@ public class UIManager : SingleInstance<UIManager>
     public void PostInitPanel()
     {
         foreach (var p in listPanel) if (p != null && !p.isInitialised) p.Init();
-        int sessions = Prefs.GetInt("Count_Session", 0);
-        if (sessions <= 10) Prefs.SetInt("Count_Session", sessions + 1);
+        int sessions = PrefInfo.GetSessionCount();
+        if (sessions <= 10) PrefInfo.SetSessionCount(sessions + 1);
     }
 
     public void StartGame()
@@ -43,7 +43,7 @@ public class UIManager : SingleInstance<UIManager>
         foreach (var p in listPanel)
             if (p != null && p is not PanelGame && p is not PanelBackGround && p.sceneObject.activeSelfFlag) p.Deactive();
         CoinAddEffectUI.Instance?.HideAll();
-        BackButtonController.Instance?.UnRegisterAll();
+        BackButtonController.Instance.UnRegisterAll();
         PanelGame.Instance?.SetUp();
     }
 }

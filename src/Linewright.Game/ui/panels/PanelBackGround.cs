@@ -1,21 +1,22 @@
 using Linewright.Game.Flow;
 using Linewright.Runtime.Rendering;
 using Linewright.Runtime.UI;
+using Linewright.Runtime.Scene;
 
 namespace Linewright.Game.UI;
 
 /// <summary>The sky behind the level: one picture per ten levels. Pure decoration: never a pointer target.</summary>
 public class PanelBackGround : PanelAbstract
 {
-    public static PanelBackGround Instance;
-    public static void ResetInstance() => Instance = null;
+    /// <summary>Registered when the panel manager initialises it (or when it is created); absent before.</summary>
+    public static PanelBackGround Instance => GameWorld.CurrentServices.TryGet<PanelBackGround>();
 
     public readonly List<Sprite> listBG = new();
     public UiImage imageBG;
 
-    protected override void PostInit() { Instance ??= this; }
-    protected override void Awake() { Instance ??= this; }
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+    protected override void PostInit() { world.Services.TryAdd(this); }
+    protected override void Awake() { world.Services.TryAdd(this); }
+    protected override void OnDestroy() => world?.Services.Remove(this);
 
     public override void Show()
     {

@@ -8,32 +8,49 @@ namespace Linewright.Game.UI;
 /// <summary>"No connection" with a retry button; a back request cannot dismiss it.</summary>
 public class PanelCheckInternet : PanelAbstract
 {
-    public static PanelCheckInternet Instance;
-    public static void ResetInstance() => Instance = null;
+    /// <summary>Registered when the panel manager initialises it (or when it is created); absent before.</summary>
+    public static PanelCheckInternet Instance => GameWorld.CurrentServices.TryGet<PanelCheckInternet>();
 
     public SceneObject loadingIconObj;
     public SceneObject btnCheckInternetObj;
 
-    protected override void PostInit() { Instance ??= this; }
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+    protected override void PostInit() { world.Services.TryAdd(this); }
+    protected override void OnDestroy() => world?.Services.Remove(this);
 
     // shown without a back registration; the base's showing also stops a pending switch-off
     protected override bool registersForBack => false;
 
     public override void OnBack() { }
 
+    // every showing starts with the retry button, whatever the last check left behind
+    public override void Active()
+    {
+        Waiting(false);
+        base.Active();
+    }
+
     public void Button_CheckInternet()
     {
-        btnCheckInternetObj?.SetActive(false);
-        loadingIconObj?.SetActive(true);
+        if (checking) return;
+        checking = true;
+        Waiting(true);
         MasterControl.CheckInternet(OnCheckInteret);
     }
 
     public void OnCheckInteret(bool hasInternet)
     {
+        checking = false;
         if (hasInternet) { Close(); return; }
-        loadingIconObj?.SetActive(false);
-        btnCheckInternetObj?.SetActive(true);
+        Waiting(false);
+    }
+
+    bool checking;
+
+    void Waiting(bool on)
+    {
+        if (checking && !on) return; // a check still under way keeps its indicator
+        loadingIconObj?.SetActive(on);
+        btnCheckInternetObj?.SetActive(!on);
     }
 
     public static PanelCheckInternet Build(UiCanvas canvas)

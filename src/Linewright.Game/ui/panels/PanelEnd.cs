@@ -19,8 +19,8 @@ namespace Linewright.Game.UI;
 /// </summary>
 public class PanelEnd : PanelAbstract
 {
-    public static PanelEnd Instance;
-    public static void ResetInstance() => Instance = null;
+    /// <summary>Registered when the panel manager initialises it (or when it is created); absent before.</summary>
+    public static PanelEnd Instance => GameWorld.CurrentServices.TryGet<PanelEnd>();
 
     public const string STRING_X3 = "x3", STRING_GET_X3 = "GET X3", STRING_X5 = "x5", STRING_GET_X5 = "GET X5";
     public const string ComingSoonText = "More level is coming soon!";
@@ -35,21 +35,16 @@ public class PanelEnd : PanelAbstract
     public Vector2 rectNormal = new(427, 150), rectNewArt = new(513, 150);
     bool didClick;
     Routine activeIE;
-    /// <summary>How many win screens were opened in this game (tests and the log).</summary>
-    public int shownCount;
-    /// <summary>Raised when the win screen opens.</summary>
-    public event Action OnShowWin;
 
-    protected override void PostInit() { Instance ??= this; }
-    protected override void Awake() { Instance ??= this; }
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+    protected override void PostInit() { world.Services.TryAdd(this); }
+    protected override void Awake() { world.Services.TryAdd(this); }
+    protected override void OnDestroy() => world?.Services.Remove(this);
 
     static GameController Game => GameController.Instance;
     static bool IsBonus => Game?.levelManager?.selectedLevelMap?.isLevelBonus ?? false;
     static int CurrentLevel => LevelManager.Instance?.currentLevel ?? Game?.currentLevel ?? 0;
     int Multiplier => IsBonus || ConfigurableVariable.remote_reward_endgame == 1 ? 5 : 3;
     int Earned => Game?.currentEarnCoin ?? 0;
-    public bool navigated => didClick;
 
     public void SetUp()
     {
@@ -129,7 +124,6 @@ public class PanelEnd : PanelAbstract
 
     public virtual void ShowWin()
     {
-        shownCount++;
         Log.Info("PANEL END: SHOW WIN " + CurrentLevel);
         SetUp();
         var rs = RemoteServicesManager.Instance;
@@ -140,7 +134,6 @@ public class PanelEnd : PanelAbstract
         panelWin?.SetActive(true);
         panelLose?.SetActive(false);
         activeIE = StartRoutine(ActiveIE());
-        OnShowWin?.Invoke();
     }
 
     public void ShowLose()
@@ -154,26 +147,24 @@ public class PanelEnd : PanelAbstract
     IEnumerator ActiveIE()
     {
         yield return new WaitForSeconds(0.55f);
-        if (Prefs.GetInt("CHECKINTERNET", 0) == 1)
+        if (PrefInfo.IsCheckInternetOn())
         {
-            int l = Prefs.GetInt("CHECKINTERNET_LV", 10);
+            int l = PrefInfo.GetCheckInternetLevel();
             int max = LevelManager.Instance?.GetMaxLevelCanPlay(GameMode.DrawBridge) ?? 0;
             if (max <= l + 1 && CurrentLevel == l)
             {
-                bool online = MasterControl.Instance?.isConnected ?? true;
+                bool online = MasterControl.Instance.isConnected;
                 if (online)
                 {
-                    RemoteServicesManager.Instance?.LogEvent("Endgame_Level10_0");
-                    Prefs.SetInt("LOGINTERNET_VAL", 0);
-                    Prefs.SetInt("LOGINTERNET", 1);
+                    RemoteServicesManager.Instance.LogEvent("Endgame_Level10_0");
+                    PrefInfo.SetInternetLogged(offline: false);
                 }
                 else
                 {
                     var check = PanelCheckInternet.Instance;
                     check?.Show();
-                    RemoteServicesManager.Instance?.LogEvent("Endgame_Level10_1");
-                    Prefs.SetInt("LOGINTERNET", 1);
-                    Prefs.SetInt("LOGINTERNET_VAL", 1);
+                    RemoteServicesManager.Instance.LogEvent("Endgame_Level10_1");
+                    PrefInfo.SetInternetLogged(offline: true);
                     while (check != null && check.sceneObject.activeSelfFlag) yield return null;
                 }
             }
@@ -182,7 +173,7 @@ public class PanelEnd : PanelAbstract
         ticket?.uiComponent?.UpdateProgressIE(ticket.GetProgress(), 0.6f);
         CoinAddEffectUI.Instance?.Show(CoinAddEffectUI.PositionOf(coinStartTrans), CoinAddEffectUI.PositionOf(coinDesTrans));
         PrefInfo.SetCoin(Earned);
-        if (ticket != null && ticket.IsProgressComplete() && (SkinManager.Instance?.GetListIdSkinLock().Count ?? 0) > 0)
+        if (ticket != null && ticket.IsProgressComplete() && SkinManager.Instance.GetListIdSkinLock().Count > 0)
         {
             yield return new WaitForSeconds(1.95f);
             PanelGiftSkin.Instance?.Show();
@@ -226,12 +217,12 @@ public class PanelEnd : PanelAbstract
     {
         if (didClick) return;
         didClick = true;
-        RemoteServicesManager.Instance?.LogEvent("CLICK_NEXTLEVEL");
-        if (Game != null && Game.IsNoMoreLevel() && Prefs.GetInt("PlayMaxLevel", 1) == 1)
+        RemoteServicesManager.Instance.LogEvent("CLICK_NEXTLEVEL");
+        if (Game != null && Game.IsNoMoreLevel() && PrefInfo.IsPlayMaxLevel())
         {
             PanelMessage.Instance?.SetUp(ComingSoonText);
-            Prefs.SetInt("PlayMaxLevel", 0);
-            Prefs.SetInt("ComingSoon", 1);
+            PrefInfo.SetPlayMaxLevel(false);
+            PrefInfo.SetComingSoon(true);
         }
         else
         {
@@ -247,8 +238,8 @@ public class PanelEnd : PanelAbstract
     {
         if (didClick) return;
         didClick = true;
-        if (Prefs.GetInt("InterHome", 0) == 1 && MasterControl.ShowInterstitialAd()) RemoteServicesManager.Instance?.LogEvent("INTER_HOME");
-        RemoteServicesManager.Instance?.LogEvent("CLICK_HOME_1");
+        if (PrefInfo.IsInterHomeOn() && MasterControl.ShowInterstitialAd()) RemoteServicesManager.Instance.LogEvent("INTER_HOME");
+        RemoteServicesManager.Instance.LogEvent("CLICK_HOME_1");
         PanelHome.Instance?.SetUp();
         AudioManager.PlayClickSound();
         PanelGame.Instance?.Deactive();

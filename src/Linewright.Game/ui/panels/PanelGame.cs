@@ -2,6 +2,7 @@ using System.Numerics;
 using Linewright.Game.Audio;
 using Linewright.Game.Flow;
 using Linewright.Game.Services;
+using Linewright.Runtime.Scene;
 using Linewright.Runtime.Storage;
 using Linewright.Runtime.UI;
 using MyManager.GameElements.AudioSystem.Lightweight;
@@ -11,21 +12,43 @@ namespace Linewright.Game.UI;
 /// <summary>The HUD while a level is played: the level, the hints left (or "AD"), retry, home, hint, skip and pause.</summary>
 public class PanelGame : PanelAbstract
 {
-    public static PanelGame Instance;
-    public static void ResetInstance() => Instance = null;
+    /// <summary>Registered when the panel manager initialises it (or when it is created); absent before.</summary>
+    public static PanelGame Instance => GameWorld.CurrentServices.TryGet<PanelGame>();
 
     public UiText tmpLevel;
     public UiText tmpHintCount;
     public UiButton btnHint;
     public bool hintEnabled = true;
     public int reloadCount;
+    /// <summary>The ink bar, shown while a line is drawn on a level with an ink limit; its fill is the ink left.</summary>
+    public UiRect inkBar;
+    public UiImage inkFill;
+    SceneObject inkMapContent;
+    Drawing.DrawControl inkDraw;
 
-    protected override void PostInit() { Instance ??= this; }
-    protected override void Awake() { Instance ??= this; }
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+    protected override void PostInit() { world.Services.TryAdd(this); }
+    protected override void Awake() { world.Services.TryAdd(this); }
+    protected override void OnDestroy() => world?.Services.Remove(this);
 
-    static int CurrentLevel => LevelManager.Instance?.currentLevel ?? GameController.Instance?.currentLevel ?? 0;
-    static bool LevelDone => GameController.Instance?.isLevelDone ?? false;
+    protected override void Update() => ShowInk();
+
+    void ShowInk()
+    {
+        if (inkBar == null) return;
+        var content = GameController.Instance.levelManager?.selectedLevelMap?.content;
+        if (content != inkMapContent || (inkDraw != null && inkDraw.isDestroyed))
+        {
+            inkMapContent = content;
+            inkDraw = SceneObject.Alive(content) ? content.GetComponentInChildren<Drawing.DrawControl>() : null;
+        }
+        var drawer = inkDraw != null && !inkDraw.isDestroyed ? inkDraw.lineDrawer : null;
+        bool show = drawer != null && drawer.HasInkLimit && inkDraw.HoldsLine;
+        if (inkBar.sceneObject.activeSelfFlag != show) inkBar.sceneObject.SetActive(show);
+        if (show) inkFill.fillAmount = drawer.InkLeft / drawer.InkLimit;
+    }
+
+    static int CurrentLevel => LevelManager.Instance?.currentLevel ?? GameController.Instance.currentLevel;
+    static bool LevelDone => GameController.Instance.isLevelDone;
 
     public void SetUp()
     {
@@ -45,18 +68,18 @@ public class PanelGame : PanelAbstract
     public void OnClickBtnRetry()
     {
         if (LevelDone) return;
-        GameController.Instance?.Retry();
+        GameController.Instance.Retry();
         AudioManager.PlayClickSound();
     }
 
     public void OnClickBtnHome()
     {
         if (LevelDone) return;
-        if (Prefs.GetInt("InterHome", 0) == 1 && MasterControl.ShowInterstitialAd()) RemoteServicesManager.Instance?.LogEvent("INTER_HOME");
-        RemoteServicesManager.Instance?.LogEvent("CLICK_HOME_0");
+        if (PrefInfo.IsInterHomeOn() && MasterControl.ShowInterstitialAd()) RemoteServicesManager.Instance.LogEvent("INTER_HOME");
+        RemoteServicesManager.Instance.LogEvent("CLICK_HOME_0");
         AudioLightweightManager.Stop_Bus("SFX");
         AudioManager.PlayClickSound();
-        GameController.Instance?.Clear();
+        GameController.Instance.Clear();
         PanelHome.Instance?.SetUp();
         Close();
     }
@@ -65,7 +88,7 @@ public class PanelGame : PanelAbstract
     {
         if (LevelDone) return;
         AudioManager.PlayClickSound();
-        GameController.Instance?.Clear();
+        GameController.Instance.Clear();
         PanelHome.Instance?.SetUp();
         Close();
     }
@@ -95,7 +118,7 @@ public class PanelGame : PanelAbstract
 
     public void DoHint()
     {
-        GameController.Instance?.levelManager?.selectedLevelMap?.ShowHint();
+        GameController.Instance.levelManager?.selectedLevelMap?.ShowHint();
         if (PrefInfo.GetHint() > 0) PrefInfo.AddHint(-1);
         ReloadUI();
     }
@@ -123,7 +146,7 @@ public class PanelGame : PanelAbstract
         rs?.LogEvent(prefix + CurrentLevel.ToString("000"));
     }
 
-    public void Skip() => GameController.Instance?.SkipLevel();
+    public void Skip() => GameController.Instance.SkipLevel();
 
     public virtual void EnableHint() { hintEnabled = true; if (btnHint != null) btnHint.interactable = true; }
     public virtual void DisableHint() { hintEnabled = false; if (btnHint != null) btnHint.interactable = false; }
@@ -152,6 +175,13 @@ public class PanelGame : PanelAbstract
         adBadge.preserveAspect = true;
         p.tmpLevel = UiLook.Pill(p, "Level", "Level 1", new Vector2(360, 110), 60);
         p.tmpLevel.transform.parent.sceneObject.GetComponent<UiRect>().Place(new Vector2(0.5f, 1), new Vector2(0, -225), new Vector2(360, 110));
+        // under the level: a rounded track whose blue fill empties as the line uses its ink
+        var track = Ui.Image(p, "InkBar", Palette.Pill, 36, raycast: false).Rect(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(600, 72));
+        Ui.Text(track, "Label", "INK", 40, Runtime.Rendering.Color.White).Fill(24, 0, 0, 0).align = Runtime.UI.TextAlign.Left;
+        var slot = Ui.Image(track, "Slot", Palette.Soft, 22, raycast: false).Fill(120, 14, 14, 14);
+        p.inkFill = Ui.Image(slot, "Fill", Palette.Blue, 22, raycast: false);
+        p.inkBar = track.RectOf();
+        p.inkBar.sceneObject.SetActive(false);
         return p;
     }
 

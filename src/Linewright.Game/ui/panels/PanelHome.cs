@@ -19,8 +19,8 @@ namespace Linewright.Game.UI;
 /// </summary>
 public class PanelHome : PanelAbstract
 {
-    public static PanelHome Instance;
-    public static void ResetInstance() => Instance = null;
+    /// <summary>Registered when the panel manager initialises it (or when it is created); absent before.</summary>
+    public static PanelHome Instance => GameWorld.CurrentServices.TryGet<PanelHome>();
 
     public UiInputField tmpLevel;
     public AudioSoundIdentify bgm_Home = GameSounds.HomeMusic;
@@ -31,13 +31,13 @@ public class PanelHome : PanelAbstract
     public UiText tmp_LevelHint;
     bool firstActive = true;
 
-    protected override void PostInit() { Instance ??= this; }
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+    protected override void PostInit() { world.Services.TryAdd(this); }
+    protected override void OnDestroy() => world?.Services.Remove(this);
 
     public void SetUp()
     {
-        firstActive = !Prefs.HasKey("FirstSeeSpin");
-        Controller.Instance?.TurnObjectForTest();
+        firstActive = !PrefInfo.HasSeenSpin();
+        Controller.Instance.TurnObjectForTest();
         ReLoadUI();
         HideLevelHint();
         AudioLightweightManager.Cross(bgm_Home, 0.5f, false, FadeBehaviour.Stop);
@@ -45,7 +45,7 @@ public class PanelHome : PanelAbstract
         if (firstActive)
         {
             firstActive = false;
-            Prefs.SetInt("FirstSeeSpin", 1);
+            PrefInfo.SetSeenSpin();
         }
     }
 
@@ -61,7 +61,7 @@ public class PanelHome : PanelAbstract
     {
         if (!isShown) return;
         Close();
-        GameController.Instance?.InitStart();
+        GameController.Instance.InitStart();
         PanelGame.Instance?.SetUp();
         AudioManager.PlayClickSound();
     }
@@ -73,7 +73,7 @@ public class PanelHome : PanelAbstract
         return n >= 1 && n <= totalLevels ? n : null;
     }
 
-    static int TotalLevels => GameController.Instance?.levelManager?.GetTotalLevel((int)GameMode.DrawBridge) ?? 0;
+    static int TotalLevels => GameController.Instance.levelManager?.GetTotalLevel((int)GameMode.DrawBridge) ?? 0;
 
     public static string LevelRangeText(int total) => "Levels 1 to " + total;
 
@@ -110,11 +110,11 @@ public class PanelHome : PanelAbstract
     public void OnClickBtnSetting()
     {
         AudioManager.PlayClickSound();
-        if (Prefs.GetInt("InterSetting", 0) == 1 && MasterControl.ShowInterstitialAd()) RemoteServicesManager.Instance?.LogEvent("INTER_SETTING");
+        if (PrefInfo.IsInterSettingOn() && MasterControl.ShowInterstitialAd()) RemoteServicesManager.Instance.LogEvent("INTER_SETTING");
         PanelSetting.Instance?.SetUp();
     }
 
-    public void GaraOn() { Controller.Instance?.TurnOffObjectForTest(); _animator?.SetTrigger("Gara"); }
+    public void GaraOn() { Controller.Instance.TurnOffObjectForTest(); _animator?.SetTrigger("Gara"); }
     public void GaraOff() { _animator?.SetTrigger("GaraOff"); ReLoadUI(); }
 
     public override void OnBack() { }

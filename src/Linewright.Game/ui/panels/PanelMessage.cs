@@ -3,24 +3,25 @@ using Linewright.Game.Audio;
 using Linewright.Game.Flow;
 using Linewright.Runtime.Storage;
 using Linewright.Runtime.UI;
+using Linewright.Runtime.Scene;
 
 namespace Linewright.Game.UI;
 
 /// <summary>A message pop-up with a close button; closing the "coming soon" message starts the next level.</summary>
 public class PanelMessage : PanelAbstract
 {
-    public static PanelMessage Instance;
-    public static void ResetInstance() => Instance = null;
+    /// <summary>Registered when the panel manager initialises it (or when it is created); absent before.</summary>
+    public static PanelMessage Instance => GameWorld.CurrentServices.TryGet<PanelMessage>();
 
     public UiText tmp_Content;
 
     protected override void PostInit()
     {
-        Instance ??= this;
+        world.Services.TryAdd(this);
         // a game that quit while the coming-soon message was up must not turn the next OK into a level skip
         ClearComingSoon();
     }
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+    protected override void OnDestroy() => world?.Services.Remove(this);
 
     public void SetUp(string content)
     {
@@ -34,11 +35,11 @@ public class PanelMessage : PanelAbstract
     {
         if (!isShown) return; // a second press while it closes
         AudioManager.PlayClickSound();
-        if (Prefs.GetInt("ComingSoon", 0) == 1)
+        if (PrefInfo.IsComingSoon())
         {
-            GameController.Instance?.NextLevel();
+            GameController.Instance.NextLevel();
             PanelGame.Instance?.SetUp();
-            Prefs.SetInt("ComingSoon", 0);
+            PrefInfo.SetComingSoon(false);
         }
         Close();
     }
@@ -49,10 +50,10 @@ public class PanelMessage : PanelAbstract
     public override void Close() { base.Close(); ClearComingSoon(); }
     public override void Deactive() { base.Deactive(); ClearComingSoon(); }
 
-    static void ClearComingSoon() { if (Prefs.GetInt("ComingSoon", 0) != 0) Prefs.SetInt("ComingSoon", 0); }
+    static void ClearComingSoon() { if (PrefInfo.GetComingSoon() != 0) PrefInfo.SetComingSoon(false); }
 
     /// <summary>A delayed showing runs on the UI manager, since the panel is off until shown.</summary>
-    Runtime.Scene.Component PanelHost => (Runtime.Scene.Component)UIManager.Instance ?? this;
+    Runtime.Scene.Component PanelHost => (Runtime.Scene.Component)GameWorld.CurrentServices.TryGet<UIManager>() ?? this;
 
     public static PanelMessage Build(UiCanvas canvas)
     {

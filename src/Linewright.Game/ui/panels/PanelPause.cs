@@ -3,20 +3,21 @@ using Linewright.Game.Audio;
 using Linewright.Game.Flow;
 using Linewright.Runtime.Animation;
 using Linewright.Runtime.UI;
+using Linewright.Runtime.Scene;
 
 namespace Linewright.Game.UI;
 
 /// <summary>The pause pop-up: continue, restart, home and close.</summary>
 public class PanelPause : PanelAbstract
 {
-    public static PanelPause Instance;
-    public static void ResetInstance() => Instance = null;
+    /// <summary>Registered when the panel manager initialises it (or when it is created); absent before.</summary>
+    public static PanelPause Instance => GameWorld.CurrentServices.TryGet<PanelPause>();
 
     public UiButton btn_ReStart;
     public UiButton btn_Home;
 
-    protected override void PostInit() { Instance ??= this; }
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+    protected override void PostInit() { world.Services.TryAdd(this); }
+    protected override void OnDestroy() => world?.Services.Remove(this);
 
     public void SetUp()
     {
@@ -34,13 +35,13 @@ public class PanelPause : PanelAbstract
     public void OnClickBtnContinue()
     {
         Close();
-        GameController.Instance?.ContinueGame();
+        GameController.Instance.ContinueGame();
         AudioManager.PlayClickSound();
     }
 
     public void OnClickBtnClose()
     {
-        GameController.Instance?.ContinueGame();
+        GameController.Instance.ContinueGame();
         AudioManager.PlayClickSound();
         Close();
     }
@@ -48,7 +49,7 @@ public class PanelPause : PanelAbstract
     public void OnClickBtnRestart()
     {
         if (btn_ReStart != null) btn_ReStart.interactable = false;
-        GameController.Instance?.Retry();
+        GameController.Instance.Retry();
         AudioManager.PlayClickSound();
         Close();
     }
@@ -58,7 +59,7 @@ public class PanelPause : PanelAbstract
     {
         if (btn_Home != null) btn_Home.interactable = false;
         Close();
-        GameController.Instance?.Clear();
+        GameController.Instance.Clear();
         PanelGame.Instance?.Close();
         PanelHome.Instance?.SetUp();
         AudioManager.PlayClickSound();

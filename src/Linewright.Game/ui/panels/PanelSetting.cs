@@ -12,22 +12,22 @@ namespace Linewright.Game.UI;
 /// <summary>Settings: sound, music and vibration switches (stored at once) and the version.</summary>
 public class PanelSetting : PanelAbstract
 {
-    public static PanelSetting Instance;
-    public static void ResetInstance() => Instance = null;
+    /// <summary>Registered when the panel manager initialises it (or when it is created); absent before.</summary>
+    public static PanelSetting Instance => GameWorld.CurrentServices.TryGet<PanelSetting>();
 
     public SceneObject soundOn, soundOff, musicOn, musicOff, vibrateOn, vibrateOff;
     public UiText version;
 
-    protected override void PostInit() { Instance ??= this; }
-    protected override void Awake() { Instance ??= this; }
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+    protected override void PostInit() { world.Services.TryAdd(this); }
+    protected override void Awake() { world.Services.TryAdd(this); }
+    protected override void OnDestroy() => world?.Services.Remove(this);
 
     public static string AppVersion =>
         typeof(PanelSetting).Assembly.GetName().Version is { } v ? $"{v.Major}.{v.Minor}.{v.Build}" : "1.0.0";
 
     /// <summary>A won or lost level is being concluded: the player is still in it, not back home.</summary>
     static bool ConcludingLevel =>
-        (GameController.Instance?.isLevelDone ?? false) && !(PanelHome.Instance?.isShown ?? false);
+        GameController.Instance.isLevelDone && !(PanelHome.Instance?.isShown ?? false);
 
     public void SetUp()
     {
@@ -38,9 +38,9 @@ public class PanelSetting : PanelAbstract
 
     public void InitData()
     {
-        if (Prefs.GetInt("SoundOn", 1) == 1) TurnOnSound(); else TurnOffSound();
-        if (Prefs.GetInt("MusicOn", 1) == 1) TurnOnMusic(); else TurnOffMusic();
-        if (Prefs.GetInt("Vibration", 1) == 1) TurnOnVibrate(); else TurnOffVibrate();
+        if (PrefInfo.IsSoundOn()) TurnOnSound(); else TurnOffSound();
+        if (PrefInfo.IsMusicOn()) TurnOnMusic(); else TurnOffMusic();
+        if (PrefInfo.IsVibrationOn()) TurnOnVibrate(); else TurnOffVibrate();
         if (version != null) version.text = "Version " + AppVersion;
         Log.Info("VERSION " + AppVersion);
     }
@@ -51,16 +51,16 @@ public class PanelSetting : PanelAbstract
         if (SceneObject.Alive(off)) off.SetActive(!state);
     }
 
-    public void TurnOnSound() { Show(soundOn, soundOff, true); Prefs.SetInt("SoundOn", 1); AudioManager.Instance?.SetVolume_SFXMixer(1); AudioManager.Instance?.SetVolume_UIMixer(1); }
-    public void TurnOffSound() { Show(soundOn, soundOff, false); Prefs.SetInt("SoundOn", 0); AudioManager.Instance?.SetVolume_SFXMixer(0); AudioManager.Instance?.SetVolume_UIMixer(0); }
-    public void TurnOnMusic() { Show(musicOn, musicOff, true); Prefs.SetInt("MusicOn", 1); AudioManager.Instance?.SetVolume_BGMMixer(1); }
-    public void TurnOffMusic() { Show(musicOn, musicOff, false); Prefs.SetInt("MusicOn", 0); AudioManager.Instance?.SetVolume_BGMMixer(0); }
-    public void TurnOnVibrate() { Show(vibrateOn, vibrateOff, true); Prefs.SetInt("Vibration", 1); }
-    public void TurnOffVibrate() { Show(vibrateOn, vibrateOff, false); Prefs.SetInt("Vibration", 0); }
+    public void TurnOnSound() { Show(soundOn, soundOff, true); PrefInfo.SetSoundOn(true); AudioManager.Instance.SetVolume_SFXMixer(1); AudioManager.Instance.SetVolume_UIMixer(1); }
+    public void TurnOffSound() { Show(soundOn, soundOff, false); PrefInfo.SetSoundOn(false); AudioManager.Instance.SetVolume_SFXMixer(0); AudioManager.Instance.SetVolume_UIMixer(0); }
+    public void TurnOnMusic() { Show(musicOn, musicOff, true); PrefInfo.SetMusicOn(true); AudioManager.Instance.SetVolume_BGMMixer(1); }
+    public void TurnOffMusic() { Show(musicOn, musicOff, false); PrefInfo.SetMusicOn(false); AudioManager.Instance.SetVolume_BGMMixer(0); }
+    public void TurnOnVibrate() { Show(vibrateOn, vibrateOff, true); PrefInfo.SetVibrationOn(true); }
+    public void TurnOffVibrate() { Show(vibrateOn, vibrateOff, false); PrefInfo.SetVibrationOn(false); }
 
-    public void ToggleSound() { if (Prefs.GetInt("SoundOn", 1) == 1) TurnOffSound(); else TurnOnSound(); AudioManager.PlayClickSound(); }
-    public void ToggleMusic() { if (Prefs.GetInt("MusicOn", 1) == 1) TurnOffMusic(); else TurnOnMusic(); AudioManager.PlayClickSound(); }
-    public void ToggleVibrate() { if (Prefs.GetInt("Vibration", 1) == 1) TurnOffVibrate(); else TurnOnVibrate(); AudioManager.PlayClickSound(); }
+    public void ToggleSound() { if (PrefInfo.IsSoundOn()) TurnOffSound(); else TurnOnSound(); AudioManager.PlayClickSound(); }
+    public void ToggleMusic() { if (PrefInfo.IsMusicOn()) TurnOffMusic(); else TurnOnMusic(); AudioManager.PlayClickSound(); }
+    public void ToggleVibrate() { if (PrefInfo.IsVibrationOn()) TurnOffVibrate(); else TurnOnVibrate(); AudioManager.PlayClickSound(); }
 
     public void OnClickBtnLanguage() => AudioManager.PlayClickSound();
     public void OnClickBtnClose() { AudioManager.PlayClickSound(); Close(); }
