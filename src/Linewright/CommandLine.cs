@@ -11,6 +11,9 @@ public sealed class CommandLine
     public string dataDir;
     public (int from, int to)? playHints;
     public (int from, int to)? playNone;
+    public int? levelInfo;
+    public string playLines;
+    public string contactSheet;
     public string smokeDir;
     public int? benchFrames;
     public int windowWidth = 540, windowHeight = 960;
@@ -31,7 +34,7 @@ public sealed class CommandLine
     public const string AnalyticsUrlVariable = "LINEWRIGHT_ANALYTICS_URL";
 
     public const string Usage =
-        "usage: Linewright [--data-dir DIR] [--headless] [--play-hints A-B | --play-none A-B] [--smoke DIR] [--script FILE] [--bench-frames N] [--window-size WxH] [--clock YYYY-MM-DDTHH:MM[:SS][ZONE][,rate=R]] [--seed N] [--remote-config PATH|URL] [--analytics-url URL]";
+        "usage: Linewright [--data-dir DIR] [--headless] [--play-hints A-B | --play-none A-B] [--level-info N] [--play-lines FILE] [--smoke DIR | --contact-sheet FILE] [--script FILE] [--bench-frames N] [--window-size WxH] [--clock YYYY-MM-DDTHH:MM[:SS][ZONE][,rate=R]] [--seed N] [--remote-config PATH|URL] [--analytics-url URL]";
 
     public static CommandLine Parse(string[] args)
     {
@@ -46,6 +49,21 @@ public sealed class CommandLine
                 case "--data-dir": c.dataDir = Folder(c, Next(), "--data-dir needs a folder"); break;
                 case "--play-hints": c.playHints = Range(c, Next()); c.headless = true; break;
                 case "--play-none": c.playNone = Range(c, Next()); c.headless = true; break;
+                case "--level-info":
+                    c.levelInfo = Number(Next(), out var li) && li >= 1 ? li : null;
+                    if (c.levelInfo == null) Fail(c, "--level-info needs a level number");
+                    c.headless = true;
+                    break;
+                case "--play-lines":
+                    c.playLines = Next();
+                    if (string.IsNullOrWhiteSpace(c.playLines)) Fail(c, "--play-lines needs a file");
+                    c.headless = true;
+                    break;
+                case "--contact-sheet":
+                    c.contactSheet = Next();
+                    if (string.IsNullOrWhiteSpace(c.contactSheet)) Fail(c, "--contact-sheet needs a file");
+                    else c.contactSheet = Path.GetFullPath(c.contactSheet);
+                    break;
                 case "--smoke": c.smokeDir = Folder(c, Next(), "--smoke needs a folder"); break;
                 case "--bench-frames":
                     c.benchFrames = Number(Next(), out var n) && n > 0 ? n : null;
@@ -71,8 +89,11 @@ public sealed class CommandLine
             }
         }
         if (c.playHints != null && c.playNone != null) Fail(c, "--play-hints and --play-none exclude each other");
+        if (new object[] { c.playHints ?? c.playNone, c.levelInfo, c.playLines }.Count(o => o != null) > 1)
+            Fail(c, "choose one of --play-hints, --play-none, --level-info, --play-lines");
         if (c.smokeDir != null && c.headless) Fail(c, "--smoke needs a window");
         if (c.scriptFile != null && (c.playHints != null || c.playNone != null || c.benchFrames != null)) Fail(c, "--script runs alone, without --play-hints, --play-none or --bench-frames");
+        if (c.contactSheet != null && (c.headless || c.smokeDir != null)) Fail(c, "--contact-sheet needs a window of its own");
         return c;
     }
 
@@ -159,6 +180,7 @@ public sealed class CommandLine
             if (shipped < 1) return $"{option}: no levels ship in this build";
             if (r.to > shipped) return $"{option} {r.from}-{r.to}: the levels are 1-{shipped}";
         }
+        if (levelInfo is int n && n > shipped) return shipped < 1 ? "--level-info: no levels ship in this build" : $"--level-info {n}: the levels are 1-{shipped}";
         return null;
     }
 

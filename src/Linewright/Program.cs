@@ -28,6 +28,8 @@ public static class Program
             if (cmd.playHints is { } hints) return PlayLevels(cmd, hints.from, hints.to, drawHint: true);
             if (cmd.playNone is { } none) return PlayLevels(cmd, none.from, none.to, drawHint: false);
             if (cmd.scriptFile != null) return ScriptRun.Run(cmd, Console.Out, Console.Error);
+            if (cmd.levelInfo is int infoLevel) return PrintLevelInfo(cmd, infoLevel);
+            if (cmd.playLines != null) return PlayLines(cmd, cmd.playLines, ShippedLevels(), Console.Out);
             if (cmd.headless) return RunHeadless(cmd);
             return WindowedGame.Run(cmd);
         }
@@ -63,7 +65,7 @@ public static class Program
     /// <summary>The data folder's log, or (for runs in a temporary folder, gone by now) one in the temp folder.</summary>
     static string CrashLogFile(CommandLine cmd)
     {
-        bool persistent = cmd.dataDir != null || (cmd.playHints == null && cmd.playNone == null && cmd.smokeDir == null && cmd.benchFrames == null && cmd.scriptFile == null);
+        bool persistent = cmd.dataDir != null || (cmd.playHints == null && cmd.playNone == null && cmd.smokeDir == null && cmd.benchFrames == null && cmd.scriptFile == null && cmd.levelInfo == null && cmd.playLines == null && cmd.contactSheet == null);
         if (persistent)
         {
             try { return Path.Combine(DataFolder.Resolve(cmd.dataDir), "linewright.log"); } catch (Exception) { }
@@ -72,7 +74,7 @@ public static class Program
     }
 
     /// <summary>How many levels ship as templates, counted from level 1.</summary>
-    static int ShippedLevels()
+    public static int ShippedLevels()
     {
         var resources = Runtime.Templates.ResourceLibrary.Default;
         int n = 0;
@@ -103,6 +105,40 @@ public static class Program
         if (fetch == null) return;
         fetch.Wait(TimeSpan.FromSeconds(30));
         session.Frame();
+    }
+
+    /// <summary>One JSON object describing level N, read from a fresh set-up of it.</summary>
+    static int PrintLevelInfo(CommandLine cmd, int level)
+    {
+        using var session = GameSession.Start(cmd.dataDir, options: cmd.ApplyTo(new MainSceneOptions { automated = true }));
+        session.Frames(2);
+        var info = LevelInfo.Read(session, level);
+        if (info == null) { Console.Error.WriteLine($"level {level} could not be set up"); return 1; }
+        Console.WriteLine(info.ToJson());
+        return 0;
+    }
+
+    /// <summary>
+    /// Plays every row of the file, each on a fresh set-up of its level, and prints one line per row.
+    /// Exit 0 whatever the outcomes; 2 when the file cannot be read.
+    /// </summary>
+    public static int PlayLines(CommandLine cmd, string file, int shipped, TextWriter output)
+    {
+        string text;
+        try { text = File.ReadAllText(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"--play-lines: cannot read '{file}' ({e.Message})");
+            return 2;
+        }
+        var rows = LineFile.Parse(text, shipped);
+        if (rows.All(r => !r.ok)) { foreach (var r in rows) output.WriteLine(LineFile.Describe(r, null)); return 0; }
+        using var session = GameSession.Start(cmd.dataDir, options: cmd.ApplyTo(new MainSceneOptions { automated = true }));
+        session.Frames(2);
+        var bot = new LevelBot(session);
+        foreach (var row in rows)
+            output.WriteLine(LineFile.Describe(row, row.ok ? bot.PlayLine(row.level, row.points) : null));
+        return 0;
     }
 
     /// <summary>The game with no window: starts the player's level and runs until stopped (a server-style soak).</summary>

@@ -20,7 +20,7 @@ public static class WindowedGame
             Console.Error.WriteLine($"Linewright needs a display to open its window ({why}). Try --headless.");
             return 3;
         }
-        bool scripted = cmd.smokeDir != null || cmd.benchFrames != null;
+        bool scripted = cmd.smokeDir != null || cmd.benchFrames != null || cmd.contactSheet != null;
         // scripted runs never touch the player's save unless a folder is given
         string dataDir = cmd.dataDir != null || !scripted ? DataFolder.Resolve(cmd.dataDir) : null;
 
@@ -54,7 +54,7 @@ public static class WindowedGame
         {
             var input = scripted ? new ScriptedInput() : null;
             // the benchmark measures play, so it skips the loading screen and starts level 1 itself
-            var options = cmd.ApplyTo(new MainSceneOptions { automated = scripted, withStartScene = cmd.benchFrames == null });
+            var options = cmd.ApplyTo(new MainSceneOptions { automated = scripted, withStartScene = cmd.benchFrames == null && cmd.contactSheet == null });
             using var session = GameSession.Start(dataDir, input, options: options);
             // the display gone at the root: nothing more can be drawn, but the store still closes
             X11Events.ConnectionLost = () => session.Store.Dispose();
@@ -64,6 +64,7 @@ public static class WindowedGame
             session.World.Scenes.background = true; // the session began on a headless display
             if (cmd.smokeDir != null) return SmokeTour.Run(host, input, cmd.smokeDir, $"{cmd.windowWidth}x{cmd.windowHeight}");
             if (cmd.benchFrames is int n) return Bench(host, input, n);
+            if (cmd.contactSheet != null) return ContactSheet.Run(host, cmd.contactSheet, Program.ShippedLevels());
             host.Run();
             return 0;
         }

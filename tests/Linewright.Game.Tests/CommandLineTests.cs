@@ -30,6 +30,11 @@ public class CommandLineTests
     [InlineData("--seed", "2147483648")]
     [InlineData("--script", "")]
     [InlineData("--script", "  ")]
+    [InlineData("--level-info", "0")]
+    [InlineData("--level-info", "x")]
+    [InlineData("--level-info", "")]
+    [InlineData("--play-lines", "")]
+    [InlineData("--contact-sheet", " ")]
     public void BadValuesAreRefused(string option, string value)
     {
         var c = CommandLine.Parse(new[] { option, value });
@@ -49,6 +54,29 @@ public class CommandLineTests
         var error = c.CheckLevels(30);
         Assert.Equal(refused, error != null);
         if (refused) Assert.Contains("1-30", error);
+    }
+
+    [Theory]
+    [InlineData("--level-info", "3", "--play-hints", "1-2")]
+    [InlineData("--play-lines", "rows.txt", "--play-none", "1-2")]
+    [InlineData("--level-info", "3", "--play-lines", "rows.txt")]
+    [InlineData("--contact-sheet", "sheet.png", "--headless", null)]
+    [InlineData("--contact-sheet", "sheet.png", "--smoke", "shots")]
+    public void ModesThatExcludeEachOtherAreRefused(string a, string av, string b, string bv)
+    {
+        var args = new[] { a, av, b, bv }.Where(x => x != null).ToArray();
+        Assert.False(string.IsNullOrEmpty(CommandLine.Parse(args).error), string.Join(" ", args));
+    }
+
+    [Theory]
+    [InlineData(30, false)]
+    [InlineData(31, true)]
+    public void LevelInfoOfALevelThatDoesNotShipIsRefused(int level, bool refused)
+    {
+        var c = CommandLine.Parse(new[] { "--level-info", level.ToString() });
+        Assert.Null(c.error);
+        Assert.True(c.headless);
+        Assert.Equal(refused, c.CheckLevels(30) != null);
     }
 
     [Fact]

@@ -15,7 +15,8 @@ public class ShippedTemplateTests
         foreach (var folder in new[] { "levels", "templates" })
         {
             var root = Path.Combine(AssetPaths.Root, folder);
-            foreach (var file in Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories).Order())
+            // the solver's manifest and cost table sit beside the levels; they are not templates
+            foreach (var file in Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories).Where(f => Path.GetDirectoryName(f) != root || folder != "levels").Order())
                 yield return new object[] { Path.GetRelativePath(root, file)[..^".json".Length].Replace('\\', '/') };
         }
     }

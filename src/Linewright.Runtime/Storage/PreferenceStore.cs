@@ -5,10 +5,14 @@ using Microsoft.Data.Sqlite;
 namespace Linewright.Runtime.Storage;
 
 /// <summary>
-/// Integers, floats and strings by key, kept in one SQLite file. Every write is a single durable
-/// transaction (WAL journal, synchronous FULL); <see cref="Batch"/> makes several writes one such
-/// transaction. Reads come from a cache filled at open. A key read with another type than it was
-/// written with yields the default.
+/// Integers, floats and strings by key, kept in one SQLite file. Every write is a single
+/// transaction, committed before the call returns; <see cref="Batch"/> makes several writes one
+/// transaction. The journal is a write-ahead log with synchronous NORMAL: a commit is a write into
+/// the log that the system holds at once, so it survives the process being killed, and waits for
+/// the disk only when it starts the log over; the flushes happen in checkpoints, on a thread of
+/// their own (<see cref="WalCheckpointer"/>), and at close. Power lost in play may take back the last commits,
+/// never damage the file. Reads come from a cache filled at open. A key read with another type than
+/// it was written with yields the default.
 /// Only a file that really is damaged (not a database, failing the integrity check, rows that cannot
 /// be read) is moved aside for a fresh store. A file that cannot be opened or written right now (busy,
 /// disk full, folder not writable) stays where it is: the game plays on from memory and
@@ -31,6 +35,9 @@ public sealed class PreferenceStore : IDisposable
     // the open batch's writes, applied only when its body finishes
     Dictionary<string, Entry?> batch;
     SqliteConnection connection;
+    // prepared once: a write is then only the binding and the step
+    SqliteCommand upsert, delete;
+    WalCheckpointer checkpointer;
 
     public string FilePath { get; }
     /// <summary>Where a damaged store file was moved, when that happened at open.</summary>
@@ -94,10 +101,12 @@ public sealed class PreferenceStore : IDisposable
     public bool IsPersistent => connection != null;
     string Folder => Path.GetDirectoryName(Path.GetFullPath(FilePath));
 
-    SqliteConnection Connect(SqliteOpenMode mode) => new(new SqliteConnectionStringBuilder
+    SqliteConnection Connect(SqliteOpenMode mode) => new(ConnectionString(mode));
+
+    string ConnectionString(SqliteOpenMode mode) => new SqliteConnectionStringBuilder
     {
         DataSource = FilePath, Pooling = false, Mode = mode, DefaultTimeout = BusyTimeoutSeconds,
-    }.ToString());
+    }.ToString();
 
     void OpenAndLoad()
     {
@@ -113,9 +122,23 @@ public sealed class PreferenceStore : IDisposable
         Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ival INTEGER, fval REAL, sval TEXT);");
         ReadRows(connection);
         // a table of another shape would refuse every later write
-        OfShape(() => { using var probe = connection.CreateCommand(); probe.CommandText = UpsertSql; AddParameters(probe, "", default); probe.Prepare(); });
+        OfShape(() =>
+        {
+            upsert = connection.CreateCommand();
+            upsert.CommandText = UpsertSql;
+            foreach (var name in new[] { "$k", "$kind", "$i", "$f", "$s" }) upsert.Parameters.Add(new SqliteParameter { ParameterName = name });
+            upsert.Prepare();
+            delete = connection.CreateCommand();
+            delete.CommandText = "DELETE FROM prefs WHERE key = $k;";
+            delete.Parameters.Add(new SqliteParameter { ParameterName = "$k" });
+            delete.Prepare();
+        });
         Exec("PRAGMA journal_mode=WAL;");
-        Exec("PRAGMA synchronous=FULL;");
+        Exec("PRAGMA synchronous=NORMAL;");
+        // the checkpointer's thread does them, so no write waits for the disk; this connection
+        // checkpoints only should writes outrun it for a long time, which keeps the log bounded
+        Exec($"PRAGMA wal_autocheckpoint={WalCheckpointer.CommitsPerCheckpoint * 4};");
+        checkpointer = new WalCheckpointer(ConnectionString(SqliteOpenMode.ReadWrite));
     }
 
     /// <summary>Loads what a file holds without writing to it; on any failure the cache stays empty.</summary>
@@ -227,6 +250,11 @@ public sealed class PreferenceStore : IDisposable
 
     void CloseConnection()
     {
+        checkpointer?.Dispose();
+        checkpointer = null;
+        try { upsert?.Dispose(); delete?.Dispose(); } catch { }
+        upsert = delete = null;
+        // the last connection to close checkpoints the whole log into the file and flushes it
         try { connection?.Dispose(); } catch { }
         connection = null;
     }
@@ -313,13 +341,20 @@ public sealed class PreferenceStore : IDisposable
             tx = connection.BeginTransaction();
             foreach (var (key, e) in unsaved)
             {
-                using var c = connection.CreateCommand();
+                var c = e.HasValue ? upsert : delete;
                 c.Transaction = tx;
-                if (e is Entry v) { c.CommandText = UpsertSql; AddParameters(c, key, v); }
-                else { c.CommandText = "DELETE FROM prefs WHERE key = $k;"; c.Parameters.AddWithValue("$k", key); }
+                c.Parameters[0].Value = key;
+                if (e is Entry v)
+                {
+                    c.Parameters[1].Value = (int)v.kind;
+                    c.Parameters[2].Value = v.i;
+                    c.Parameters[3].Value = v.f;
+                    c.Parameters[4].Value = (object)v.s ?? DBNull.Value;
+                }
                 c.ExecuteNonQuery();
             }
             tx.Commit();
+            checkpointer?.Committed();
             var keys = unsaved.Keys.ToArray();
             unsaved.Clear();
             Committed?.Invoke(keys);
@@ -336,15 +371,6 @@ public sealed class PreferenceStore : IDisposable
             ReportProblem("the data folder was moved or removed", $"'{FilePath}' is gone");
             CloseConnection();
         }
-    }
-
-    static void AddParameters(SqliteCommand c, string key, Entry e)
-    {
-        c.Parameters.AddWithValue("$k", key);
-        c.Parameters.AddWithValue("$kind", (int)e.kind);
-        c.Parameters.AddWithValue("$i", e.i);
-        c.Parameters.AddWithValue("$f", e.f);
-        c.Parameters.AddWithValue("$s", (object)e.s ?? DBNull.Value);
     }
 
     public void Dispose()
