@@ -11,7 +11,7 @@ public class GeneratorTests
 
     [Theory]
     [InlineData(1)]   // a hand-made teaching level, as data through the same pipeline
-    [InlineData(31)]  // the first generated level
+    [InlineData(11)]  // the first generated level
     [InlineData(60)]  // a bonus level
     [InlineData(140)]
     [InlineData(275)]
@@ -55,7 +55,7 @@ public class GeneratorTests
     }
 
     [Theory]
-    [InlineData(31, 1.8f)]
+    [InlineData(11, 1.8f)]
     [InlineData(275, 1.25f)]
     public void InkFallsFromGenerousToTight(int number, float factor)
     {
@@ -72,6 +72,16 @@ public class GeneratorTests
         var map = spec.Write()["components"]![0]!;
         Assert.Equal("DrawBridgeLevelMap", (string)map["type"]!);
         Assert.Equal(spec.ink, (float)map["inkLimit"]!, 3);
+    }
+
+    [Fact]
+    public void ThePlanIsMadeOfTheIdeasThatPassTheJudge()
+    {
+        var planned = LevelPlan.Entries().Where(e => e.number > LevelPlan.HandMade).Select(e => e.idea).ToHashSet();
+        Assert.Empty(planned.Intersect(IdeaStatus.NotYetWinnable.Concat(IdeaStatus.TrivialLinesWin)));
+        // the last resort of a level whose every try failed is an idea whose line always wins
+        Assert.DoesNotContain(LevelPlan.Fallbacks[^1], IdeaStatus.NotYetWinnable);
+        Assert.All(LevelPlan.Fallbacks[..^1], f => Assert.Contains(f, planned));
     }
 
     public static TheoryData<string> Ideas()

@@ -29,3 +29,28 @@ sealed partial class LevelSpec
         return len;
     }
 }
+
+sealed partial class LevelSpec
+{
+    /// <summary>
+    /// Moves the whole level by d: grounds (their far ends stay far), solids, car, flag, hint, the fall zone
+    /// and every placed prop. Levels of one idea differ by it, so one level's line does not fit another.
+    /// </summary>
+    public LevelSpec Shift(Vector2 d)
+    {
+        foreach (var g in grounds)
+            for (int i = 0; i < g.Count; i++)
+                g[i] = new Vector2(MathF.Abs(g[i].X) >= FarX ? g[i].X : g[i].X + d.X, g[i].Y + d.Y);
+        foreach (var s in solids)
+            for (int i = 0; i < s.Count; i++) s[i] += d;
+        for (int i = 0; i < hint.Count; i++) hint[i] += d;
+        car += d; flag += d; fallY += d.Y;
+        foreach (var o in props.Concat(looseProps).Concat(carProps))
+            if (o["position"] is System.Text.Json.Nodes.JsonArray p)
+            {
+                p[0] = (float)p[0]! + d.X;
+                p[1] = (float)p[1]! + d.Y;
+            }
+        return this;
+    }
+}

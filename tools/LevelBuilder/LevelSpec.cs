@@ -67,8 +67,8 @@ sealed partial class LevelSpec
     public JsonObject Write()
     {
         var dynamic = Obj("Dynamic", Comp<GamePlayController>((nameof(GamePlayController.kinematicoffContainer), Ref("kinematicOff"))))
-            .Children(Cars(), Bridge(), Pointer(), FallZone(), Obj("KinematicOff").Id("kinematicOff").Children(looseProps.ToArray()))
-            .Children(props.ToArray());
+            .Children(Cars(), Bridge(), Pointer(), FallZone(), Obj("KinematicOff").Id("kinematicOff").Children(Copies(looseProps)))
+            .Children(Copies(props));
         var statics = Obj("Static", Comp<MapGenerator>());
         for (int i = 0; i < grounds.Count; i++) statics.Children(GroundPiece("Ground " + (i + 1), Outline(grounds[i])));
         for (int i = 0; i < solids.Count; i++) statics.Children(GroundPiece("Ceiling " + (i + 1), solids[i]));
@@ -88,6 +88,8 @@ sealed partial class LevelSpec
         return root.Children(content, hintLine, Decor());
     }
 
+    static JsonObject[] Copies(IEnumerable<JsonObject> objects) => objects.Select(o => o.DeepClone().AsObject()).ToArray();
+
     static JsonObject Sound(string name) => new() { ["assetName"] = "Gameplay", ["soundName"] = name };
 
     JsonObject Cars()
@@ -98,10 +100,11 @@ sealed partial class LevelSpec
             ("listCars", templates), ("endFlag", Ref("flag")), ("carTrans", Ref("start")),
         };
         if (speed != null) fields.Add((speed + "Speed", true));
-        fields.AddRange(carManagerFields);
+        // copies, so that a spec can be written again (after its hint changed)
+        fields.AddRange(carManagerFields.Select(f => (f.Item1, f.Item2?.DeepClone())));
         return Obj("Cars", Comp<CarManager>(fields.ToArray())).Id("cars")
             .Children(Obj("CarStart").Id("start").At(car.X, car.Y + 0.75f), Flag("Flag", "flag", flag, Color.Hex("#fa5252")))
-            .Children(carProps.ToArray());
+            .Children(Copies(carProps));
     }
 
     static JsonObject Flag(string name, string id, Vector2 at, Color cloth)

@@ -12,8 +12,8 @@ namespace Linewright.Tools.LevelBuilder;
 /// hint and without a line) and reports what happened. The levels themselves come from the generator.
 ///   dotnet run --project tools/LevelBuilder            write the templates and check
 ///   dotnet run --project tools/LevelBuilder -- --check  only check what is on disk
-///   dotnet run --project tools/LevelBuilder -- --generate [--from A --to B] [--seed S]
-///                                                       build the planned levels, each checked as it is written
+///   dotnet run --project tools/LevelBuilder -- --generate [--from A --to B] [--seed S] [--workers N]
+///                                                       build the planned levels, each judged with the solver's lines
 ///   dotnet run --project tools/LevelBuilder -- --try Idea difficulty seed slot
 ///                                                       one idea in a level slot: its hint, no line, the trivial lines
 /// </summary>
@@ -22,6 +22,11 @@ static class Program
     static int Main(string[] args)
     {
         var assets = FindAssets();
+        if (args.Contains("--gen-worker"))
+        {
+            AssetPaths.Root = assets;
+            return Generator.GeneratorPool.Worker(assets, args);
+        }
         bool writeFiles = !args.Contains("--check") && !args.Contains("--generate") && !args.Contains("--try");
         Log.AddSink((lvl, msg) => { if (lvl != LogLevel.Info) Console.Error.WriteLine($"{lvl}: {msg}"); });
         var opts = new JsonSerializerOptions { WriteIndented = true };
@@ -59,7 +64,7 @@ static class Program
     }
 
     /// <summary>Plays one level with its hint and prints where the main car is twice a second.</summary>
-    static int Trace(int level)
+    public static int Trace(int level)
     {
         using var session = GameSession.Start(null, options: new MainSceneOptions { automated = true }, logToFile: false);
         var bot = new LevelBot(session);

@@ -16,8 +16,15 @@ static class Catalogue
     public static Idea Get(string name) => All[name];
 }
 
-/// <summary>Ideas whose levels do not yet come out winnable; the plan's levels of these fall back on sturdier ideas.</summary>
+/// <summary>
+/// The ideas left out of the plan, and why. Under the line rules (a line stops at solid ground) their
+/// built line does not win, or a line of the trivial battery wins them as well; the plan is made of the
+/// ideas that pass the judge.
+/// </summary>
 static class IdeaStatus
 {
-    public static readonly string[] NotYetWinnable = { "Spring", "Tunnel", "BlueCar", "SpikeDrop" };
+    /// <summary>Their own line does not win them.</summary>
+    public static readonly string[] NotYetWinnable = { "StepUp", "HopCrate", "Tunnel", "BlueCar", "SpikeDrop", "Convoy2" };
+    /// <summary>Their line wins, but so does a straight stroke, a ramp or a wall of the battery.</summary>
+    public static readonly string[] TrivialLinesWin = { "Window", "HopSpikes", "HopRock", "HopSaw", "HopPedestrian", "Convoy1", "Board" };
 }

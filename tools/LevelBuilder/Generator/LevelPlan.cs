@@ -12,31 +12,23 @@ static class LevelPlan
 {
     public const int Count = 275;
     public const int TeachingLevels = 10;
-    /// <summary>
-    /// Levels 11 to 30 stay the hand-made ones for now: the game's tests are pinned to what they hold
-    /// (the drawbridge of 21, the free-draw board of 26, the presets and grounds of 12, 17 and 20).
-    /// </summary>
-    public const int HandMade = 30;
+    /// <summary>The hand-made teaching levels (the line itself: gaps, steps, slopes, slow and fast cars).</summary>
+    public const int HandMade = TeachingLevels;
     public const int BonusEvery = 12;
 
     /// <summary>The new ideas of each block of 25 from level 11 on (the last block only combines).</summary>
     static readonly string[][] Blocks =
     {
-        new[] { "Dip", "StepUp", "Window" },
-        new[] { "HopSpikes", "HopRock" },
-        new[] { "Spring", "HopCrate" },
-        new[] { "Tunnel" },
-        new[] { "Drawbridge", "Lift" },
-        new[] { "HopSaw" },
-        new[] { "HopPedestrian" },
-        new[] { "Cannon", "BlueCar" },
-        new[] { "Convoy1", "Convoy2" },
-        new[] { "Board" },
-        new string[0],
+        new[] { "Dip" },
+        new[] { "Spring" },
+        new[] { "Drawbridge" },
+        new[] { "Lift" },
+        new[] { "Cannon" },
+        new string[0], new string[0], new string[0], new string[0], new string[0], new string[0],
     };
 
     /// <summary>Ideas a level falls back on when every try of its own idea failed.</summary>
-    public static readonly string[] Fallbacks = { "Dip", "HopRock", "StepUp" };
+    public static readonly string[] Fallbacks = { "Cannon", "Spring", "Dip", "HopRock" };
 
     public static IEnumerable<PlanEntry> Entries()
     {
@@ -55,7 +47,9 @@ static class LevelPlan
             // each new idea alone and easy, then once a little harder, before the mix
             foreach (var idea in fresh) { queue.Enqueue((idea, 0f)); queue.Enqueue((idea, 0.15f)); }
             known.AddRange(fresh);
-            for (int i = 0; number <= Count && i < 25; i++, number++)
+            // the first block is the rest of the first 25 levels
+            int size = b == 0 ? 25 - TeachingLevels : 25;
+            for (int i = 0; number <= Count && i < size; i++, number++)
             {
                 float blockRise = 0.1f + 0.03f * b;
                 if (number % BonusEvery == 0)
@@ -69,7 +63,7 @@ static class LevelPlan
                 {
                     // the mix: the block's own ideas every other level, the earlier ones in turn between
                     name = fresh.Length > 0 && i % 2 == 0 ? fresh[i / 2 % fresh.Length] : known[(i * 7 + b * 3) % known.Count];
-                    t = Math.Clamp(blockRise + 0.75f * i / 24f, 0f, 1f);
+                    t = Math.Clamp(blockRise + 0.75f * i / (size - 1f), 0f, 1f);
                 }
                 yield return new PlanEntry(number, name, t, false, Catalogue.Get(name).Build);
             }
