@@ -31,10 +31,12 @@ abstract class Idea
     public static List<Vector2> AddDip(LevelSpec s, float l, float r, float y, float depth, float yFar)
     {
         float cx = (l + r) / 2;
-        s.Pillar(cx, 1.4f, y - depth).Ceiling(cx - 0.9f, cx + 0.9f, MathF.Max(y, yFar) + 0.55f);
-        // the bottom runs flat along the pillar's top, so the line sits there instead of sliding off
-        return new() { Foot(l, y, 0.7f), new(l + 0.2f, y - 0.1f), new(cx - 0.5f, y - depth + 0.04f), new(cx + 0.5f, y - depth + 0.04f),
-            new(r - 0.2f, yFar - 0.1f), new(r + 0.7f, yFar + 0.02f) };
+        s.Pillar(cx, 1.4f, y - depth).Ceiling(cx - 0.5f, cx + 0.5f, MathF.Min(y, yFar) + 0.3f);
+        // the bottom runs flat just above the pillar's top (a line stops at solid ground, so it must not
+        // touch it) and the beam settles there; the far end comes in over the edge, not into its wall
+        float bottom = y - depth + 0.2f;
+        return new() { Foot(l, y, 0.7f), new(l + 0.25f, y - 0.15f), new(cx - 0.5f, bottom), new(cx + 0.5f, bottom),
+            new(r + 0.05f, yFar + 0.12f), new(r + 0.7f, yFar + 0.08f) };
     }
 
     protected static float[] Flat(IEnumerable<Vector2> pts) => pts.SelectMany(p => new[] { p.X, p.Y }).ToArray();
@@ -48,9 +50,10 @@ sealed class Dip : Idea
     {
         float y = Pick(rng, -1.6f, -1.2f, t, 0.3f), half = Pick(rng, 2.2f, 3.0f, t, 0.2f);
         float depth = Pick(rng, 1.2f, 1.8f, t, 0.1f), cx = Pick(rng, 0f, 0f, t, 0.4f);
+        float yFar = y;
         float l = cx - half, r = cx + half;
-        var s = Start(number, Name, l - 3.4f, y, r + 2.8f, y).Ground(-12, y, l, y).Ground(r, y, 12, y);
-        return s.Hint(Flat(AddDip(s, l, r, y, depth, y)));
+        var s = Start(number, Name, l - 3.4f, y, r + 2.8f, yFar).Ground(-12, y, l, y).Ground(r, yFar, 12, yFar);
+        return s.Hint(Flat(AddDip(s, l, r, y, depth, yFar)));
     }
 }
 
@@ -151,11 +154,11 @@ sealed class SpringUp : Idea
     public override string Name => "a spring up to a ledge";
     public override LevelSpec Build(int number, float t, Random rng)
     {
-        float y = Pick(rng, -2.6f, -2.4f, t, 0.1f), ledge = y + Pick(rng, 1.8f, 2.4f, t, 0.1f);
-        float l = -3.6f, r = l + Pick(rng, 4.2f, 4.8f, t, 0.1f), island = r + 2.0f;
+        float y = Pick(rng, -2.6f, -2.4f, t, 0.25f), ledge = y + Pick(rng, 1.8f, 2.4f, t, 0.3f);
+        float l = Pick(rng, -3.6f, -3.6f, t, 0.6f), r = l + Pick(rng, 4.2f, 4.8f, t, 0.4f), island = r + 2.0f;
         var s = Start(number, Name, l - 2.4f, y, island + 2.6f, ledge).Ground(-12, y, l, y).Ground(r, y, island, y).Ground(island + 0.9f, ledge, 12, ledge)
             .Spring(island - 0.6f, y, Pick(rng, 0.26f, 0.3f, t, 0.01f), Pick(rng, -12f, -18f, t, 2f));
-        return s.Hint(Flat(AddDip(s, l, r, y, Pick(rng, 1.2f, 1.6f, t, 0.1f), y).Take(5).Append(new(r + 0.4f, y + 0.02f))));
+        return s.Hint(Flat(AddDip(s, l, r, y, Pick(rng, 1.2f, 1.6f, t, 0.3f), y).Take(5).Append(new(r + 0.4f, y + 0.02f))));
     }
 }
 
@@ -190,9 +193,10 @@ sealed class Switched : Idea
     public override string Name => gadget switch { Gadget.Drawbridge => "a button closes a drawbridge", Gadget.Lift => "a button raises platforms", _ => "a button fires a cannon at a rock" };
     public override LevelSpec Build(int number, float t, Random rng)
     {
-        float y = Pick(rng, -2.2f, -2.0f, t, 0.1f);
-        float l = -3.6f, r = l + Pick(rng, 4.2f, 4.6f, t, 0.1f), mid = r + 1.6f;
-        var s = Start(number, Name, l - 3.2f, y, mid + 3.6f, y).Ground(-12, y, l, y);
+        float y0 = Pick(rng, -2.2f, -2.0f, t, 0.2f), y = y0 + Pick(rng, 0f, 0f, t, 0.35f);
+        // the middle road is long, so that one straight line over both crossings costs more ink than there is
+        float l = Pick(rng, -3.6f, -3.6f, t, 0.6f), r = l + Pick(rng, 4.2f, 4.6f, t, 0.4f), mid = r + 2.6f;
+        var s = Start(number, Name, l - 3.2f, y0, mid + 3.6f, y).Ground(-12, y0, l, y0);
         switch (gadget)
         {
             case Gadget.Drawbridge:
@@ -205,7 +209,7 @@ sealed class Switched : Idea
                 s.Ground(r, y, 12, y).Rock(mid + 1.4f, y + 0.7f, 0.7f, canExplode: true).Cannon(r + 0.6f, y, mid + 4.6f, y + 0.45f, 180f, 9f);
                 break;
         }
-        return s.Hint(Flat(AddDip(s, l, r, y, Pick(rng, 1.2f, 1.5f, t, 0.1f), y)));
+        return s.Hint(Flat(AddDip(s, l, r, y0, Pick(rng, 1.2f, 1.5f, t, 0.3f), y)));
     }
 }
 

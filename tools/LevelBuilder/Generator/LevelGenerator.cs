@@ -26,6 +26,12 @@ static class LevelGenerator
         spec.number = entry.number;
         spec.seed = attempt;
         spec.bonus = entry.bonus;
+        // a bonus level that fell back on another idea still has its coins, along the road past the line
+        if (entry.bonus && entry.idea != "Bonus" && spec.hint.Count > 0)
+        {
+            var end = spec.hint[^1];
+            spec.Coin(end.X + 0.9f, end.Y + 0.7f).Coin(end.X + 1.8f, end.Y + 0.7f).Coin(end.X + 2.7f, end.Y + 0.7f);
+        }
         if (spec.ink <= 0 && !entry.bonus && entry.number > LevelPlan.HandMade) spec.ink = InkFor(entry.number, spec.HintLength());
         return spec;
     }
@@ -107,7 +113,7 @@ static class LevelGenerator
         for (int k = 0; k < tries.Count; k++)
         {
             var e = tries[k];
-            int count = number <= LevelPlan.TeachingLevels ? 1 : k == 0 ? MaxTries : 2;
+            int count = number <= LevelPlan.TeachingLevels ? 1 : MaxTries;
             for (int attempt = start; attempt < start + count; attempt++)
             {
                 var spec = Build(e, seed, attempt);
