@@ -122,7 +122,8 @@ public static class Program
     /// Plays every row of the file, each on a fresh set-up of its level, and prints one line per row.
     /// Exit 0 whatever the outcomes; 2 when the file cannot be read.
     /// </summary>
-    public static int PlayLines(CommandLine cmd, string file, int shipped, TextWriter output)
+    /// <param name="resources">where the levels come from; the shipped ones when null</param>
+    public static int PlayLines(CommandLine cmd, string file, int shipped, TextWriter output, Runtime.Templates.ResourceLibrary resources = null)
     {
         string text;
         try { text = File.ReadAllText(file); }
@@ -133,7 +134,7 @@ public static class Program
         }
         var rows = LineFile.Parse(text, shipped);
         if (rows.All(r => !r.ok)) { foreach (var r in rows) output.WriteLine(LineFile.Describe(r, null)); return 0; }
-        using var session = GameSession.Start(cmd.dataDir, options: cmd.ApplyTo(new MainSceneOptions { automated = true }));
+        using var session = GameSession.Start(cmd.dataDir, options: cmd.ApplyTo(new MainSceneOptions { automated = true }), resources: resources);
         session.Frames(2);
         var bot = new LevelBot(session);
         foreach (var row in rows)

@@ -4,22 +4,34 @@ using Linewright.Game.Flow;
 using Linewright.Runtime.Diagnostics;
 using Linewright.Runtime.Input;
 using Linewright.Runtime.Scene;
+using Linewright.Runtime.Templates;
 
 namespace Linewright.Game.Tests;
 
-/// <summary>A headless game in a fresh data folder (or a given one), with the log captured.</summary>
+/// <summary>
+/// A headless game in a fresh data folder (or a given one), with the log captured. It plays the fixture
+/// levels beside the tests (the geometry the tests are written against), with every other resource
+/// from the shipped assets; <c>shippedLevels</c> plays the levels the game ships instead.
+/// </summary>
 public sealed class TestGame : IDisposable
 {
+    /// <summary>The shipped assets with the tests' own level set.</summary>
+    public static readonly ResourceLibrary FixtureLibrary =
+        new(AssetPaths.Root, Path.Combine(AppContext.BaseDirectory, "Fixtures", "levels"));
+    /// <summary>The shipped assets with the shipped levels.</summary>
+    public static ResourceLibrary ShippedLibrary => ResourceLibrary.Default;
+
     public readonly GameSession Session;
     public readonly List<string> LogLines = new();
     readonly IDisposable logCapture;
 
-    public TestGame(string dataDir = null, MainSceneOptions options = null, bool warmUp = true)
+    public TestGame(string dataDir = null, MainSceneOptions options = null, bool warmUp = true, bool shippedLevels = false)
     {
         Log.Reset();
         // this test's lines only, also while other tests run alongside
         logCapture = Log.Capture((lvl, msg) => { lock (LogLines) LogLines.Add($"{lvl}: {msg}"); });
-        Session = GameSession.Start(dataDir, new ScriptedInput(), null, options ?? new MainSceneOptions { automated = true }, logToFile: false);
+        Session = GameSession.Start(dataDir, new ScriptedInput(), null, options ?? new MainSceneOptions { automated = true }, logToFile: false,
+            resources: shippedLevels ? ShippedLibrary : FixtureLibrary);
         ServiceDoubles.Install(Session.World);
         // let every component of the main scene run Awake and Start
         if (warmUp) Session.Frames(2);
@@ -87,13 +99,16 @@ public sealed class TestGame : IDisposable
         public void Dispose() { try { Directory.Delete(Path, true); } catch (IOException) { } }
     }
 
-    /// <summary>How many consecutive DrawBridge levels ship as templates (the game's level count).</summary>
-    public static int Shipped { get; } = CountShipped();
+    /// <summary>How many consecutive DrawBridge levels a test's game has (the fixture set's level count).</summary>
+    public static int Shipped { get; } = CountLevels(FixtureLibrary);
 
-    static int CountShipped()
+    /// <summary>How many consecutive DrawBridge levels the game ships.</summary>
+    public static int ShippedLevels { get; } = CountLevels(ShippedLibrary);
+
+    static int CountLevels(ResourceLibrary library)
     {
         int n = 0;
-        while (Linewright.Runtime.Templates.ResourceLibrary.Default.TemplateFile("DrawBridge/Level " + (n + 1)) != null) n++;
+        while (library.TemplateFile("DrawBridge/Level " + (n + 1)) != null) n++;
         return n;
     }
 

@@ -410,12 +410,13 @@ public class GameFlowTests
         using var g = new TestGame();
         g.StartLevel(1);
         var level1 = g.Map;
-        var ex = Record.Exception(() => { g.Game.SetUp(99, GameMode.DrawBridge, false, false); g.Frames(10); });
+        int missing = TestGame.Shipped + 1;
+        var ex = Record.Exception(() => { g.Game.SetUp(missing, GameMode.DrawBridge, false, false); g.Frames(10); });
         Assert.Null(ex);
-        Assert.True(g.LogHas("Error: level template 'DrawBridge/Level 99' is missing"), string.Join("\n", g.LogLines));
+        Assert.True(g.LogHas($"Error: level template 'DrawBridge/Level {missing}' is missing"), string.Join("\n", g.LogLines));
         Assert.Null(g.Map);
         Assert.True(level1.sceneObject.isDestroyed);
-        Assert.Equal(99, g.Game.currentLevel);
+        Assert.Equal(missing, g.Game.currentLevel);
         Assert.True(PanelGame.Instance.reloadCount >= 2, "the HUD is still refreshed");
 
         g.StartLevel(2);

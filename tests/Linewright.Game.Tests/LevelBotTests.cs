@@ -8,24 +8,25 @@ public class LevelBotTests
     public static TheoryData<int> ShippedLevels()
     {
         var d = new TheoryData<int>();
-        for (int i = 1; i <= TestGame.Shipped; i++) d.Add(i);
+        for (int i = 1; i <= TestGame.ShippedLevels; i++) d.Add(i);
         return d;
     }
 
     [Fact]
     public void TheShippedLevelsSetTheLevelCount()
     {
-        using var g = new TestGame();
-        Assert.True(TestGame.Shipped >= 30);
-        Assert.Equal(TestGame.Shipped, g.Levels.GetTotalLevel(0));
-        Assert.True(g.LogHas($"LEVEL MANAGER: {TestGame.Shipped} levels ship in this build"));
+        using var g = new TestGame(shippedLevels: true);
+        Assert.True(TestGame.ShippedLevels >= 30);
+        Assert.Equal(TestGame.ShippedLevels, g.Levels.GetTotalLevel(0));
+        // the line is written only when fewer levels ship than the game has room for
+        if (TestGame.ShippedLevels < 275) Assert.True(g.LogHas($"LEVEL MANAGER: {TestGame.ShippedLevels} levels ship in this build"));
     }
 
     [Theory]
     [MemberData(nameof(ShippedLevels))]
     public void HintDrawingWinsTheLevel(int level)
     {
-        using var g = new TestGame();
+        using var g = new TestGame(shippedLevels: true);
         var outcome = new LevelBot(g.Session).Play(level, drawHint: true);
         Assert.True(outcome.won, outcome.ToString());
         Assert.True(PrefInfo.IsLevelPassed(level, GameMode.DrawBridge));
@@ -36,7 +37,7 @@ public class LevelBotTests
     [MemberData(nameof(ShippedLevels))]
     public void NoLineLosesTheLevel(int level)
     {
-        using var g = new TestGame();
+        using var g = new TestGame(shippedLevels: true);
         var outcome = new LevelBot(g.Session).Play(level, drawHint: false);
         Assert.False(outcome.won, outcome.ToString());
         Assert.NotEqual("no decision", outcome.reason);

@@ -57,8 +57,8 @@ public class LevelSolverTests
     [Fact]
     public void ACheckFailsWithTheLevelAndTheGateItMissed()
     {
-        // level 12 is won by a straight bar today: the trivial battery finds it
-        var r = RunSolver("12", "--check", "--workers", "1", "--sample", "2", "--hint-runs", "1");
+        // the fixtures' level 12 is won by a straight bar: the trivial battery finds it
+        var r = RunSolver("12", "--check", "--workers", "1", "--sample", "2", "--hint-runs", "1", "--levels", TestGame.FixtureLibrary.LevelsRoot);
         Assert.Equal(1, r.code);
         Assert.Matches(@"FAIL level 12: \d+ trivial lines win", r.output);
     }

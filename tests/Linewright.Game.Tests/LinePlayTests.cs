@@ -126,7 +126,7 @@ public class LinePlayTests
         try
         {
             var output = new StringWriter();
-            int code = Linewright.Program.PlayLines(new Linewright.CommandLine(), file, 30, output);
+            int code = Linewright.Program.PlayLines(new Linewright.CommandLine(), file, 30, output, TestGame.FixtureLibrary);
             Assert.Equal(0, code);
             Assert.Equal(new[]
             {

@@ -41,7 +41,7 @@ public class ShippedTemplateTests
     {
         var paths = ShippedPaths().Select(p => (string)p[0]).ToList();
         Assert.Contains("DrawBridge/Level 1", paths);
-        Assert.Contains($"DrawBridge/Level {TestGame.Shipped}", paths);
+        Assert.Contains($"DrawBridge/Level {TestGame.ShippedLevels}", paths);
         Assert.Contains("Cars/Car 0", paths);
         Assert.Contains("Effects/Pool", paths);
     }

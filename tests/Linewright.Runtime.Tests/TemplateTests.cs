@@ -80,6 +80,28 @@ public class TemplateTests
         Assert.Contains(tw.LogLines, l => l.Contains("'Broken' is unreadable"));
         Directory.Delete(dir, true);
     }
+
+    [Fact]
+    public void A_separate_levels_folder_gives_the_levels_while_the_other_templates_come_from_the_root()
+    {
+        using var tw = new TestWorld();
+        var dir = Directory.CreateTempSubdirectory("lw-res").FullName;
+        var own = Directory.CreateTempSubdirectory("lw-levels").FullName;
+        foreach (var (folder, file, name) in new[] { (Path.Combine(dir, "levels"), "Level 1.json", "shipped"), (Path.Combine(dir, "levels"), "Level 2.json", "shipped only"),
+                     (own, "Level 1.json", "fixture"), (Path.Combine(dir, "templates"), "Car 0.json", "car") })
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "M"));
+            File.WriteAllText(Path.Combine(folder, "M", file), $$"""{ "name": "{{name}}" }""");
+        }
+        var lib = new ResourceLibrary(dir, own);
+        Assert.Equal(own, lib.LevelsRoot);
+        Assert.Equal("fixture", lib.LoadTemplate("M/Level 1").name);
+        Assert.Null(lib.LoadTemplate("M/Level 2"));
+        Assert.Equal("car", lib.LoadTemplate("M/Car 0").name);
+        Assert.Equal("shipped", new ResourceLibrary(dir).LoadTemplate("M/Level 1").name);
+        Directory.Delete(dir, true);
+        Directory.Delete(own, true);
+    }
 }
 
 public class AmbiguousTypeNameTests

@@ -31,8 +31,10 @@ sealed partial class LevelSpec
     public float fallY = -8f;
     public int seed;
     public bool bonus;
-    /// <summary>The longest line the level allows (its ink), 0 for none.</summary>
+    /// <summary>The longest line the player may draw (its total length); 0 leaves the ink unlimited.</summary>
     public float ink;
+    /// <summary>Solid pieces that do not stand on the ground: ceilings, overhangs, the top of a window (closed outlines).</summary>
+    public readonly List<List<Vector2>> solids = new();
 
     /// <summary>Ground that reaches the level's side edge (x = ±12) runs on far beyond it, so wide windows never see its end.</summary>
     public const float EdgeX = 12f, FarX = 40f;
@@ -65,10 +67,11 @@ sealed partial class LevelSpec
     public JsonObject Write()
     {
         var dynamic = Obj("Dynamic", Comp<GamePlayController>((nameof(GamePlayController.kinematicoffContainer), Ref("kinematicOff"))))
-            .Children(Cars(), Bridge(), Pointer(), FallZone(), Obj("KinematicOff").Id("kinematicOff").Children(looseProps.ToArray()))
-            .Children(props.ToArray());
+            .Children(Cars(), Bridge(), Pointer(), FallZone(), Obj("KinematicOff").Id("kinematicOff").Children(Copies(looseProps)))
+            .Children(Copies(props));
         var statics = Obj("Static", Comp<MapGenerator>());
-        for (int i = 0; i < grounds.Count; i++) statics.Children(GroundPiece(i));
+        for (int i = 0; i < grounds.Count; i++) statics.Children(GroundPiece("Ground " + (i + 1), Outline(grounds[i])));
+        for (int i = 0; i < solids.Count; i++) statics.Children(GroundPiece("Ceiling " + (i + 1), solids[i]));
         var input = Obj("Input",
             Comp<DrawControl>((nameof(DrawControl.lineDrawer), Ref("input")), (nameof(DrawControl.carManager), Ref("cars"))),
             Comp<LineDrawer>((nameof(LineDrawer.mouseRigidbody), Ref("pointer")), (nameof(LineDrawer.meshDrawer), Ref("bridge")),
@@ -80,10 +83,12 @@ sealed partial class LevelSpec
                 (nameof(LineRenderer.width), 0.16f), (nameof(LineRenderer.color), "#ffffff"), (nameof(LineRenderer.dash), 0.35f))).Inactive();
 
         var mapFields = new List<(string, JsonNode)> { (nameof(DrawBridgeLevelMap.timeToEndWin), 0f), (nameof(DrawBridgeLevelMap.timeToEndLose), 0f), (nameof(DrawBridgeLevelMap.isLevelBonus), bonus) };
-        if (ink > 0f) mapFields.Add((nameof(DrawBridgeLevelMap.inkLimit), ink));
+        if (ink > 0f) mapFields.Add((nameof(DrawBridgeLevelMap.inkLimit), R(ink)));
         var root = Obj("Level " + number, Comp<DrawBridgeLevelMap>(mapFields.ToArray()));
         return root.Children(content, hintLine, Decor());
     }
+
+    static JsonObject[] Copies(IEnumerable<JsonObject> objects) => objects.Select(o => o.DeepClone().AsObject()).ToArray();
 
     static JsonObject Sound(string name) => new() { ["assetName"] = "Gameplay", ["soundName"] = name };
 
@@ -95,10 +100,11 @@ sealed partial class LevelSpec
             ("listCars", templates), ("endFlag", Ref("flag")), ("carTrans", Ref("start")),
         };
         if (speed != null) fields.Add((speed + "Speed", true));
-        fields.AddRange(carManagerFields);
+        // copies, so that a spec can be written again (after its hint changed)
+        fields.AddRange(carManagerFields.Select(f => (f.Item1, f.Item2?.DeepClone())));
         return Obj("Cars", Comp<CarManager>(fields.ToArray())).Id("cars")
             .Children(Obj("CarStart").Id("start").At(car.X, car.Y + 0.75f), Flag("Flag", "flag", flag, Color.Hex("#fa5252")))
-            .Children(carProps.ToArray());
+            .Children(Copies(carProps));
     }
 
     static JsonObject Flag(string name, string id, Vector2 at, Color cloth)
@@ -134,15 +140,14 @@ sealed partial class LevelSpec
             Comp<CarFallDetector>((nameof(CarFallDetector.listTagCollider), new JsonArray("Car", "Tier"))))
         .At(0, fallY);
 
-    JsonObject GroundPiece(int i)
+    static JsonObject GroundPiece(string name, List<Vector2> outline)
     {
-        var outline = Outline(grounds[i]);
         var pts3 = outline.Select(p => new Vector3(p, 0)).ToList();
         var gen = new MapGenerator();
         var strip = gen.MakeFlatShading(gen.MakeDoubleSided(gen.GenerateMesh(gen.GetVertices(new SplineShape { points = pts3 }), null)));
         var fill = TerrainFill.Build(outline);
         var colliderPoints = new JsonArray(gen.GetVertices(new SplineShape { points = pts3 }).Select(p => (JsonNode)V(p.X, p.Y)).ToArray());
-        return Obj("Ground " + (i + 1),
+        return Obj(name,
                 Comp<SplineShape>((nameof(SplineShape.points), new JsonArray(pts3.Select(p => (JsonNode)V(p)).ToArray()))),
                 Comp<MeshFilter>((nameof(MeshFilter.mesh), MeshJson(strip))),
                 Comp<MeshRenderer>((nameof(MeshRenderer.materials), new JsonArray("Surface"))))

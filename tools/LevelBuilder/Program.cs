@@ -8,19 +8,28 @@ using Linewright.Runtime.Templates;
 namespace Linewright.Tools.LevelBuilder;
 
 /// <summary>
-/// Writes the car, effect and decor templates and the hand-made levels into assets/, then plays every level headless
-/// twice (with its hint and without a line) and reports what happened.
-///   dotnet run --project tools/LevelBuilder            write and check
+/// Writes the car, effect and decor templates into assets/, then plays every level headless twice (with its
+/// hint and without a line) and reports what happened. The levels themselves come from the generator.
+///   dotnet run --project tools/LevelBuilder            write the templates and check
 ///   dotnet run --project tools/LevelBuilder -- --check  only check what is on disk
 ///   dotnet run --project tools/LevelBuilder -- --cars   only write the car templates
+///   dotnet run --project tools/LevelBuilder -- --generate [--from A --to B] [--seed S] [--workers N]
+///                                                       build the planned levels, each judged with the solver's lines
+///   dotnet run --project tools/LevelBuilder -- --try Idea difficulty seed slot
+///                                                       one idea in a level slot: its hint, no line, the trivial lines
 /// </summary>
 static class Program
 {
     static int Main(string[] args)
     {
         var assets = FindAssets();
-        bool writeFiles = !args.Contains("--check");
+        if (args.Contains("--gen-worker"))
+        {
+            AssetPaths.Root = assets;
+            return Generator.GeneratorPool.Worker(assets, args);
+        }
         if (args.Contains("--cars")) return WriteCars(assets);
+        bool writeFiles = !args.Contains("--check") && !args.Contains("--generate") && !args.Contains("--try");
         Log.AddSink((lvl, msg) => { if (lvl != LogLevel.Info) Console.Error.WriteLine($"{lvl}: {msg}"); });
         var opts = new JsonSerializerOptions { WriteIndented = true };
         if (writeFiles)
@@ -31,18 +40,16 @@ static class Program
             Directory.CreateDirectory(carDir);
             for (int i = 0; i < CarTemplates.Count; i++)
                 File.WriteAllText(Path.Combine(carDir, $"Car {i}.json"), CarTemplates.Build(i).ToJsonString(opts) + "\n");
-            var levelDir = Path.Combine(assets, "levels", "DrawBridge");
-            Directory.CreateDirectory(levelDir);
-            foreach (var level in Levels.All())
-                File.WriteAllText(Path.Combine(levelDir, $"Level {level.number}.json"), Compact(level.Write()) + "\n");
-            Console.WriteLine($"wrote {CarTemplates.Count} cars and {Levels.All().Count()} levels into {assets}");
+            Console.WriteLine($"wrote {CarTemplates.Count} cars into {assets}; the levels come from --generate");
         }
         AssetPaths.Root = assets;
         ResourceLibrary.Default = new ResourceLibrary(assets);
+        if (args.Contains("--generate")) return Generator.LevelGenerator.Run(assets, args);
+        if (args.Contains("--try")) return Generator.LevelGenerator.Try(assets, args);
         int traceAt = Array.IndexOf(args, "--trace");
         if (traceAt >= 0 && traceAt + 1 < args.Length) return Trace(int.Parse(args[traceAt + 1]));
         int bad = 0;
-        var numbers = Levels.All().Select(l => l.number).ToList();
+        var numbers = Enumerable.Range(1, Generator.LevelPlan.Count).Where(n => File.Exists(Generator.LevelGenerator.LevelFile(assets, n))).ToList();
         foreach (bool draw in new[] { true, false })
         {
             using var session = GameSession.Start(null, options: new MainSceneOptions { automated = true }, logToFile: false);
@@ -71,7 +78,7 @@ static class Program
     }
 
     /// <summary>Plays one level with its hint and prints where the main car is twice a second.</summary>
-    static int Trace(int level)
+    public static int Trace(int level)
     {
         using var session = GameSession.Start(null, options: new MainSceneOptions { automated = true }, logToFile: false);
         var bot = new LevelBot(session);
@@ -88,7 +95,7 @@ static class Program
     }
 
     /// <summary>Indented JSON, with number arrays (meshes, points) kept on one line.</summary>
-    static string Compact(JsonObject o)
+    public static string Compact(JsonObject o)
     {
         var text = o.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
         return System.Text.RegularExpressions.Regex.Replace(text, @"\[\s*(-?[\d.eE+-]+(?:,\s*-?[\d.eE+-]+)*)\s*\]",

@@ -24,11 +24,11 @@ static class Program
         public bool check, solve, worker;
         public long seed = 1;
         public int sample = 200, hintRuns = 10, search = 400;
-        public string manifest, output = "solved-hints.json", assets;
+        public string manifest, output = "solved-hints.json", assets, levels;
         public SolverSettings Settings => new(seed, sample, hintRuns, search);
     }
 
-    const string Usage = "usage: LevelSolver [A-B] [--check | --solve [--out FILE]] [--workers N] [--seed S] [--sample N] [--hint-runs N] [--search N] [--manifest FILE]";
+    const string Usage = "usage: LevelSolver [A-B] [--check | --solve [--out FILE]] [--workers N] [--seed S] [--sample N] [--hint-runs N] [--search N] [--manifest FILE] [--levels DIR]";
 
     static int Main(string[] args)
     {
@@ -37,12 +37,13 @@ static class Program
         o.assets ??= FindAssets();
         if (o.assets == null) { Console.Error.WriteLine("LevelSolver: run it inside the repository (no assets found)"); return 2; }
         AssetPaths.Root = o.assets;
-        ResourceLibrary.Default = new ResourceLibrary(o.assets);
+        // --levels DIR: another level set (a test's fixtures) with the assets' cars and pictures
+        ResourceLibrary.Default = new ResourceLibrary(o.assets, o.levels);
         if (o.worker) return Worker(o);
         int shipped = Shipped();
         if (o.to < 0) o.to = shipped;
         if (shipped == 0 || o.to > shipped) { Console.Error.WriteLine($"LevelSolver: the levels are 1-{shipped}"); return 2; }
-        o.manifest ??= Path.Combine(o.assets, "levels", "manifest.json");
+        o.manifest ??= Path.Combine(ResourceLibrary.Default.LevelsRoot, "manifest.json");
         return o.solve ? SolveLevels(o) : MeasureLevels(o, shipped);
     }
 
@@ -76,6 +77,7 @@ static class Program
                 case "--manifest": o.manifest = Path.GetFullPath(Next() ?? "."); break;
                 case "--out": o.output = Next() ?? o.output; break;
                 case "--assets": o.assets = Next(); break;
+                case "--levels": o.levels = Path.GetFullPath(Next() ?? "."); break;
                 default:
                     var parts = a.Split('-');
                     if (parts.Length is 1 or 2 && parts.All(p => int.TryParse(p, NumberStyles.None, CultureInfo.InvariantCulture, out _)))
@@ -222,6 +224,7 @@ static class Program
         };
         // run as "dotnet LevelSolver.dll" when started that way
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(Program).Assembly.Location);
+        if (o.levels != null) { psi.ArgumentList.Add("--levels"); psi.ArgumentList.Add(o.levels); }
         foreach (var a in new[] { "--worker", "--assets", o.assets, "--seed", o.seed.ToString(CultureInfo.InvariantCulture),
                      "--sample", o.sample.ToString(CultureInfo.InvariantCulture), "--hint-runs", o.hintRuns.ToString(CultureInfo.InvariantCulture),
                      "--search", o.search.ToString(CultureInfo.InvariantCulture) })

@@ -25,7 +25,11 @@ public sealed class LevelSolve
     readonly SolverSettings settings;
     public LevelSolve(SolverSettings settings) { this.settings = settings; }
 
-    public SolveReport Run(int level)
+    public SolveReport Run(int level) => Run(level, level);
+
+    /// <param name="stream">the level number the search's random lines are seeded with (the generator
+    /// plays each candidate in one scratch slot and seeds with the number it will ship as)</param>
+    public SolveReport Run(int level, int stream)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var report = new SolveReport { level = level };
@@ -41,7 +45,7 @@ public sealed class LevelSolve
             return bot.PlayLine(level, line).won;
         }
 
-        var rng = new Rng(settings.seed, level, 2);
+        var rng = new Rng(settings.seed, stream, 2);
         var winners = new List<List<Vector2>>();
         for (int i = 0; i < settings.search && winners.Count < 12; i++)
         {

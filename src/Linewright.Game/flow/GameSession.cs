@@ -36,7 +36,9 @@ public sealed class GameSession : IDisposable
     /// game owns, still gives a game: it plays from memory, and the home screen says once why
     /// progress is not saved.
     /// </summary>
-    public static GameSession Start(string dataDir, IInputSource input = null, IDisplay display = null, MainSceneOptions options = null, bool logToFile = true)
+    /// <param name="resources">where the levels and templates come from; the default library when null</param>
+    public static GameSession Start(string dataDir, IInputSource input = null, IDisplay display = null, MainSceneOptions options = null, bool logToFile = true,
+        ResourceLibrary resources = null)
     {
         bool temp = dataDir == null;
         dataDir ??= Path.Combine(Path.GetTempPath(), "linewright-" + Guid.NewGuid().ToString("N")[..12]);
@@ -55,7 +57,7 @@ public sealed class GameSession : IDisposable
         var store = folderLock is { HeldElsewhere: true }
             ? PreferenceStore.ReadOnly(storeFile, AlreadyRunning)
             : new PreferenceStore(storeFile);
-        var world = new GameWorld(input ?? new ScriptedInput(), display ?? new HeadlessDisplay(540, 960), ResourceLibrary.Default);
+        var world = new GameWorld(input ?? new ScriptedInput(), display ?? new HeadlessDisplay(540, 960), resources ?? ResourceLibrary.Default);
         var opts = options ?? new MainSceneOptions();
         RegisterGameServices(world, store, opts);
         // headless runs load in the frame that asks, so every run of them is the same
@@ -96,7 +98,7 @@ public sealed class GameSession : IDisposable
     {
         var audio = AudioData.Load(world.Resources.Root);
         progress.Report(0.5f);
-        var levels = Path.Combine(world.Resources.Root, "levels", GameMode.DrawBridge.ToString());
+        var levels = Path.Combine(world.Resources.LevelsRoot, GameMode.DrawBridge.ToString());
         var files = Directory.Exists(levels) ? Directory.GetFiles(levels, "*.json") : Array.Empty<string>();
         for (int i = 0; i < files.Length; i++)
         {

@@ -15,20 +15,28 @@ public sealed class ResourceLibrary
     public static ResourceLibrary Default { get; set; } = new(AssetPaths.Root);
 
     public string Root { get; }
+    /// <summary>The folder the levels are read from: the assets' "levels" unless another was given.</summary>
+    public string LevelsRoot { get; }
     readonly Dictionary<string, SceneObject> templates = new();
     readonly Dictionary<string, Material> materials = new(StringComparer.Ordinal);
     // games on several threads share the default library; reading a template re-enters for its references
     readonly object gate = new();
 
-    public ResourceLibrary(string root) { Root = root; }
+    /// <param name="levelsRoot">a folder to read the levels from instead of the assets' own (a test's fixture
+    /// set); every other resource still comes from the root</param>
+    public ResourceLibrary(string root, string levelsRoot = null)
+    {
+        Root = root;
+        LevelsRoot = levelsRoot ?? Path.Combine(root, "levels");
+    }
 
     /// <summary>Where a template path lives on disk, or null when it names nothing inside the assets.</summary>
     public string TemplateFile(string path)
     {
         if (string.IsNullOrWhiteSpace(path) || path.Contains("..") || Path.IsPathRooted(path)) return null;
-        foreach (var folder in new[] { "levels", "templates" })
+        foreach (var folder in new[] { LevelsRoot, Path.Combine(Root, "templates") })
         {
-            var file = Path.Combine(Root, folder, path + ".json");
+            var file = Path.Combine(folder, path + ".json");
             if (File.Exists(file)) return file;
         }
         return null;

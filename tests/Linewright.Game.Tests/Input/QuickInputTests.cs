@@ -19,7 +19,7 @@ public sealed class QuickInputTests : IDisposable
 
     public QuickInputTests()
     {
-        session = GameSession.Start(null, input, display, new MainSceneOptions { automated = true }, logToFile: false);
+        session = GameSession.Start(null, input, display, new MainSceneOptions { automated = true }, logToFile: false, resources: TestGame.FixtureLibrary);
         session.Frames(2);
         Assert.True(session.RunUntil(() => PanelHome.Instance?.isShown == true, 2f));
         session.Frames(90); // the home screen takes back requests a second after it opened

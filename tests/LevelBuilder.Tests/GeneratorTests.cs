@@ -1,0 +1,161 @@
+using System.Numerics;
+using Linewright.Runtime.Templates;
+using Linewright.Tools.LevelBuilder;
+using Linewright.Tools.LevelBuilder.Generator;
+
+namespace LevelBuilder.Tests;
+
+public class GeneratorTests
+{
+    static PlanEntry Entry(int number) => LevelPlan.Entries().First(e => e.number == number);
+
+    [Theory]
+    [InlineData(1)]   // a hand-made teaching level, as data through the same pipeline
+    [InlineData(11)]  // the first generated level
+    [InlineData(60)]  // a bonus level
+    [InlineData(140)]
+    [InlineData(275)]
+    public void TheSameSeedGivesTheSameBytes(int number)
+    {
+        var entry = Entry(number);
+        for (int attempt = 0; attempt < 2; attempt++)
+            Assert.Equal(LevelGenerator.Text(LevelGenerator.Build(entry, LevelGenerator.DefaultSeed, attempt)),
+                LevelGenerator.Text(LevelGenerator.Build(entry, LevelGenerator.DefaultSeed, attempt)));
+    }
+
+    [Fact]
+    public void AnotherSeedGivesAnotherLevel()
+    {
+        var entry = Entry(45);
+        Assert.NotEqual(LevelGenerator.Text(LevelGenerator.Build(entry, 1, 0)), LevelGenerator.Text(LevelGenerator.Build(entry, 2, 0)));
+    }
+
+    [Fact]
+    public void ThePlanFillsEveryLevelOnceAndBringsBonusLevels()
+    {
+        var plan = LevelPlan.Entries().ToList();
+        Assert.Equal(Enumerable.Range(1, LevelPlan.Count), plan.Select(e => e.number));
+        var bonus = plan.Where(e => e.bonus).Select(e => e.number).ToList();
+        Assert.NotEmpty(bonus);
+        // never more than fifteen levels without a bonus once the generated levels begin
+        var marks = bonus.Where(n => n > LevelPlan.HandMade).Prepend(LevelPlan.HandMade).Append(LevelPlan.Count + 1).ToList();
+        for (int i = 1; i < marks.Count; i++) Assert.InRange(marks[i] - marks[i - 1], 1, 15);
+    }
+
+    [Fact]
+    public void EachIdeaComesAloneAndEasyBeforeItIsMixed()
+    {
+        var generated = LevelPlan.Entries().Where(e => e.number > LevelPlan.HandMade && !e.bonus).ToList();
+        foreach (var idea in generated.Select(e => e.idea).Distinct())
+        {
+            var first = generated.First(e => e.idea == idea);
+            Assert.Equal(0f, first.difficulty);
+            Assert.True(generated.Where(e => e.idea == idea).Max(e => e.difficulty) > first.difficulty, idea);
+        }
+    }
+
+    [Theory]
+    [InlineData(11, 1.8f)]
+    [InlineData(275, 1.25f)]
+    public void InkFallsFromGenerousToTight(int number, float factor)
+    {
+        Assert.Equal(0f, LevelGenerator.InkFor(LevelPlan.TeachingLevels, 10f));
+        Assert.InRange(LevelGenerator.InkFor(number, 10f), 10f * factor - 0.6f, 10f * factor + 0.6f);
+        Assert.True(LevelGenerator.InkFor(200, 10f) < LevelGenerator.InkFor(100, 10f));
+    }
+
+    [Fact]
+    public void TheInkLimitIsWrittenOnTheLevelMap()
+    {
+        var spec = LevelGenerator.Build(Entry(40), LevelGenerator.DefaultSeed, 0);
+        Assert.True(spec.ink >= spec.HintLength());
+        var map = spec.Write()["components"]![0]!;
+        Assert.Equal("DrawBridgeLevelMap", (string)map["type"]!);
+        Assert.Equal(spec.ink, (float)map["inkLimit"]!, 3);
+    }
+
+    [Fact]
+    public void ThePlanIsMadeOfTheIdeasThatPassTheJudge()
+    {
+        var planned = LevelPlan.Entries().Where(e => e.number > LevelPlan.HandMade).Select(e => e.idea).ToHashSet();
+        Assert.Empty(planned.Intersect(IdeaStatus.NotYetWinnable.Concat(IdeaStatus.TrivialLinesWin)));
+        // the last resort of a level whose every try failed is an idea whose line always wins
+        Assert.DoesNotContain(LevelPlan.Fallbacks[^1], IdeaStatus.NotYetWinnable);
+        Assert.All(LevelPlan.Fallbacks[..^1], f => Assert.Contains(f, planned));
+    }
+
+    public static TheoryData<string> Ideas()
+    {
+        var d = new TheoryData<string>();
+        foreach (var name in Catalogue.All.Keys) d.Add(name);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Ideas))]
+    public void EveryIdeaStartsItsHintOnTheGround(string idea)
+    {
+        var spec = Catalogue.Get(idea).Build(50, 0.5f, new Random(7));
+        Assert.True(spec.hint.Count >= 2);
+        if (spec.props.Any(p => (string)p["name"]! == "DrawArea")) return; // a board's drawing starts on the board
+        var start = spec.hint[0];
+        Assert.Contains(spec.grounds, top => top[0].X <= start.X && top[^1].X >= start.X && MathF.Abs(top.First(p => p.X >= start.X).Y - start.Y) < 0.1f);
+    }
+}
+
+/// <summary>
+/// A level of each idea, written alone into a scratch assets folder, played through the game and the
+/// pointer: its hint wins and no line loses, within the generator's tries. One class, so the scratch
+/// library is never swapped under another test.
+/// </summary>
+public class IdeaPlayTests
+{
+    static readonly object Gate = new();
+
+    public static TheoryData<string> Playable()
+    {
+        var d = new TheoryData<string>();
+        foreach (var name in Catalogue.All.Keys.Except(IdeaStatus.NotYetWinnable)) d.Add(name);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Playable))]
+    public void AGeneratedLevelIsWonByItsHintAndLostWithoutALine(string idea)
+    {
+        lock (Gate)
+        {
+            var real = FindAssets();
+            var scratch = Path.Combine(Path.GetTempPath(), "linewright-gen-" + Guid.NewGuid().ToString("N")[..12]);
+            var saved = ResourceLibrary.Default;
+            try
+            {
+                Directory.CreateDirectory(Path.Combine(scratch, "levels", "DrawBridge"));
+                Directory.CreateSymbolicLink(Path.Combine(scratch, "templates"), Path.Combine(real, "templates"));
+                var entry = new PlanEntry(1, idea, 0.3f, idea == "Bonus", Catalogue.Get(idea).Build);
+                bool ok = false;
+                string log = "";
+                for (int attempt = 0; attempt < LevelGenerator.MaxTries && !ok; attempt++)
+                {
+                    File.WriteAllText(LevelGenerator.LevelFile(scratch, 1), LevelGenerator.Text(LevelGenerator.Build(entry, LevelGenerator.DefaultSeed, attempt)));
+                    var (hint, none) = LevelGenerator.Check(scratch, 1);
+                    ok = hint.won && !none.won && none.reason != "no decision";
+                    log += $"try {attempt}: hint {hint}, none {none}\n";
+                }
+                Assert.True(ok, log);
+            }
+            finally
+            {
+                ResourceLibrary.Default = saved;
+                try { Directory.Delete(scratch, true); } catch (IOException) { }
+            }
+        }
+    }
+
+    static string FindAssets()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Linewright.slnx"))) return Path.Combine(dir.FullName, "assets");
+        throw new DirectoryNotFoundException("run inside the repository");
+    }
+}

@@ -1,0 +1,30 @@
+namespace Linewright.Tools.LevelBuilder.Generator;
+
+/// <summary>Every idea the generator knows, by name.</summary>
+static class Catalogue
+{
+    public static readonly Dictionary<string, Idea> All = new()
+    {
+        ["Dip"] = new Dip(), ["Window"] = new Window(), ["StepUp"] = new StepUp(), ["SpikeDrop"] = new SpikeDrop(),
+        ["HopSpikes"] = new Hop(Hazard.Spikes), ["HopRock"] = new Hop(Hazard.Rock), ["HopCrate"] = new Hop(Hazard.Crate),
+        ["HopSaw"] = new Hop(Hazard.Saw), ["HopPedestrian"] = new Hop(Hazard.Pedestrian),
+        ["Spring"] = new SpringUp(), ["Tunnel"] = new TunnelUp(),
+        ["Drawbridge"] = new Switched(Gadget.Drawbridge), ["Lift"] = new Switched(Gadget.Lift), ["Cannon"] = new Switched(Gadget.Cannon),
+        ["BlueCar"] = new BlueCars(), ["Convoy1"] = new Convoy(1), ["Convoy2"] = new Convoy(2),
+        ["Board"] = new Board(), ["Bonus"] = new Bonus(),
+    };
+    public static Idea Get(string name) => All[name];
+}
+
+/// <summary>
+/// The ideas left out of the plan, and why. Under the line rules (a line stops at solid ground) their
+/// built line does not win, or a line of the trivial battery wins them as well; the plan is made of the
+/// ideas that pass the judge.
+/// </summary>
+static class IdeaStatus
+{
+    /// <summary>Their own line does not win them.</summary>
+    public static readonly string[] NotYetWinnable = { "StepUp", "HopCrate", "Tunnel", "BlueCar", "SpikeDrop", "Convoy2" };
+    /// <summary>Their line wins, but so does a straight stroke, a ramp or a wall of the battery.</summary>
+    public static readonly string[] TrivialLinesWin = { "Window", "HopSpikes", "HopRock", "HopSaw", "HopPedestrian", "Convoy1", "Board" };
+}

@@ -1,0 +1,274 @@
+using System.Numerics;
+
+namespace Linewright.Tools.LevelBuilder.Generator;
+
+/// <summary>
+/// One level idea: parameters (a difficulty from 0, easy, to 1, hard) and a seeded random turned into a
+/// level built around its intended line, which becomes the hint. Each idea places its pieces so that the
+/// obvious line (a flat bar at road height, a straight line to the flag) fails where the player sees it.
+/// </summary>
+abstract class Idea
+{
+    public abstract string Name { get; }
+    public abstract LevelSpec Build(int number, float t, Random rng);
+
+    protected static float Lerp(float a, float b, float t) => a + (b - a) * t;
+    /// <summary>A value between a and b at difficulty t, jittered by up to j either way, on a 0.05 grid.</summary>
+    protected static float Pick(Random rng, float a, float b, float t, float j = 0f) =>
+        MathF.Round((Lerp(a, b, t) + j * (float)(rng.NextDouble() * 2 - 1)) * 20f) / 20f;
+
+    protected static LevelSpec Start(int number, string lesson, float carX, float y, float flagX, float flagY) =>
+        new() { number = number, lesson = lesson, car = new(carX, y), flag = new(flagX, flagY), fallY = MathF.Min(y, flagY) - 7f };
+
+    /// <summary>Where a line starts: on the road a little before its edge, just inside the surface so the press lands on it.</summary>
+    protected static Vector2 Foot(float edgeX, float y, float back = 0.5f) => new(edgeX - back, y - 0.03f);
+
+    /// <summary>
+    /// A pit from l to r under a low ceiling, with a pillar to rest on: a flat bar runs the car into the
+    /// ceiling, a straight slope runs it into the pit's wall. The line: down under the ceiling, onto the
+    /// pillar, up the far side. Returns the line's points from the near edge to the far road.
+    /// </summary>
+    public static List<Vector2> AddDip(LevelSpec s, float l, float r, float y, float depth, float yFar)
+    {
+        float cx = (l + r) / 2;
+        s.Pillar(cx, 1.4f, y - depth).Ceiling(cx - 0.5f, cx + 0.5f, MathF.Min(y, yFar) + 0.3f);
+        // the bottom runs flat just above the pillar's top (a line stops at solid ground, so it must not
+        // touch it) and the beam settles there; the far end comes in over the edge, not into its wall
+        float bottom = y - depth + 0.2f;
+        return new() { Foot(l, y, 0.7f), new(l + 0.25f, y - 0.15f), new(cx - 0.5f, bottom), new(cx + 0.5f, bottom),
+            new(r + 0.05f, yFar + 0.12f), new(r + 0.7f, yFar + 0.08f) };
+    }
+
+    protected static float[] Flat(IEnumerable<Vector2> pts) => pts.SelectMany(p => new[] { p.X, p.Y }).ToArray();
+}
+
+/// <summary>The pit under a low ceiling, alone.</summary>
+sealed class Dip : Idea
+{
+    public override string Name => "a dip under a ceiling onto a pillar";
+    public override LevelSpec Build(int number, float t, Random rng)
+    {
+        float y = Pick(rng, -1.6f, -1.2f, t, 0.3f), half = Pick(rng, 2.2f, 3.0f, t, 0.2f);
+        float depth = Pick(rng, 1.2f, 1.8f, t, 0.1f), cx = Pick(rng, 0f, 0f, t, 0.4f);
+        float yFar = y;
+        float l = cx - half, r = cx + half;
+        var s = Start(number, Name, l - 3.4f, y, r + 2.8f, yFar).Ground(-12, y, l, y).Ground(r, yFar, 12, yFar);
+        return s.Hint(Flat(AddDip(s, l, r, y, depth, yFar)));
+    }
+}
+
+/// <summary>
+/// A wall in the gap with a window in it: a flat bar hits the wall, a straight ramp through the window
+/// flies the car into the low ceiling beyond. The line climbs to the sill, rests on it, and comes down.
+/// </summary>
+sealed class Window : Idea
+{
+    public override string Name => "through a window and down";
+    public override LevelSpec Build(int number, float t, Random rng)
+    {
+        float y = Pick(rng, -1.8f, -1.5f, t, 0.2f), half = Pick(rng, 2.0f, 2.8f, t, 0.2f);
+        float sill = Pick(rng, 0.5f, 1.0f, t, 0.1f), cx = Pick(rng, 0f, 0f, t, 0.3f);
+        float l = cx - half, r = cx + half;
+        var s = Start(number, Name, l - 3.2f, y, r + 3f, y).Ground(-12, y, l, y).Ground(r, y, 12, y)
+            .Pillar(cx, 0.6f, y + sill).Ceiling(cx - 0.3f, cx + 0.3f, y + sill + 1.75f)
+            .Ceiling(r + 0.5f, r + 2.2f, y + 1.25f);
+        return s.Hint(Flat(new[] { Foot(l, y), new(cx, y + sill + 0.08f), new(r + 0.4f, y + 0.02f) }));
+    }
+}
+
+/// <summary>
+/// A ledge beyond a pit, the pit's near half under a low ceiling: a ramp from the road runs into the
+/// ceiling and a flat bar into the ledge's wall. The line runs flat under the ceiling, then climbs.
+/// </summary>
+sealed class StepUp : Idea
+{
+    public override string Name => "flat under a ceiling, then up a step";
+    public override LevelSpec Build(int number, float t, Random rng)
+    {
+        float y = Pick(rng, -2.2f, -2.4f, t, 0.2f), h = Pick(rng, 1.0f, 1.6f, t, 0.1f);
+        float l = Pick(rng, -2.2f, -2.8f, t, 0.3f), r = l + Pick(rng, 3.6f, 4.4f, t, 0.2f), m = l + Pick(rng, 1.6f, 2.0f, t, 0.1f);
+        var s = Start(number, Name, l - 3.2f, y, r + 2.6f, y + h).Ground(-12, y, l, y).Ground(r, y + h, 12, y + h)
+            .Ceiling(l - 1.2f, m, y + 1.15f);
+        return s.Hint(Flat(new[] { Foot(l, y), new(m + 0.2f, y + 0.02f), new(r + 0.5f, y + h + 0.04f) }));
+    }
+}
+
+/// <summary>
+/// A drop onto spikes: the landing below is spiked and roofed, so a flat bar drops the car onto the
+/// spikes and a slope runs it into the roof. The line drops steeply, runs over the spikes, and sets down.
+/// </summary>
+sealed class SpikeDrop : Idea
+{
+    public override string Name => "a drop onto spikes";
+    public override LevelSpec Build(int number, float t, Random rng)
+    {
+        float y = Pick(rng, -0.6f, -0.4f, t, 0.2f), h = Pick(rng, 1.4f, 1.9f, t, 0.1f);
+        float l = Pick(rng, -2.6f, -3.0f, t, 0.2f), r = l + Pick(rng, 1.6f, 2.2f, t, 0.1f), sw = Pick(rng, 1.6f, 2.4f, t, 0.1f);
+        float low = y - h;
+        var s = Start(number, Name, l - 3f, y, r + sw + 2.4f, low).Ground(-12, y, l, y).Ground(r, low, 12, low)
+            .Spikes(r, r + sw, low).Ceiling(r - 0.2f, r + sw - 0.4f, low + 1.75f);
+        return s.Hint(Flat(new[] { Foot(l, y), new(r - 0.3f, low + 0.75f), new(r + sw + 0.1f, low + 0.75f), new(r + sw + 0.9f, low + 0.03f) }));
+    }
+}
+
+/// <summary>What stands on the road for <see cref="Hop"/>.</summary>
+enum Hazard { Spikes, Rock, Crate, Saw, Pedestrian }
+
+/// <summary>
+/// A hazard on the road with a low roof right behind it: driving on meets the hazard, a ramp flies the
+/// car into the roof. The line is a hump over the hazard that sets the car down before the roof.
+/// </summary>
+sealed class Hop : Idea
+{
+    readonly Hazard hazard;
+    public Hop(Hazard hazard) { this.hazard = hazard; }
+    public override string Name => "a hump over " + hazard.ToString().ToLowerInvariant();
+    public override LevelSpec Build(int number, float t, Random rng)
+    {
+        float y = Pick(rng, -1.8f, -1.6f, t, 0.2f), hx = Pick(rng, -0.6f, -0.2f, t, 0.4f);
+        float w = Pick(rng, 0.9f, 1.5f, t, 0.1f);
+        float tall = hazard switch { Hazard.Pedestrian => 1.5f, Hazard.Rock => 1.2f, Hazard.Crate => 0.8f, Hazard.Saw => 1.1f, _ => 0.6f };
+        var s = Start(number, Name, hx - 5f, y, hx + w / 2 + 4.2f, y).Ground(-12, y, 12, y);
+        float x0 = hx - w / 2, x1 = hx + w / 2;
+        switch (hazard)
+        {
+            case Hazard.Spikes: s.Spikes(x0, x1, y); break;
+            case Hazard.Rock: s.Rock(hx, y + 0.6f, 0.6f); break;
+            case Hazard.Crate: s.Obstacle(hx, y, w, 0.8f); break;
+            case Hazard.Saw: s.Saw(0.5f, Pick(rng, 1.2f, 0.8f, t), x0, y + 0.5f, x1, y + 0.5f); break;
+            case Hazard.Pedestrian: s.Pedestrian(hx, y); break;
+        }
+        float rise = Pick(rng, 1.6f, 1.3f, t, 0.1f);
+        float roof = x1 + rise + 0.9f;
+        s.Ceiling(roof, roof + 2.2f, y + 1.2f);
+        return s.Hint(Flat(new[] { new Vector2(x0 - rise - 0.6f, y - 0.03f), new(hx, y + tall + 0.15f), new(x1 + rise, y - 0.03f) }));
+    }
+}
+
+/// <summary>
+/// A spring on an island, a high ledge behind it: the spring throws the car up, and throws away any line
+/// that touches it. The line dips under the ceiling onto the island and stops short of the pad.
+/// </summary>
+sealed class SpringUp : Idea
+{
+    public override string Name => "a spring up to a ledge";
+    public override LevelSpec Build(int number, float t, Random rng)
+    {
+        float y = Pick(rng, -2.6f, -2.4f, t, 0.25f), ledge = y + Pick(rng, 1.8f, 2.4f, t, 0.3f);
+        float l = Pick(rng, -3.6f, -3.6f, t, 0.6f), r = l + Pick(rng, 4.2f, 4.8f, t, 0.4f), island = r + 2.0f;
+        var s = Start(number, Name, l - 2.4f, y, island + 2.6f, ledge).Ground(-12, y, l, y).Ground(r, y, island, y).Ground(island + 0.9f, ledge, 12, ledge)
+            .Spring(island - 0.6f, y, Pick(rng, 0.26f, 0.3f, t, 0.01f), Pick(rng, -12f, -18f, t, 2f));
+        return s.Hint(Flat(AddDip(s, l, r, y, Pick(rng, 1.2f, 1.6f, t, 0.3f), y).Take(5).Append(new(r + 0.4f, y + 0.02f))));
+    }
+}
+
+/// <summary>
+/// A tunnel up to a shelf whose far side drops into a pit under a ceiling: the line is needed where the
+/// tunnel comes out, not in front of the car.
+/// </summary>
+sealed class TunnelUp : Idea
+{
+    public override string Name => "a tunnel to the far side's pit";
+    public override LevelSpec Build(int number, float t, Random rng)
+    {
+        float y = -3.2f, up = y + Pick(rng, 2.4f, 2.8f, t, 0.1f);
+        float l = Pick(rng, 0.2f, 0f, t, 0.1f), r = l + Pick(rng, 4.0f, 4.6f, t, 0.1f);
+        var s = Start(number, Name, -6f, y, r + 1.6f, up).Ground(-12, y, -2.6f, y, -2.4f, y + 0.6f).Ground(-2.6f, up, l, up).Ground(r, up, 12, up)
+            .Tunnels(-3.5f, y, -2.0f, up, oneTime: true, exitDx: 0.6f);
+        return s.Hint(Flat(AddDip(s, l, r, up, Pick(rng, 1.2f, 1.6f, t, 0.1f), up)));
+    }
+}
+
+/// <summary>What the car's first crossing opens for <see cref="Switched"/>.</summary>
+enum Gadget { Drawbridge, Lift, Cannon }
+
+/// <summary>
+/// Two crossings and one line: the line takes the car over the dip to a button, and the button closes a
+/// drawbridge, raises platforms or fires at the rock in the way. Ink for one crossing only.
+/// </summary>
+sealed class Switched : Idea
+{
+    readonly Gadget gadget;
+    public Switched(Gadget gadget) { this.gadget = gadget; }
+    public override string Name => gadget switch { Gadget.Drawbridge => "a button closes a drawbridge", Gadget.Lift => "a button raises platforms", _ => "a button fires a cannon at a rock" };
+    public override LevelSpec Build(int number, float t, Random rng)
+    {
+        float y0 = Pick(rng, -2.2f, -2.0f, t, 0.2f), y = y0 + Pick(rng, 0f, 0f, t, 0.35f);
+        // the middle road is long, so that one straight line over both crossings costs more ink than there is
+        float l = Pick(rng, -3.6f, -3.6f, t, 0.6f), r = l + Pick(rng, 4.2f, 4.6f, t, 0.4f), mid = r + 2.6f;
+        var s = Start(number, Name, l - 3.2f, y0, mid + 3.6f, y).Ground(-12, y0, l, y0);
+        switch (gadget)
+        {
+            case Gadget.Drawbridge:
+                s.Ground(r, y, mid, y).Ground(mid + 2.4f, y, 12, y).Drawbridge(r + 0.6f, y, mid, mid + 2.4f, y);
+                break;
+            case Gadget.Lift:
+                s.Ground(r, y, mid, y).Ground(mid + 2.6f, y, 12, y).LiftingPlatforms(r + 0.6f, y, y, y - 4f, 0.6f, mid + 1.3f, 2.4f);
+                break;
+            default:
+                s.Ground(r, y, 12, y).Rock(mid + 1.4f, y + 0.7f, 0.7f, canExplode: true).Cannon(r + 0.6f, y, mid + 4.6f, y + 0.45f, 180f, 9f);
+                break;
+        }
+        return s.Hint(Flat(AddDip(s, l, r, y0, Pick(rng, 1.2f, 1.5f, t, 0.3f), y)));
+    }
+}
+
+/// <summary>A blue car behind the yellow one with its own flag further on: one line carries both.</summary>
+sealed class BlueCars : Idea
+{
+    public override string Name => "a blue car with its own flag";
+    public override LevelSpec Build(int number, float t, Random rng)
+    {
+        float y = Pick(rng, -1.6f, -1.4f, t, 0.1f), half = Pick(rng, 2.2f, 2.6f, t, 0.1f);
+        float l = -half - 0.6f, r = half - 0.6f;
+        var s = Start(number, Name, l - 3.2f, y, r + 2.0f, y).Ground(-12, y, l, y).Ground(r, y, 12, y).BlueCar(l - 5.4f, y, r + 4.6f, y);
+        return s.Hint(Flat(AddDip(s, l, r, y, Pick(rng, 1.2f, 1.5f, t, 0.1f), y)));
+    }
+}
+
+/// <summary>Sub cars follow over one line: the pillar carries the weight of all of them.</summary>
+sealed class Convoy : Idea
+{
+    readonly int subs;
+    public Convoy(int subs) { this.subs = subs; }
+    public override string Name => subs == 1 ? "a sub car over one line" : $"{subs} sub cars over one line";
+    public override LevelSpec Build(int number, float t, Random rng)
+    {
+        float y = Pick(rng, -1.6f, -1.4f, t, 0.1f), half = Pick(rng, 2.2f, 2.6f, t, 0.1f);
+        float l = -half + 0.6f, r = half + 0.6f;
+        var s = Start(number, Name, l - 3.2f, y, r + 2.6f, y).Ground(-12, y, l, y).Ground(r, y, 12, y);
+        for (int i = 0; i < subs; i++) s.SubCar(l - 5.4f - 2.1f * i, y, explodeLoses: i == 0, crashSensor: false);
+        return s.Hint(Flat(AddDip(s, l, r, y, Pick(rng, 1.2f, 1.5f, t, 0.1f), y)));
+    }
+}
+
+/// <summary>
+/// A free-draw board over a pit whose edges are roofed low: the road line cannot pass, so the drawing
+/// made on the board must fall into the pit and land across it as the bridge.
+/// </summary>
+sealed class Board : Idea
+{
+    public override string Name => "a free-draw board over a pit";
+    public override LevelSpec Build(int number, float t, Random rng)
+    {
+        float y = Pick(rng, -2.2f, -2.0f, t, 0.1f), half = Pick(rng, 1.8f, 2.4f, t, 0.1f);
+        var s = Start(number, Name, -half - 3f, y, half + 3f, y).Ground(-12, y, -half, y).Ground(half, y, 12, y)
+            .FreeDrawArea(0f, y + 1.9f, 2 * half + 1.6f, 2.4f);
+        return s.Hint(-half - 0.6f, y + 1.2f, half + 0.6f, y + 1.2f);
+    }
+}
+
+/// <summary>A bonus level: a dip with coins along the line and off it, generous ink, no new lesson.</summary>
+sealed class Bonus : Idea
+{
+    public override string Name => "bonus coins";
+    public override LevelSpec Build(int number, float t, Random rng)
+    {
+        var s = new Dip().Build(number, t * 0.5f, rng);
+        s.lesson = Name;
+        var h = s.hint;
+        s.Coin(h[0].X - 1.5f, h[0].Y + 0.8f).Coin(h[^1].X + 0.8f, h[^1].Y + 0.8f).Coin(h[^1].X + 1.8f, h[^1].Y + 0.8f);
+        s.ink = MathF.Round(s.HintLength() * 2.5f * 10f) / 10f;
+        return s;
+    }
+}

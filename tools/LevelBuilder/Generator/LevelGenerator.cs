@@ -1,0 +1,238 @@
+using System.Numerics;
+using Linewright.Runtime.Templates;
+using Linewright.Tools.LevelSolver;
+
+namespace Linewright.Tools.LevelBuilder.Generator;
+
+/// <summary>
+/// Turns the level plan into level files: each level is built from its idea with a seed derived from the
+/// run's seed and the level number, written, and played headless (its hint must win, no line must lose).
+/// A candidate that fails is rebuilt with the next seed, a little easier, a bounded number of times.
+/// </summary>
+static class LevelGenerator
+{
+    public const int DefaultSeed = 20261223;
+    public const int MaxTries = 3;
+
+    /// <summary>The level for a plan entry at one try: the same seed and try give the same level.</summary>
+    public static LevelSpec Build(PlanEntry entry, int seed, int attempt)
+    {
+        var rng = new Random(unchecked(seed * 31 + entry.number * 7919 + attempt * 104729));
+        float t = Math.Clamp(entry.difficulty - attempt * 0.12f, 0f, 1f);
+        var spec = entry.build(entry.number, t, rng);
+        // past the teaching levels each level sits a little elsewhere, so that one level's line misses another
+        if (entry.number > LevelPlan.HandMade)
+            spec.Shift(new Vector2(MathF.Round((float)(rng.NextDouble() * 1.8 - 0.9) * 10f) / 10f, MathF.Round((float)(rng.NextDouble() * 1.0 - 0.5) * 10f) / 10f));
+        spec.number = entry.number;
+        spec.seed = attempt;
+        spec.bonus = entry.bonus;
+        // a bonus level that fell back on another idea still has its coins, along the road past the line
+        if (entry.bonus && entry.idea != "Bonus" && spec.hint.Count > 0)
+        {
+            var end = spec.hint[^1];
+            spec.Coin(end.X + 0.9f, end.Y + 0.7f).Coin(end.X + 1.8f, end.Y + 0.7f).Coin(end.X + 2.7f, end.Y + 0.7f);
+        }
+        if (spec.ink <= 0 && !entry.bonus && entry.number > LevelPlan.HandMade) spec.ink = InkFor(entry.number, spec.HintLength());
+        return spec;
+    }
+
+    /// <summary>The ink limit: the intended line's length times a factor that falls from 1.8 to 1.25 past the teaching levels.</summary>
+    public static float InkFor(int number, float hintLength)
+    {
+        if (number <= LevelPlan.TeachingLevels) return 0f;
+        float k = Math.Clamp((number - LevelPlan.TeachingLevels - 1) / (float)(LevelPlan.Count - LevelPlan.TeachingLevels - 1), 0f, 1f);
+        return MathF.Round(hintLength * (1.8f - 0.55f * k) * 10f) / 10f;
+    }
+
+    public static string Text(LevelSpec spec) => Program.Compact(spec.Write()) + "\n";
+
+    public static string LevelFile(string assets, int number) => Path.Combine(assets, "levels", "DrawBridge", $"Level {number}.json");
+
+    /// <summary>
+    /// --generate [--from A --to B] [--seed S] [--workers N]: builds the plan's levels in worker processes,
+    /// each candidate judged by <see cref="Judge"/>; then plays every level's hint on every other level
+    /// past the teaching ones and rebuilds, with its next tries, each level another level's hint wins.
+    /// The same seed writes the same files, whatever the number of workers.
+    /// </summary>
+    public static int Run(string assets, string[] args)
+    {
+        int from = IntArg(args, "--from", 1), to = IntArg(args, "--to", LevelPlan.Count), seed = IntArg(args, "--seed", DefaultSeed);
+        int workers = IntArg(args, "--workers", Environment.ProcessorCount);
+        to = Math.Min(to, LevelPlan.Count);
+        Directory.CreateDirectory(Path.GetDirectoryName(LevelFile(assets, 1))!);
+        var pool = new GeneratorPool(assets, seed, workers);
+        var built = pool.Run(Enumerable.Range(from, to - from + 1).Select(n => $"build {n} 0")).ToDictionary(r => r.number);
+        foreach (var r in built.Values.OrderBy(r => r.number)) Console.WriteLine(r);
+        // distinctness: no level past the teaching ones may be won by another level's hint
+        var suspects = Enumerable.Range(Math.Max(from, LevelPlan.TeachingLevels + 1), Math.Max(0, to - Math.Max(from, LevelPlan.TeachingLevels + 1) + 1)).ToList();
+        var newHints = (IEnumerable<int>)null; // null: every level's hint
+        if (!args.Contains("--distinct")) suspects.Clear();
+        for (int round = 0; round < 2 && suspects.Count > 0; round++)
+        {
+            string sources = newHints == null ? "*" : string.Join(",", newHints);
+            var crossed = pool.Run(suspects.Select(n => $"cross {n} {sources}")).Where(r => r.winningHints.Count > 0).ToList();
+            foreach (var c in crossed) Console.WriteLine($"level {c.number}: won by the hints of {string.Join(",", c.winningHints)}; rebuilt");
+            if (crossed.Count == 0) break;
+            var rebuilt = pool.Run(crossed.Select(c => $"build {c.number} {built[c.number].attempt + 1}")).ToList();
+            foreach (var r in rebuilt) { built[r.number] = r; Console.WriteLine(r); }
+            // the rebuilt levels are checked against every hint, the others against the new hints only
+            var again = rebuilt.Select(r => r.number).ToHashSet();
+            var cross2 = pool.Run(again.Select(n => $"cross {n} *")).Where(r => r.winningHints.Count > 0).Select(r => r.number).ToHashSet();
+            newHints = again;
+            suspects = suspects.Where(n => !again.Contains(n)).ToList();
+            var hit = pool.Run(suspects.Select(n => $"cross {n} {string.Join(",", again)}")).Where(r => r.winningHints.Count > 0).Select(r => r.number);
+            suspects = cross2.Concat(hit).Distinct().Order().ToList();
+            newHints = null;
+        }
+        pool.Dispose();
+        int weak = built.Values.Count(r => !r.pass);
+        Console.WriteLine($"generated levels {from}-{to}: {built.Count - weak} pass the generator's gates{(weak > 0 ? $", {weak} weak: " + string.Join(",", built.Values.Where(r => !r.pass).Select(r => r.number)) : "")}");
+        if (suspects.Count > 0) Console.WriteLine($"still won by another level's hint: {string.Join(",", suspects)}");
+        return built.Values.All(r => r.playable) ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Builds level n from its try start on: each try is judged; a try whose geometry passes but whose
+    /// own hint is weak gets the solver's searched line as its hint (and its ink from that line). When no try
+    /// passes, the plan's fallback ideas are tried; when nothing passes, the best playable try is kept.
+    /// </summary>
+    public static GenReport BuildLevel(string assets, string scratch, int number, int start, int seed)
+    {
+        var entry = LevelPlan.Entries().First(e => e.number == number);
+        bool strict = number > LevelPlan.TeachingLevels;
+        GenReport kept = null;
+        var tries = new List<PlanEntry> { entry };
+        if (number > LevelPlan.TeachingLevels)
+        {
+            // the sturdy ideas in turn, so that the levels that fall back do not all become the same one
+            var sturdy = LevelPlan.Fallbacks[..^1];
+            var order = Enumerable.Range(0, sturdy.Length).Select(i => sturdy[(i + number) % sturdy.Length]).Append(LevelPlan.Fallbacks[^1]);
+            tries.AddRange(order.Where(f => f != entry.idea).Select(f => entry with { idea = f, difficulty = entry.difficulty * 0.5f, build = Catalogue.Get(f).Build }));
+        }
+        bool searched = false;
+        for (int k = 0; k < tries.Count; k++)
+        {
+            var e = tries[k];
+            int count = number <= LevelPlan.TeachingLevels ? 1 : MaxTries;
+            for (int attempt = start; attempt < start + count; attempt++)
+            {
+                var spec = Build(e, seed, attempt);
+                var verdict = Judged(scratch, spec);
+                if (!verdict.Passes && strict && !searched && verdict.failure.StartsWith("hint lost") || verdict.failure?.StartsWith("forgiveness") == true && !searched)
+                {
+                    // the geometry holds and the constructed line is weak: let the solver find one (once a level)
+                    searched = true;
+                    var found = new LevelSolve(new SolverSettings(seed, 0, 0, 300)).Run(Judge.Slot, number);
+                    if (found.found && found.forgivenessWins >= Judge.Margin(found.forgivenessSample))
+                    {
+                        spec.hint.Clear();
+                        spec.hint.AddRange(found.points.Select(p => new Vector2(p[0], p[1])));
+                        if (!e.bonus) spec.ink = InkFor(number, spec.HintLength());
+                        var second = Judged(scratch, spec);
+                        if (second.hintWins) verdict = second;
+                        else spec = Build(e, seed, attempt);
+                    }
+                }
+                var report = new GenReport
+                {
+                    number = number, idea = e.idea, attempt = attempt, pass = verdict.Passes, verdict = verdict.ToString(),
+                    playable = verdict.hintWins, text = Text(spec),
+                };
+                if (report.pass) { File.WriteAllText(LevelFile(assets, number), report.text); report.text = null; return report; }
+                if (kept == null || (report.playable && !kept.playable)) kept = report;
+            }
+        }
+        File.WriteAllText(LevelFile(assets, number), kept.text);
+        kept.text = null;
+        return kept;
+    }
+
+    /// <summary>Writes the level into the scratch slot and judges it there.</summary>
+    static Verdict Judged(string scratchLevels, LevelSpec spec)
+    {
+        var file = Path.Combine(scratchLevels, "DrawBridge", $"Level {Judge.Slot}.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, Text(spec));
+        ResourceLibrary.Default.Forget();
+        return Judge.Check(spec.number > LevelPlan.TeachingLevels);
+    }
+
+    /// <summary>Plays a level file just written: a fresh library, so no earlier copy of the level is reused.</summary>
+    public static (Linewright.Game.Bot.LevelOutcome hint, Linewright.Game.Bot.LevelOutcome none) Check(string assets, int number)
+    {
+        ResourceLibrary.Default = new ResourceLibrary(assets);
+        using var player = new LinePlayer();
+        var hint = player.Play(number, null);
+        var none = player.Play(number, Array.Empty<Vector2>());
+        if (!hint.won || none.won) return (hint, none);
+        // a level whose hint only just wins loses on another run of the physics (after other levels in one
+        // session): the hint must win again after that, and most small variations of it must win too
+        var again = player.Play(number, null);
+        if (!again.won) return (again, none);
+        var spec = Variations(HintOf(assets, number)).Count(v => player.Play(number, v).won);
+        return spec * 2 > 8 ? (hint, none) : (new Linewright.Game.Bot.LevelOutcome(number, false, $"unforgiving ({spec}/8 variations win)"), none);
+    }
+
+    public static List<Vector2> HintOf(string assets, int number)
+    {
+        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(LevelFile(assets, number)))!;
+        var hint = root["children"]!.AsArray().First(c => (string)c!["name"]! == "HintObj")!;
+        var points = hint["components"]![0]!["points"]!.AsArray();
+        return points.Select(p => new Vector2((float)p![0]!, (float)p[1]!)).ToList();
+    }
+
+    /// <summary>
+    /// --try Idea difficulty seed number: builds one idea as level number (its ink and seeds) in a scratch
+    /// slot and prints the judge's verdict, and with --solve the solver's searched line and its verdict.
+    /// </summary>
+    public static int Try(string assets, string[] args)
+    {
+        int at = Array.IndexOf(args, "--try");
+        var idea = Catalogue.Get(args[at + 1]);
+        float t = float.Parse(args[at + 2], System.Globalization.CultureInfo.InvariantCulture);
+        int seed = int.Parse(args[at + 3]), number = int.Parse(args[at + 4]);
+        var scratch = Path.Combine(Path.GetTempPath(), "linewright-try-" + Guid.NewGuid().ToString("N")[..12]);
+        ResourceLibrary.Default = new ResourceLibrary(assets, scratch);
+        try
+        {
+            var spec = idea.Build(number, t, new Random(seed));
+            spec.number = number;
+            if (spec.ink <= 0 && number > LevelPlan.TeachingLevels) spec.ink = InkFor(number, spec.HintLength());
+            // --line x,y,x,y,...: play this line as the hint instead (the ink stays the built one's)
+            int lineAt = Array.IndexOf(args, "--line");
+            if (lineAt >= 0) spec.Hint(args[lineAt + 1].Split(',').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray());
+            Console.WriteLine($"{args[at + 1]} t={t} seed {seed} as level {number}: hint length {spec.HintLength():0.00}, ink {spec.ink:0.0}: {Judged(scratch, spec)}");
+            string P(IEnumerable<Vector2> ps) => string.Join(" ", ps.Select(p => $"({p.X:0.00},{p.Y:0.00})"));
+            Console.WriteLine($"car {P(new[] { spec.car })} flag {P(new[] { spec.flag })} hint {P(spec.hint)}");
+            foreach (var g in spec.grounds) Console.WriteLine("  ground " + P(g.Where(p => p.Y > LevelSpec.GroundBottom)));
+            foreach (var b in spec.solids) Console.WriteLine("  solid " + P(b));
+            if (args.Contains("--trace")) Program.Trace(Judge.Slot);
+            if (args.Contains("--solve"))
+            {
+                var found = new LevelSolve(new SolverSettings(seed, 0, 0, 300)).Run(Judge.Slot, number);
+                Console.WriteLine(found.found ? $"searched: {string.Join(" ", found.points.Select(p => $"({p[0]:0.00},{p[1]:0.00})"))} forgiveness {found.forgivenessWins}/{found.forgivenessSample}" : $"searched: none of {found.sampled} won");
+            }
+        }
+        finally { try { Directory.Delete(scratch, true); } catch (IOException) { } }
+        return 0;
+    }
+
+    /// <summary>Small variations of a line: shifted by 0.15 each way, its end moved by 0.4 each way.</summary>
+    public static IEnumerable<List<Vector2>> Variations(IReadOnlyList<Vector2> hint)
+    {
+        foreach (var d in new[] { new Vector2(0.15f, 0), new Vector2(-0.15f, 0), new Vector2(0, 0.15f), new Vector2(0, -0.15f) })
+            yield return hint.Select(p => p + d).ToList();
+        foreach (var d in new[] { new Vector2(0.4f, 0), new Vector2(-0.4f, 0), new Vector2(0, 0.4f), new Vector2(0, -0.4f) })
+        {
+            var v = hint.ToList();
+            v[^1] += d;
+            yield return v;
+        }
+    }
+
+    static int IntArg(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
+    }
+}
