@@ -32,9 +32,15 @@ public static class Program
         var skies = new (string top, string bottom)[]
         {
             ("#4fb8ee", "#d6f1ff"), ("#ff9f7a", "#ffe6c7"), ("#7c6cf0", "#ffc6e0"), ("#2fc4b2", "#e2fff4"), ("#3a4d9e", "#f4a8b8"),
+            // one for every ten of the 275 levels, so the sky keeps changing as the player goes on
+            ("#5fa8f5", "#fdf1c7"), ("#f0728f", "#ffe0cc"), ("#45b36b", "#e8fbd8"), ("#8e7cf7", "#d8f3ff"), ("#f59f3a", "#fff4d6"),
+            ("#2f8fd8", "#b8f0ff"), ("#d86bd0", "#ffe3f4"), ("#21a8a0", "#fff2c4"), ("#6a82f2", "#ffd9c9"), ("#e8614f", "#ffd29a"),
+            ("#3aa0c8", "#dff7e9"), ("#9b6bd8", "#ffdcb8"), ("#57c2e8", "#f7f0ff"), ("#f2a65a", "#f9e2ff"), ("#3d74c9", "#c9f2ff"),
+            ("#48b89a", "#fff7d9"), ("#c45f9e", "#ffe7c4"), ("#6fb7f2", "#e7ffe0"), ("#7a5cc7", "#c8f5ff"), ("#f08a5d", "#fde2e4"),
+            ("#2b9fd9", "#ffe8b0"), ("#5cbf8a", "#d9f2ff"), ("#4a5fc4", "#ffd0dc"), ("#e0709a", "#e4f7ff"),
         };
         AdCreatives.AddTo(pictures);
-        for (int i = 0; i < skies.Length; i++) { var s = skies[i]; pictures["sky" + i] = () => Sky(s.top, s.bottom, i * 7 + 3); }
+        for (int i = 0; i < skies.Length; i++) { var s = skies[i]; int seed = i * 7 + 3; pictures["sky" + i] = () => Sky(s.top, s.bottom, seed); }
         foreach (var (name, make) in pictures)
         {
             var path = Path.Combine(dir, name + ".png");

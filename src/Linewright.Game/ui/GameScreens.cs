@@ -11,7 +11,7 @@ namespace Linewright.Game.UI;
 public static class GameScreens
 {
     public const int BackgroundOrder = -100, ScreenOrder = 100, PopupOrder = 200, CoinOrder = 300;
-    public const int SkyPictures = 5;
+    public const int SkyPictures = 29;
 
     public static UIManager Build(GameWorld world, SceneObject ui)
     {

@@ -150,7 +150,9 @@ public class PanelTests
     [InlineData(9, "sky0")]
     [InlineData(10, "sky1")]
     [InlineData(35, "sky3")]
-    [InlineData(45, "sky0")] // 4 is not below 5 - 1: the picture stays
+    [InlineData(45, "sky4")]
+    [InlineData(274, "sky27")]
+    [InlineData(285, "sky0")] // 28 is not below 29 - 1: the picture stays
     public void BackgroundPicksOneSkyPerTenLevels(int level, string expected)
     {
         using var g = new TestGame();
