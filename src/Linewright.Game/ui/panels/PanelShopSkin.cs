@@ -245,14 +245,16 @@ public class PanelShopSkin : PanelAbstract
         title.Rect(new Vector2(0.5f, 1), new Vector2(0, -210), new Vector2(800, 140));
 
         // the stage: a soft disc under the turning car
-        var stage = Ui.Rect(p, "Stage").Place(new Vector2(0.5f, 1), new Vector2(0, -360), new Vector2(900, 560));
-        Ui.Image(stage, "Glow", Color.Hex("#ffffff40"), 280, raycast: false).Rect(new Vector2(0.5f), new Vector2(0, 20), new Vector2(620, 520));
-        Ui.Image(stage, "Podium", Color.Hex("#ffffff66"), 60, raycast: false).Rect(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(560, 110));
-        p.containerUI3D = SkinPreviewStage.Build(stage, "Preview", new Vector2(0.5f), Vector2.Zero, new Vector2(900, 560));
+        var stage = Ui.Rect(p, "Stage").Place(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(900, 440));
+        Ui.Image(stage, "Glow", Color.Hex("#ffffff40"), 220, raycast: false).Rect(new Vector2(0.5f), new Vector2(0, 10), new Vector2(480, 420));
+        Ui.Image(stage, "Podium", Color.Hex("#ffffff66"), 50, raycast: false).Rect(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(460, 90));
+        p.containerUI3D = SkinPreviewStage.Build(stage, "Preview", new Vector2(0.5f), Vector2.Zero, new Vector2(900, 440));
 
         // the pages, clipped to their area; two pages take turns
         const float cell = 250, gap = 34;
-        var pages = Ui.Rect(p, "Pages").Place(new Vector2(0.5f, 1), new Vector2(0, -950), new Vector2(3 * cell + 2 * gap + 40, 2 * cell + gap + 40));
+        // the lower half hangs from the bottom with the buttons, the upper from the top, so a banner that
+        // shortens the screen closes the gap between them instead of pushing one into the other
+        var pages = Ui.Rect(p, "Pages").Place(new Vector2(0.5f, 0), new Vector2(0, 320), new Vector2(3 * cell + 2 * gap + 40, 2 * cell + gap + 40));
         pages.sceneObject.AddComponent<UiMask>();
         p.skinPages[0] = SkinPage.Build(pages, "SkinPage0", cell, gap);
         p.skinPages[1] = SkinPage.Build(pages, "SkinPage1", cell, gap);
@@ -260,16 +262,16 @@ public class PanelShopSkin : PanelAbstract
             .Rect(new Vector2(0.5f), Vector2.Zero, new Vector2(cell + 34, cell + 34)).RectOf();
         p.randomTrans.sceneObject.SetActive(false);
 
-        var prev = UiLook.RoundButton(p, "BtnPreviousPage", UiPicture.Named("icon_left"), Palette.Ribbon, 120).Rect(new Vector2(0, 1), new Vector2(10, -1180), new Vector2(120, 120));
+        var prev = UiLook.RoundButton(p, "BtnPreviousPage", UiPicture.Named("icon_left"), Palette.Ribbon, 120).Rect(new Vector2(0, 0), new Vector2(10, 547), new Vector2(120, 120));
         prev.onClick += p.PreviousPage;
-        var next = UiLook.RoundButton(p, "BtnNextPage", UiPicture.Named("icon_right"), Palette.Ribbon, 120).Rect(new Vector2(1, 1), new Vector2(-10, -1180), new Vector2(120, 120));
+        var next = UiLook.RoundButton(p, "BtnNextPage", UiPicture.Named("icon_right"), Palette.Ribbon, 120).Rect(new Vector2(1, 0), new Vector2(-10, 547), new Vector2(120, 120));
         next.onClick += p.NextPage;
-        var dots = Ui.Rect(p, "PageDots").Place(new Vector2(0.5f, 1), new Vector2(0, -1560), new Vector2(600, 50));
+        var dots = Ui.Rect(p, "PageDots").Place(new Vector2(0.5f, 0), new Vector2(0, 255), new Vector2(600, 50));
         p.listPageIcon.Add(PageDot(dots.transform, 0));
 
         // random unlock for coins, and coins for an advertisement
         p.btn_Random = UiLook.Button(p, "BtnRandom", Palette.Green, Palette.GreenLip, new Vector2(440, 200), null);
-        p.btn_Random.Rect(new Vector2(0.5f, 0), new Vector2(-240, 130), new Vector2(440, 200));
+        p.btn_Random.Rect(new Vector2(0.5f, 0), new Vector2(-240, 40), new Vector2(440, 200));
         p.btn_Random.onClick += p.OnClickBtnRandom;
         var randomFace = p.btn_Random.targetGraphic;
         var randomCaption = Ui.Text(randomFace, "Label", "RANDOM", 56, Color.White);
@@ -282,7 +284,7 @@ public class PanelShopSkin : PanelAbstract
         Ui.Image(priceRow, "Coin", Color.White, sprite: UiPicture.Named("coin"), raycast: false).Rect(new Vector2(0, 0.5f), new Vector2(262, 0), new Vector2(72, 72));
 
         var ads = UiLook.Button(p, "BtnAds", Palette.Purple, Palette.PurpleLip, new Vector2(440, 200), null);
-        ads.Rect(new Vector2(0.5f, 0), new Vector2(240, 130), new Vector2(440, 200));
+        ads.Rect(new Vector2(0.5f, 0), new Vector2(240, 40), new Vector2(440, 200));
         ads.onClick += p.OnClickBtnAds;
         p.btnAdsTrans = ads.RectOf();
         var adsFace = ads.targetGraphic;
