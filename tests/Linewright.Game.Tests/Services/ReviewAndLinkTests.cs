@@ -67,7 +67,7 @@ public class ReviewTests
 public class LinkTests
 {
     [Theory]
-    [InlineData("https://linewright.invalid/rate", true)]
+    [InlineData("https://localhost/rate", true)]
     [InlineData("http://127.0.0.1/", true)]
     [InlineData("file:///etc/passwd", false)]
     [InlineData("/usr/bin/xterm", false)]
@@ -87,7 +87,7 @@ public class LinkTests
     {
         using var g = new TestGame();
         UrlOpener.logOnly = false; // a windowless game logs all the same
-        MasterControl.OpenURL("https://linewright.invalid/");
-        Assert.True(g.LogHas("OPEN URL (not opened in this run): https://linewright.invalid/"));
+        MasterControl.OpenURL("https://localhost:9/");
+        Assert.True(g.LogHas("OPEN URL (not opened in this run): https://localhost:9/"));
     }
 }
