@@ -15,6 +15,7 @@ public static class GaragePictures
 
     public static void AddTo(Dictionary<string, Func<Canvas>> pictures)
     {
+        pictures["icon_garage"] = GarageIcon;
         for (int lv = 0; lv < Levels; lv++)
         {
             int level = lv;
@@ -27,6 +28,16 @@ public static class GaragePictures
     }
 
     static Vector2 P(float x, float y) => new(x, y);
+
+    /// <summary>A white garage front (tinted by the UI): a roof over a door of three slats.</summary>
+    static Canvas GarageIcon()
+    {
+        var c = new Canvas(128, 128);
+        var shape = Minus(Union(Polygon(P(10, 70), P(118, 70), P(64, 112)), Box(P(64, 44), P(46, 32), 6)),
+            Union(Box(P(64, 50), P(32, 4)), Box(P(64, 36), P(32, 4)), Box(P(64, 22), P(32, 4))));
+        c.Fill(shape, new Rgba(1, 1, 1));
+        return c;
+    }
     static Rgba H(string hex) => Rgba.Hex(hex);
 
     /// <summary>The top level stands in a warm glow with a few sparkles.</summary>
