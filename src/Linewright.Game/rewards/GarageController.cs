@@ -19,8 +19,8 @@ public class GarageController : SingleInstance<GarageController>
     public readonly List<string> problems = new();
     bool fetched;
 
-    public static readonly string[] ItemNames = { "House", "Tree", "Lamp", "Flowers", "Balloon" };
-    static readonly string[] PictureNames = { "house", "tree", "lamp", "flowers", "balloon" };
+    public static readonly IReadOnlyList<string> ItemNames = new[] { "House", "Tree", "Lamp", "Flowers", "Balloon" };
+    static readonly IReadOnlyList<string> PictureNames = new[] { "house", "tree", "lamp", "flowers", "balloon" };
     public const int LevelsPerItem = 5;
 
     /// <summary>Five decorations of five levels; level 0 is free and owned from the start.</summary>
@@ -37,7 +37,7 @@ public class GarageController : SingleInstance<GarageController>
             new[] { C(0), A(1), C(700), A(3), C(3000) },
         };
         var list = new List<GarageItemData>();
-        for (int i = 0; i < PictureNames.Length; i++)
+        for (int i = 0; i < PictureNames.Count; i++)
         {
             var item = new GarageItemData { id = i, itemName = ItemNames[i], listPrice = prices[i].ToList() };
             for (int lv = 0; lv < LevelsPerItem; lv++) item.listSprite.Add(UiPicture.Named("garage/" + PictureNames[i] + lv));
