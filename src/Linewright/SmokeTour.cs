@@ -126,6 +126,7 @@ public sealed class SmokeTour
         foreach (var s in Click("BtnHome", "PanelShopSkin")) yield return s;
         foreach (var s in WaitFor(() => PanelHome.Instance?.isShown == true, "home after the shop")) yield return s;
         foreach (var s in Wait(40)) yield return s;
+        foreach (var s in GarageScreens()) yield return s;
 
         foreach (var s in Click("BtnStart")) yield return s;
         foreach (var s in Wait(50)) yield return s;
@@ -266,4 +267,34 @@ public sealed class SmokeTour
     const int HazardLevel = 30;
     /// <summary>Spikes at the bottom of a pit.</summary>
     const int ExplosionLevel = 13;
+
+    /// <summary>The home screen with decorations at several levels (the top one glowing), then the garage with its strip dragged partway.</summary>
+    IEnumerable GarageScreens()
+    {
+        var garage = Game.Rewards.GarageController.Instance;
+        int[] levels = { 4, 2, 1, 3, 0 };
+        for (int id = 0; id < levels.Length; id++)
+        {
+            var item = garage.GetItemData(id);
+            if (item == null) continue;
+            for (int lv = 1; lv <= levels[id]; lv++) item.Own(lv);
+            item.selectedLevelUpgrade = levels[id];
+            item.SaveData();
+        }
+        PanelHome.Instance.UpdateItems();
+        foreach (var s in Wait(30)) yield return s;
+        Shot("home-items");
+        foreach (var s in Click("HomeItem1")) yield return s;
+        foreach (var s in Wait(50)) yield return s;
+        var strip = UiPointer.CenterOf(host.World, "Strip", "PanelGarage");
+        if (strip == null) { problems.Add("no garage strip"); yield break; }
+        input.Press(strip.Value);
+        yield return null;
+        for (int i = 1; i <= 12; i++) { input.MoveTo(strip.Value + new System.Numerics.Vector2(-9f * i, 0)); yield return null; }
+        input.Release();
+        foreach (var s in Wait(20)) yield return s;
+        Shot("garage");
+        foreach (var s in Click("BtnBack", "PanelGarage")) yield return s;
+        foreach (var s in Wait(40)) yield return s;
+    }
 }

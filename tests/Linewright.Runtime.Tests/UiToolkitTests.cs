@@ -177,6 +177,36 @@ public class UiToolkitTests
         tw.Input.Release(); tw.Frames(1);
     }
 
+    /// <summary>A strip 1000 wide in a 400 view, one button on it: the drag's end → offset, and whether the button clicked.</summary>
+    [Theory]
+    [InlineData(5f, true, 0f, true)]       // a tap that wobbles a little stays a click
+    [InlineData(-300f, true, 300f, false)] // dragged left: the strip follows the finger
+    [InlineData(-2000f, true, 600f, false)] // past the end: held at content minus view
+    [InlineData(2000f, true, 0f, false)]   // past the start
+    [InlineData(-300f, false, 0f, false)]  // switched off: no scroll, and the drag is no click either
+    public void HorizontalScrollFollowsTheDragWithinItsEndsAndTakesItFromAButton(float dx, bool on, float offset, bool clicked)
+    {
+        using var tw = new TestWorld();
+        var c = Canvas(tw, 1080, 1920);
+        var view = Ui.Image(c, "view", Color.White).Rect(new Vector2(0.5f), Vector2.Zero, new Vector2(400, 400));
+        view.sceneObject.AddComponent<UiMask>();
+        var content = Ui.Rect(view, "content");
+        content.anchorMin = content.anchorMax = content.pivot = new Vector2(0, 0.5f);
+        content.sizeDelta = new Vector2(1000, 400);
+        var scroll = view.sceneObject.AddComponent(new UiScrollRect { content = content, vertical = false, horizontal = on }) as UiScrollRect;
+        int clicks = 0;
+        var button = Ui.Button(content, "button", Color.White, 10, () => clicks++);
+        button.Rect(new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(300, 300));
+        tw.Frames(1);
+        var at = Center(c, button);
+        tw.Input.Press(at); tw.Frames(1);
+        for (int i = 1; i <= 10; i++) { tw.Input.MoveTo(at + new Vector2(dx * i / 10f, 0)); tw.Frames(1); }
+        tw.Input.Release(); tw.Frames(1);
+        Assert.Equal(offset, scroll.horizontalOffset, 2);
+        Assert.Equal(-offset, content.anchoredPosition.X, 2);
+        Assert.Equal(clicked ? 1 : 0, clicks);
+    }
+
     [Theory]
     [InlineData("+30 <sprite=0>", 2)]
     [InlineData("<sprite=2>", 1)]

@@ -59,6 +59,12 @@ public static class PrefInfo
         public const string DailyPendingGift = "DAILY_PENDING_GIFT";
         /// <summary>A progress meter's records: its name, then "_VALUE", "_VALUE_EXTRA", "_LEVEL", "_DIDGETFIRST", ...</summary>
         public static string Progress(string meter, string suffix) => meter + suffix;
+        // the garage: per item its owned levels ("0,2,1"), the level in use, and the advertisements watched towards a level
+        public const string GaragePrefix = "GARAGE_", GarageSelectedPrefix = "GARAGE_SL_", GarageDefaultOwned = "0";
+        public static string GarageOwned(int id) => GaragePrefix + id.ToString(CultureInfo.InvariantCulture);
+        public static string GarageSelected(int id) => GarageSelectedPrefix + id.ToString(CultureInfo.InvariantCulture);
+        /// <summary>The name the watched advertisements of a level are counted under (stored as this name + "AD").</summary>
+        public static string GarageAdItem(int id, int level) => GarageOwned(id) + "_" + level.ToString(CultureInfo.InvariantCulture);
     }
 
     static int Plus(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
@@ -344,4 +350,14 @@ public static class PrefInfo
     public static string GetHouseAds() => Prefs.GetString(Remote.HouseAds, "");
     public static bool IsVariantEventSent() => Prefs.HasKey(Remote.LOG_AB_18);
     public static void SetVariantEventSent() => Prefs.SetInt(Remote.LOG_AB_18, 1);
+
+    // ---- the garage
+
+    public static string GetGarageOwned(int id) => Prefs.GetString(Keys.GarageOwned(id), Keys.GarageDefaultOwned);
+    public static void SetGarageOwned(int id, string levels) => Prefs.SetString(Keys.GarageOwned(id), levels);
+    public static int GetGarageSelected(int id) => Prefs.GetInt(Keys.GarageSelected(id), 0);
+    public static void SetGarageSelected(int id, int level) => Prefs.SetInt(Keys.GarageSelected(id), level);
+    public static int GetGarageAdsWatched(int id, int level) => GetViewedAd(Keys.GarageAdItem(id, level));
+    /// <summary>Counts one more advertisement watched towards a level; the new count.</summary>
+    public static int AddGarageAdWatched(int id, int level) => ViewAd(Keys.GarageAdItem(id, level));
 }

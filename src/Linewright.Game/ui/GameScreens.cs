@@ -38,6 +38,7 @@ public static class GameScreens
         manager.listPanel.Add(PanelReview.Build(popups));
         manager.listPanel.Add(Linewright.Game.Rewards.PanelGiftSkin.Build(popups));
         manager.listPanel.Add(Linewright.Game.Rewards.GiftDailyPopUp.Build(popups));
+        manager.listPanel.Add(PanelGarage.Build(popups));
 
         Ui.Rect(coins, "CoinEffect").sceneObject.AddComponent<CoinAddEffectUI>();
         return manager;

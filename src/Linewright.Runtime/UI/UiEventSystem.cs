@@ -18,6 +18,9 @@ public sealed class UiEventSystem : Component, IUiHitTest
     readonly List<UiCanvas> canvases = new();
     IUiPointerHandler pressed;
     IUiTextReceiver focused;
+    // the scroll area around a pressed button, which takes the press over once it becomes a drag
+    UiScrollRect pressedScroll;
+    Vector2 pressStart;
 
     /// <summary>The event system of a world, made (and installed as its UI hit test) on first use.</summary>
     public static UiEventSystem Of(GameWorld world)
@@ -85,10 +88,13 @@ public sealed class UiEventSystem : Component, IUiHitTest
             var h = HandlerOf(Raycast(pos));
             if (h is not IUiTextReceiver) Focus(null);
             pressed = h;
+            pressStart = pos;
+            pressedScroll = h is UiScrollRect || h is not Component hc ? null : hc.GetComponentInParent<UiScrollRect>();
             try { h?.OnPointerDown(pos); } catch (Exception e) { Report(e); }
         }
         else if (input.pointerHeld && pressed != null)
         {
+            if (pressedScroll != null && pressedScroll.Claims(pos - pressStart)) HandOverToScroll(pos);
             var h = pressed;
             try { h.OnPointerDrag(pos); } catch (Exception e) { Report(e); }
         }
@@ -111,6 +117,17 @@ public sealed class UiEventSystem : Component, IUiHitTest
                 try { f.OnText(typed, back, enter); } catch (Exception e) { Report(e); }
             }
         }
+    }
+
+    /// <summary>The pressed button lets go without a click; the scroll continues the drag from where the press began.</summary>
+    void HandOverToScroll(Vector2 pos)
+    {
+        var button = pressed;
+        var scroll = pressedScroll;
+        pressed = scroll;
+        pressedScroll = null;
+        try { button.OnPointerUp(pos, false); } catch (Exception e) { Report(e); }
+        try { scroll.OnPointerDown(pressStart); } catch (Exception e) { Report(e); }
     }
 
     /// <summary>Whether the pointer is held on <paramref name="h"/> and still over it.</summary>

@@ -30,6 +30,8 @@ public class PanelHome : PanelAbstract
     /// <summary>The answer to a level number this build does not have ("Levels 1 to N"), under the field.</summary>
     public UiText tmp_LevelHint;
     bool firstActive = true;
+    /// <summary>The garage's decorations on the home screen.</summary>
+    public readonly List<ButtonSelectItemGara_Home> listItem = new();
 
     protected override void PostInit() { world.Services.TryAdd(this); }
     protected override void OnDestroy() => world?.Services.Remove(this);
@@ -124,8 +126,37 @@ public class PanelHome : PanelAbstract
         Close();
     }
 
-    public void GaraOn() { Controller.Instance.TurnOffObjectForTest(); _animator?.SetTrigger("Gara"); }
-    public void GaraOff() { _animator?.SetTrigger("GaraOff"); ReLoadUI(); }
+    public void GaraOn()
+    {
+        Controller.Instance.TurnOffObjectForTest();
+        _animator?.SetTrigger("Gara");
+        foreach (var item in listItem) item?.ActiveButton();
+    }
+
+    public void GaraOff()
+    {
+        _animator?.SetTrigger("GaraOff");
+        foreach (var item in listItem) item?.DeactiveButton();
+        ReLoadUI();
+    }
+
+    public void UpdateItems() { foreach (var item in listItem) item?.UpdateImage(); }
+
+    public void PreviewItem(int id, int level) { foreach (var item in listItem) if (item != null && item.id == id) item.PreviewLevel(level); }
+
+    /// <summary>A bought decoration bounces.</summary>
+    public void PunchItem(int id) { foreach (var item in listItem) if (item != null && item.id == id) item.transform.PunchScale(new Vector3(0.15f, 0.15f, 0), 0.5f, 6); }
+
+    public void OnClickBtnGarage()
+    {
+        if (!isShown) return;
+        var garage = PanelGarage.Instance;
+        if (garage == null) return;
+        garage.Setup(0);
+        garage.Setup();
+        GaraOn();
+        AudioManager.PlayClickSound();
+    }
 
     public override void OnBack() { }
 
@@ -191,6 +222,41 @@ public class PanelHome : PanelAbstract
         p.tmp_LevelHint = UiLook.Pill(p, "LevelHint", LevelRangeText(30), new Vector2(440, 80), 44);
         p.tmp_LevelHint.transform.parent.sceneObject.GetComponent<UiRect>().Place(new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(440, 80));
         p.HideLevelHint();
+        BuildGarage(p);
         return p;
+    }
+
+    /// <summary>The garage button (bottom right, across from the shop) and the decorations, around the road and beside PLAY.</summary>
+    static void BuildGarage(PanelHome p)
+    {
+        var garage = UiLook.RoundButton(p, "BtnGarage", UiPicture.Named("icon_garage"), Palette.Gold, 170).Rect(new Vector2(1, 0), new Vector2(-60, 380), new Vector2(170, 170));
+        garage.onClick += p.OnClickBtnGarage;
+        UiLook.Pill(p, "GarageLabel", "Garage", new Vector2(210, 70), 44).transform.parent.sceneObject.GetComponent<UiRect>()
+            .Place(new Vector2(1, 0), new Vector2(-40, 320), new Vector2(210, 70));
+        var places = new (Vector2 at, float size)[] { (new(-420, 100), 230), (new(420, 100), 230), (new(-430, -130), 190), (new(430, -130), 190), (new(170, 760), 170) };
+        for (int id = 0; id < places.Length; id++) p.listItem.Add(HomeItem(p, id, places[id].at, places[id].size));
+    }
+
+    static ButtonSelectItemGara_Home HomeItem(PanelHome p, int id, Vector2 at, float size)
+    {
+        var root = Ui.Rect(p, "HomeItem" + id).Place(new Vector2(0.5f), at, new Vector2(size, size));
+        var glow = Ui.Image(root, "Glow", Color.Hex("#fff3a080"), size * 0.5f, raycast: false).Rect(new Vector2(0.5f), Vector2.Zero, new Vector2(size * 1.15f, size * 1.15f));
+        UiLook.Breathe(glow, 0.08f, 1.6f);
+        var image = Ui.Image(root, "Picture", Color.White, raycast: true);
+        image.preserveAspect = true;
+        image.Fill();
+        var button = image.sceneObject.AddComponent<UiButton>();
+        var badge = Ui.Image(root, "BtnUpgrade", Palette.Green, 36, raycast: false).Rect(new Vector2(1, 1), new Vector2(-6, -6), new Vector2(72, 72));
+        Ui.Image(badge, "Star", Color.White, sprite: UiPicture.Named("icon_star"), raycast: false).Rect(new Vector2(0.5f), Vector2.Zero, new Vector2(44, 44)).preserveAspect = true;
+        var item = root.sceneObject.AddComponent(new ButtonSelectItemGara_Home
+        {
+            id = id, itemImage = image, effectObj = glow.sceneObject, buttonUpgrageObj = badge.sceneObject,
+        }) as ButtonSelectItemGara_Home;
+        var anim = root.sceneObject.AddComponent<Linewright.Runtime.Animation.Animator>();
+        anim.AddClip(Linewright.Runtime.Animation.ClipRecipes.Click(0.18f, 0.92f));
+        button.onClick += item.OnClicked;
+        glow.sceneObject.SetActive(false);
+        badge.sceneObject.SetActive(false);
+        return item;
     }
 }
