@@ -24,7 +24,16 @@ static class Catalogue
 static class IdeaStatus
 {
     /// <summary>Their own line does not win them.</summary>
-    public static readonly string[] NotYetWinnable = { "StepUp", "HopCrate", "Tunnel", "BlueCar", "SpikeDrop", "Convoy2" };
-    /// <summary>Their line wins, but so does a straight stroke, a ramp or a wall of the battery.</summary>
-    public static readonly string[] TrivialLinesWin = { "Window", "HopSpikes", "HopRock", "HopSaw", "HopPedestrian", "Convoy1", "Board" };
+    public static readonly string[] NotYetWinnable = { "StepUp", "Tunnel", "BlueCar", "SpikeDrop", "Convoy2" };
+    /// <summary>
+    /// Their line wins, but so does a straight stroke, a ramp or a wall of the battery. HopSpikes: a 10 degree
+    /// ramp from in front of the car wins (the spikes are low enough that the car fits under the roof on
+    /// it). HopPedestrian: a wall stood up under the roof wins.
+    /// </summary>
+    public static readonly string[] TrivialLinesWin = { "Window", "HopSpikes", "HopPedestrian", "Convoy1", "Board" };
+    /// <summary>
+    /// Pass the judge for nearly every seed across the difficulties (checked with --try at level 150):
+    /// Dip, Spring, Drawbridge, Lift, Cannon, HopRock, HopCrate, HopSaw.
+    /// </summary>
+    public static readonly string[] Passing = { "Dip", "Spring", "Drawbridge", "Lift", "Cannon", "HopRock", "HopCrate", "HopSaw" };
 }
