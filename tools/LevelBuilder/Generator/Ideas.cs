@@ -137,8 +137,10 @@ sealed class Hop : Idea
     /// <summary>How high a line must pass over each hazard (its top and a little air).</summary>
     public static float Clearance(Hazard h) => h switch
     {
-        Hazard.Pedestrian => 1.75f, Hazard.Rock => 1.35f, Hazard.Crate => 1.0f, Hazard.Saw => 1.2f, _ => 0.75f,
+        Hazard.Pedestrian => 1.75f, Hazard.Rock => 1.35f, Hazard.Crate => 1.0f, Hazard.Saw => 1.2f, _ => SpikeBlock + 0.75f,
     };
+
+    const float SpikeBlock = 0.45f;
 
     /// <summary>
     /// A low roof over the road from 3 units past the car to roofEnd past it, then the hazard, w wide, a
@@ -156,7 +158,8 @@ sealed class Hop : Idea
         s.Ceiling(a0, a1, y + roofGap);
         switch (hazard)
         {
-            case Hazard.Spikes: s.Spikes(x0, x1, y); break;
+            // on a low block, so that a beam resting on the points lifts the car into the roof
+            case Hazard.Spikes: s.Block(x0, y - 0.3f, x1, y + SpikeBlock).Spikes(x0, x1, y + SpikeBlock); break;
             case Hazard.Rock: s.Rock(hx, y + 0.6f, 0.6f); break;
             case Hazard.Crate: s.Obstacle(hx, y, w, 0.8f); break;
             case Hazard.Saw: s.Saw(0.5f, 1.0f, x0, y + 0.5f, x1, y + 0.5f); break;
@@ -273,12 +276,23 @@ sealed class BlueCars : Idea
 sealed class Convoy : Idea
 {
     readonly int subs;
-    public Convoy(int subs) { this.subs = subs; }
+    readonly bool roofed;
+    public Convoy(int subs, bool roofed = true) { this.subs = subs; this.roofed = roofed; }
     public override string Name => subs == 1 ? "a sub car over one line" : $"{subs} sub cars over one line";
     public override LevelSpec Build(int number, float t, Random rng)
     {
         float y = Pick(rng, -1.6f, -1.4f, t, 0.1f), half = Pick(rng, 2.2f, 2.6f, t, 0.1f);
         float l = -half + 0.6f, r = half + 0.6f;
+        // over the dip a straight line wins too; the roofed crate holds the cars back from a lazy line
+        if (roofed)
+        {
+            float carX = -7.3f;
+            var sr = Start(number, Name, carX, y, 0, y).Ground(-12, y, 12, y);
+            var line = Hop.AddRoofHop(sr, carX, y, Hazard.Crate, 0.9f, Pick(rng, 5.6f, 6.2f, t, 0.2f));
+            sr.flag = new Vector2(line[^1].X + 2.6f, y);
+            for (int i = 0; i < subs; i++) sr.SubCar(carX - 2.2f - 2.1f * i, y, explodeLoses: i == 0, crashSensor: false);
+            return sr.Hint(Flat(line));
+        }
         var s = Start(number, Name, l - 3.2f, y, r + 2.6f, y).Ground(-12, y, l, y).Ground(r, y, 12, y);
         for (int i = 0; i < subs; i++) s.SubCar(l - 5.4f - 2.1f * i, y, explodeLoses: i == 0, crashSensor: false);
         return s.Hint(Flat(AddDip(s, l, r, y, Pick(rng, 1.2f, 1.5f, t, 0.1f), y)));
