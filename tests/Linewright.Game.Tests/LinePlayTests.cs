@@ -23,6 +23,11 @@ public class LinePlayTests
     [InlineData(1, "0,3 2,3", LevelBot.Refused)]
     // a line must begin where it is pressed: dragging from the sky into the ground begins nothing
     [InlineData(1, "-2.3,1 -2.3,-2.5 2,-2.2", LevelBot.Refused)]
+    // a line begins on the surface: a press on the earth's face just below the top edge draws the same
+    // bridge, one deep in the earth is refused (dragged out, it would only begin far from the press)
+    [InlineData(1, "-2.3,-2.6 -2.1,-1.9 2.3,-1.95", "won")]
+    [InlineData(1, "-2.3,-3.2 -2.1,-1.9 2.3,-1.95", LevelBot.Refused)]
+    [InlineData(1, "-4,-6 -2.1,-1.9 2.3,-1.95", LevelBot.Refused)]
     public void ALineIsPlayedThroughThePointerToTheGamesDecision(int level, string points, string expected)
     {
         using var g = new TestGame();

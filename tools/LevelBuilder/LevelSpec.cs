@@ -160,9 +160,21 @@ sealed partial class LevelSpec
     public const int PaletteBlock = 50;
 
     /// <summary>The level's decor as a few numbers; the game clones trees, bushes and clouds from them (no colliders).</summary>
-    JsonObject Decor()
+    JsonObject Decor() =>
+        Obj("Decor", Comp<LevelDecor>((nameof(LevelDecor.seed), DecorSeed(number, seed)), (nameof(LevelDecor.palette), PaletteOf(number).ToString())));
+
+    public static int DecorSeed(int number, int seed) => 1000 + number * 17 + seed;
+    public static DecorPalette PaletteOf(int number) => (DecorPalette)((number - 1) / PaletteBlock % Enum.GetValues<DecorPalette>().Length);
+
+    /// <summary>
+    /// A written level given another number: its name and decor (trees, clouds, palette) follow the
+    /// number; nothing that collides or moves changes.
+    /// </summary>
+    public static void Renumber(JsonObject level, int from, int to)
     {
-        var palette = (DecorPalette)((number - 1) / PaletteBlock % Enum.GetValues<DecorPalette>().Length);
-        return Obj("Decor", Comp<LevelDecor>((nameof(LevelDecor.seed), 1000 + number * 17 + seed), (nameof(LevelDecor.palette), palette.ToString())));
+        level["name"] = "Level " + to;
+        var decor = level["children"]!.AsArray().First(c => (string)c!["name"]! == "Decor")!["components"]![0]!;
+        decor[nameof(LevelDecor.seed)] = (int)decor[nameof(LevelDecor.seed)]! + (to - from) * 17;
+        decor[nameof(LevelDecor.palette)] = PaletteOf(to).ToString();
     }
 }

@@ -119,16 +119,54 @@ public static class Lines
     }
 
     /// <summary>
-    /// A player-like line: two to four points from drawable ground, mostly towards the flag, segments
-    /// of one to six units, kept in the view and within the ink.
+    /// Where the ground resumes past the road's edge on the way to the flag (within three units up or
+    /// down): the place a player aims a bridge at.
+    /// </summary>
+    public static Vector2? FarLanding(LevelInfo info, Road r)
+    {
+        for (float x = r.edgeX + 0.4f; x < r.flag.X + 0.5f; x += 0.1f)
+        {
+            var top = info.DrawableTopBelow(x, r.groundY + 3f);
+            if (top != null && top > r.groundY - 3f) return new Vector2(x, top.Value);
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// A player-like line: two to four points from drawable ground. Most are aimed: they begin on the
+    /// car's road near its edge and end on the ground beyond it, bending on the way; the rest wander
+    /// towards the flag in segments of one to six units. Both are kept in the view; the game ends a line
+    /// where its ink runs out.
     /// </summary>
     public static Candidate Random(LevelInfo info, Rng rng, int index, Road? road = null)
     {
-        var start = StartOnGround(info, rng, road ?? RoadOf(info));
+        var r = road ?? RoadOf(info);
+        var landing = FarLanding(info, r);
+        var v = info.view;
+        int count = rng.Int(2, 5);
+        if (landing != null && r.edgeX > r.car.X + 0.8f && rng.Float() < 0.75f)
+        {
+            float x0 = rng.Range(MathF.Max(r.car.X + 0.8f, r.edgeX - 2.5f), r.edgeX);
+            var start = new Vector2(x0, r.groundY - rng.Range(0.02f, 0.2f));
+            var end = landing.Value + new Vector2(rng.Range(0f, 2.5f), rng.Range(-0.1f, 0.5f));
+            var aimed = new List<Vector2> { start };
+            for (int i = 1; i < count - 1; i++)
+            {
+                var p = Vector2.Lerp(start, end, i / (count - 1f)) + new Vector2(rng.Gauss(0.5f), rng.Gauss(1.2f));
+                aimed.Add(new Vector2(Math.Clamp(p.X, v.X + 0.1f, v.Z - 0.1f), Math.Clamp(p.Y, v.Y + 0.1f, v.W - 0.1f)));
+            }
+            aimed.Add(end);
+            return new Candidate($"random {index}", aimed);
+        }
+        return Wander(info, rng, index, r, count);
+    }
+
+    static Candidate Wander(LevelInfo info, Rng rng, int index, Road road, int count)
+    {
+        var start = StartOnGround(info, rng, road);
         if (start == null) return null;
         var v = info.view;
         float ink = info.inkLimit ?? (v.Z - v.X) * 1.5f;
-        int count = rng.Int(2, 5);
         var flag = info.flags.Count > 0 ? info.flags[0] : new Vector2(v.Z, start.Value.Y);
         float towards = flag.X >= start.Value.X ? 0 : MathF.PI;
         var pts = new List<Vector2> { start.Value };

@@ -32,7 +32,12 @@ public sealed class LevelReport
 }
 
 /// <summary>Settings every worker gets: the seed and the sample sizes.</summary>
-public sealed record SolverSettings(long seed, int sample, int hintRuns, int search);
+public sealed record SolverSettings(long seed, int sample, int hintRuns, int search)
+{
+    /// <summary>The seed and size of the random sample the manifest's difficulty is measured with.</summary>
+    public const long DefaultSeed = 1;
+    public const int DefaultSample = 200;
+}
 
 /// <summary>
 /// Measures one level through the real game: each attempt is a fresh set-up of the level played by
@@ -104,13 +109,7 @@ public sealed class LevelMeasure
         foreach (var b in Lines.Battery(info)) work.Add(("battery", b, 0));
         foreach (var (n, h) in others.OrderBy(kv => kv.Key))
             if (n != level && h.Count >= 2) work.Add(("other", new Candidate($"hint of {n}", h), n));
-        var rng = new Rng(settings.seed, level, 1);
-        var road = Lines.RoadOf(info);
-        for (int i = 0; i < settings.sample; i++)
-        {
-            var c = Lines.Random(info, rng, i, road);
-            work.Add(("random", c, 0));
-        }
+        foreach (var c in RandomSample(info, settings.seed, settings.sample)) work.Add(("random", c, 0));
         int nextHint = 1;
         for (int i = 0; i < work.Count; i++)
         {
@@ -151,6 +150,18 @@ public sealed class LevelMeasure
         report.costAttempts = costAttempts;
         report.seconds = clock.Elapsed.TotalSeconds;
         return report;
+    }
+
+    /// <summary>
+    /// The fixed sample of player-like lines the difficulty is measured with (null where no line could
+    /// start). One sample for every level, not seeded by its number, so a level keeps its figure when the
+    /// generator moves it to another number.
+    /// </summary>
+    public static List<Candidate> RandomSample(LevelInfo info, long seed, int sample)
+    {
+        var rng = new Rng(seed, 0, 1);
+        var road = Lines.RoadOf(info);
+        return Enumerable.Range(0, sample).Select(i => Lines.Random(info, rng, i, road)).ToList();
     }
 
     /// <summary>The median of seven set-ups of the level (the game's SetUp call), after a warm one.</summary>

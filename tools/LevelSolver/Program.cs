@@ -22,8 +22,8 @@ static class Program
     {
         public int from = 1, to = -1, workers = Environment.ProcessorCount;
         public bool check, solve, worker;
-        public long seed = 1;
-        public int sample = 200, hintRuns = 10, search = 400;
+        public long seed = SolverSettings.DefaultSeed;
+        public int sample = SolverSettings.DefaultSample, hintRuns = 10, search = 400;
         public string manifest, output = "solved-hints.json", assets, levels;
         public SolverSettings Settings => new(seed, sample, hintRuns, search);
     }

@@ -57,9 +57,20 @@ public class DrawControl : Component
         if (!lineDrawer.canDraw) return false;
         var p = GetInputPosition();
         var hit = world.Physics.Raycast(new Vector2(p.X, p.Y), Vector2.Zero, 1f, Layers.DefaultRaycastMask);
-        if (hit.collider != null) return hit.collider.CompareTag(CanDrawTag);
+        if (hit.collider != null) return hit.collider.CompareTag(CanDrawTag) && NearTerrainTop(hit.collider, p);
         return SeesTerrainTop(p);
     }
+
+    /// <summary>How far below the terrain's top edge a press still begins a line: about its grass band.</summary>
+    public const float StartDepth = 0.7f;
+
+    /// <summary>
+    /// A line begins on the terrain's surface: a press on its face just below the top edge starts
+    /// there, one deep in the earth is refused (drawn from there, the line would only appear where the
+    /// pointer leaves the ground, far from the press). Other drawable pieces take a press anywhere.
+    /// </summary>
+    static bool NearTerrainTop(Collider2D collider, Vector3 p) =>
+        collider.GetComponentInParent<SplineShape>() == null || !collider.OverlapPoint(new Vector2(p.X, p.Y + StartDepth));
 
     /// <summary>
     /// The terrain is drawn as its outline run <see cref="MapGenerator.Depth"/> deep, so above its

@@ -14,13 +14,14 @@ sealed class GenReport
     public string idea, verdict, text;
     public bool pass, playable;
     public List<int> winningHints = new();
+    public int difficultyWins, difficultySample;
     public override string ToString() => $"level {number} ({idea}, try {attempt}): {verdict}";
 }
 
 /// <summary>
 /// Worker processes of the level builder, each with its own game and scratch level slot: "build N T"
 /// builds level N from try T and writes it into the assets; "cross N S" plays the hints of the levels S
-/// ("*" for all) on level N. Answers come back in the order the jobs were given.
+/// ("*" for all) on level N; "difficulty N -" plays the solver's random sample on level N. Answers come back in the order the jobs were given.
 /// </summary>
 sealed class GeneratorPool : IDisposable
 {
@@ -112,6 +113,11 @@ sealed class GeneratorPool : IDisposable
                     {
                         ResourceLibrary.Default = scratchLibrary;
                         result = LevelGenerator.BuildLevel(assets, scratch, number, int.Parse(parts[2], CultureInfo.InvariantCulture), seed);
+                    }
+                    else if (parts[0] == "difficulty")
+                    {
+                        ResourceLibrary.Default = new ResourceLibrary(assets);
+                        result = Judge.Difficulty(number);
                     }
                     else
                     {

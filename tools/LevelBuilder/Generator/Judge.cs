@@ -57,6 +57,22 @@ static class Judge
     /// <summary>The variations a candidate must win: half and one more, so that a level does not sit on the gate's edge.</summary>
     public static int Margin(int sample) => sample / 2 + 1;
 
+    /// <summary>How many lines of the solver's fixed random sample win the level (its difficulty's figure).</summary>
+    public static GenReport Difficulty(int level)
+    {
+        using var session = LevelMeasure.NewGame();
+        var info = LevelInfo.Read(session, level);
+        var report = new GenReport { number = level, verdict = "measured" };
+        if (info == null) return report;
+        var bot = new LevelBot(session);
+        foreach (var line in LevelMeasure.RandomSample(info, SolverSettings.DefaultSeed, SolverSettings.DefaultSample))
+        {
+            report.difficultySample++;
+            if (line != null && bot.PlayLine(level, line.points).won) report.difficultyWins++;
+        }
+        return report;
+    }
+
     /// <summary>Which of the given hints win the level in the slot (the other levels' hints, for distinctness).</summary>
     public static List<int> WinningHints(int level, IReadOnlyDictionary<int, List<Vector2>> hints)
     {

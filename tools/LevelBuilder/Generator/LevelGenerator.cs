@@ -20,9 +20,7 @@ static class LevelGenerator
         var rng = new Random(unchecked(seed * 31 + entry.number * 7919 + attempt * 104729));
         float t = Math.Clamp(entry.difficulty - attempt * 0.12f, 0f, 1f);
         var spec = entry.build(entry.number, t, rng);
-        // past the teaching levels each level sits a little elsewhere, so that one level's line misses another
-        if (entry.number > LevelPlan.HandMade)
-            spec.Shift(new Vector2(MathF.Round((float)(rng.NextDouble() * 1.8 - 0.9) * 10f) / 10f, MathF.Round((float)(rng.NextDouble() * 1.0 - 0.5) * 10f) / 10f));
+        if (entry.number > LevelPlan.HandMade) Place(spec, rng);
         spec.number = entry.number;
         spec.seed = attempt;
         spec.bonus = entry.bonus;
@@ -35,6 +33,26 @@ static class LevelGenerator
         if (spec.ink <= 0 && !entry.bonus && entry.number > LevelPlan.HandMade) spec.ink = InkFor(entry.number, spec.HintLength());
         return spec;
     }
+
+    /// <summary>The heights the car's road may stand at past the teaching levels (the portrait view is tall).</summary>
+    public const float LowestRoad = -5.5f, HighestRoad = 3.5f;
+    /// <summary>How far the car and the flag stay from the view's side edges.</summary>
+    const float SideRoom = 7.2f;
+
+    /// <summary>
+    /// Past the teaching levels each level stands at its own height and a little sideways, so that one
+    /// level's line meets another level's air or ground and misses its crossing.
+    /// </summary>
+    static void Place(LevelSpec spec, Random rng)
+    {
+        float low = MathF.Min(spec.car.Y, spec.flag.Y), high = MathF.Max(spec.car.Y, spec.flag.Y);
+        float y = Lerp(LowestRoad, HighestRoad - (high - low), (float)rng.NextDouble());
+        float left = -SideRoom - spec.car.X, right = SideRoom - spec.flag.X;
+        float x = left < right ? Lerp(MathF.Max(left, -1.5f), MathF.Min(right, 1.5f), (float)rng.NextDouble()) : 0f;
+        spec.Shift(new Vector2(MathF.Round(x * 10f) / 10f, MathF.Round((y - low) * 10f) / 10f));
+    }
+
+    static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
     /// <summary>The ink limit: the intended line's length times a factor that falls from 1.8 to 1.25 past the teaching levels.</summary>
     public static float InkFor(int number, float hintLength)
@@ -51,8 +69,9 @@ static class LevelGenerator
     /// <summary>
     /// --generate [--from A --to B] [--seed S] [--workers N]: builds the plan's levels in worker processes,
     /// each candidate judged by <see cref="Judge"/>; then plays every level's hint on every other level
-    /// past the teaching ones and rebuilds, with its next tries, each level another level's hint wins.
-    /// The same seed writes the same files, whatever the number of workers.
+    /// past the teaching ones and rebuilds, with its next tries, each level another level's hint wins;
+    /// then, for the whole plan, measures every level's difficulty and gives the levels their final
+    /// numbers (<see cref="Ordering"/>). The same seed writes the same files, whatever the number of workers.
     /// </summary>
     public static int Run(string assets, string[] args)
     {
@@ -60,35 +79,75 @@ static class LevelGenerator
         int workers = IntArg(args, "--workers", Environment.ProcessorCount);
         to = Math.Min(to, LevelPlan.Count);
         Directory.CreateDirectory(Path.GetDirectoryName(LevelFile(assets, 1))!);
-        var pool = new GeneratorPool(assets, seed, workers);
+        using var pool = new GeneratorPool(assets, seed, workers);
         var built = pool.Run(Enumerable.Range(from, to - from + 1).Select(n => $"build {n} 0")).ToDictionary(r => r.number);
         foreach (var r in built.Values.OrderBy(r => r.number)) Console.WriteLine(r);
-        // distinctness: no level past the teaching ones may be won by another level's hint
-        var suspects = Enumerable.Range(Math.Max(from, LevelPlan.TeachingLevels + 1), Math.Max(0, to - Math.Max(from, LevelPlan.TeachingLevels + 1) + 1)).ToList();
-        var newHints = (IEnumerable<int>)null; // null: every level's hint
-        if (!args.Contains("--distinct")) suspects.Clear();
-        for (int round = 0; round < 2 && suspects.Count > 0; round++)
-        {
-            string sources = newHints == null ? "*" : string.Join(",", newHints);
-            var crossed = pool.Run(suspects.Select(n => $"cross {n} {sources}")).Where(r => r.winningHints.Count > 0).ToList();
-            foreach (var c in crossed) Console.WriteLine($"level {c.number}: won by the hints of {string.Join(",", c.winningHints)}; rebuilt");
-            if (crossed.Count == 0) break;
-            var rebuilt = pool.Run(crossed.Select(c => $"build {c.number} {built[c.number].attempt + 1}")).ToList();
-            foreach (var r in rebuilt) { built[r.number] = r; Console.WriteLine(r); }
-            // the rebuilt levels are checked against every hint, the others against the new hints only
-            var again = rebuilt.Select(r => r.number).ToHashSet();
-            var cross2 = pool.Run(again.Select(n => $"cross {n} *")).Where(r => r.winningHints.Count > 0).Select(r => r.number).ToHashSet();
-            newHints = again;
-            suspects = suspects.Where(n => !again.Contains(n)).ToList();
-            var hit = pool.Run(suspects.Select(n => $"cross {n} {string.Join(",", again)}")).Where(r => r.winningHints.Count > 0).Select(r => r.number);
-            suspects = cross2.Concat(hit).Distinct().Order().ToList();
-            newHints = null;
-        }
-        pool.Dispose();
+        var clashes = Distinguish(pool, built, from, to);
         int weak = built.Values.Count(r => !r.pass);
         Console.WriteLine($"generated levels {from}-{to}: {built.Count - weak} pass the generator's gates{(weak > 0 ? $", {weak} weak: " + string.Join(",", built.Values.Where(r => !r.pass).Select(r => r.number)) : "")}");
-        if (suspects.Count > 0) Console.WriteLine($"still won by another level's hint: {string.Join(",", suspects)}");
+        if (clashes.Count > 0) Console.WriteLine($"still won by another level's hint: {string.Join(",", clashes)}");
+        if (from == 1 && to == LevelPlan.Count) Order(assets, pool, built);
         return built.Values.All(r => r.playable) ? 0 : 1;
+    }
+
+    public const int DistinctRounds = 8;
+
+    /// <summary>
+    /// Plays every level's hint on every other level past the teaching ones; a level some other hint wins
+    /// is rebuilt with its next tries, and checked again against every hint while the others are checked
+    /// against its new one, for a bounded number of rounds. Returns the levels still won by another's hint.
+    /// </summary>
+    static List<int> Distinguish(GeneratorPool pool, Dictionary<int, GenReport> built, int from, int to)
+    {
+        int first = Math.Max(from, LevelPlan.TeachingLevels + 1);
+        var all = Enumerable.Range(first, Math.Max(0, to - first + 1)).ToList();
+        var suspects = Crossed(pool, all, "*");
+        for (int round = 0; round < DistinctRounds && suspects.Count > 0; round++)
+        {
+            var rebuilt = pool.Run(suspects.Select(n => $"build {n} {built[n].attempt + 1}")).ToList();
+            foreach (var r in rebuilt) { built[r.number] = r; Console.WriteLine(r); }
+            var fresh = rebuilt.Select(r => r.number).ToHashSet();
+            // the rebuilt levels against every hint, the others against the rebuilt ones' new hints
+            var again = Crossed(pool, fresh.Order().ToList(), "*");
+            var hit = Crossed(pool, all.Where(n => !fresh.Contains(n)).ToList(), string.Join(",", fresh.Order()));
+            suspects = again.Concat(hit).Distinct().Order().ToList();
+            Console.WriteLine($"distinctness round {round + 1}: {suspects.Count} levels still won by another level's hint");
+        }
+        return suspects;
+    }
+
+    static List<int> Crossed(GeneratorPool pool, List<int> levels, string sources)
+    {
+        if (levels.Count == 0) return new List<int>();
+        var crossed = pool.Run(levels.Select(n => $"cross {n} {sources}")).Where(r => r.winningHints.Count > 0).ToList();
+        foreach (var c in crossed) Console.WriteLine($"level {c.number}: won by the hints of {string.Join(",", c.winningHints)}");
+        return crossed.Select(c => c.number).ToList();
+    }
+
+    /// <summary>
+    /// Measures every generated level's difficulty with the solver's sample and moves the levels to the
+    /// numbers <see cref="Ordering"/> gives them (files renamed, names and decor following the number).
+    /// </summary>
+    static void Order(string assets, GeneratorPool pool, Dictionary<int, GenReport> built)
+    {
+        var movable = built.Values.Where(r => r.number > LevelPlan.TeachingLevels).OrderBy(r => r.number).ToList();
+        var measured = pool.Run(movable.Select(r => $"difficulty {r.number} -")).ToDictionary(r => r.number);
+        var bonus = LevelPlan.Entries().Where(e => e.bonus).Select(e => e.number).ToHashSet();
+        var placed = movable.Select(r => new Placed(r.number, r.idea, bonus.Contains(r.number),
+            LevelSolver.Manifest.Difficulty(measured[r.number].difficultyWins, measured[r.number].difficultySample))).ToList();
+        var numbers = Ordering.NewNumbers(placed);
+        var texts = numbers.Keys.ToDictionary(n => n, n => File.ReadAllText(LevelFile(assets, n)));
+        foreach (var (old, now) in numbers)
+        {
+            var level = System.Text.Json.Nodes.JsonNode.Parse(texts[old])!.AsObject();
+            LevelSpec.Renumber(level, old, now);
+            File.WriteAllText(LevelFile(assets, now), Program.Compact(level) + "\n");
+        }
+        var curve = placed.Select(p => ((double)numbers[p.number], p.difficulty)).OrderBy(p => p.Item1).ToList();
+        double rho = LevelSolver.Manifest.Spearman(curve.Select(c => c.Item1).ToList(), curve.Select(c => c.Item2).ToList());
+        Console.WriteLine($"ordered {placed.Count} levels by difficulty: rank correlation with the number {rho:0.000}");
+        foreach (var p in placed.OrderBy(p => numbers[p.number]))
+            Console.WriteLine($"  level {numbers[p.number]} (built as {p.number}, {p.idea}): difficulty {p.difficulty:0.000}");
     }
 
     /// <summary>
