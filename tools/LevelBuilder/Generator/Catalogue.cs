@@ -24,7 +24,15 @@ static class Catalogue
 static class IdeaStatus
 {
     /// <summary>Their own line does not win them.</summary>
-    public static readonly string[] NotYetWinnable = { "StepUp", "HopCrate", "Tunnel", "BlueCar", "SpikeDrop", "Convoy2" };
-    /// <summary>Their line wins, but so does a straight stroke, a ramp or a wall of the battery.</summary>
-    public static readonly string[] TrivialLinesWin = { "Window", "HopSpikes", "HopRock", "HopSaw", "HopPedestrian", "Convoy1", "Board" };
+    public static readonly string[] NotYetWinnable = { "StepUp", "Tunnel", "BlueCar", "SpikeDrop" };
+    /// <summary>
+    /// Their line wins, but so does a straight stroke, a ramp or a wall of the battery. HopPedestrian: a wall
+    /// stood up under the roof in front of the car wins.
+    /// </summary>
+    public static readonly string[] TrivialLinesWin = { "Window", "HopPedestrian", "Board" };
+    /// <summary>
+    /// Pass the judge for nearly every seed across the difficulties (checked with --try at level 150):
+    /// the five on the dip, the hops over a spiked block, a rock, a crate or a saw, and the convoys.
+    /// </summary>
+    public static readonly string[] Passing = { "Dip", "Spring", "Drawbridge", "Lift", "Cannon", "HopSpikes", "HopRock", "HopCrate", "HopSaw", "Convoy1", "Convoy2" };
 }

@@ -115,33 +115,58 @@ sealed class SpikeDrop : Idea
 enum Hazard { Spikes, Rock, Crate, Saw, Pedestrian }
 
 /// <summary>
-/// A hazard on the road with a low roof right behind it: driving on meets the hazard, a ramp flies the
-/// car into the roof. The line is a hump over the hazard that sets the car down before the roof.
+/// A hazard on the road with a long low roof in front of it: driving on meets the hazard, and a ramp or a
+/// bridge begun near the car runs into the roof and drops flat on the road. The line starts late, under
+/// the roof's far end, and humps over the hazard.
 /// </summary>
 sealed class Hop : Idea
 {
     readonly Hazard hazard;
     public Hop(Hazard hazard) { this.hazard = hazard; }
-    public override string Name => "a hump over " + hazard.ToString().ToLowerInvariant();
+    public override string Name => "under a low roof, then a hump over " + hazard.ToString().ToLowerInvariant();
     public override LevelSpec Build(int number, float t, Random rng)
     {
-        float y = Pick(rng, -1.8f, -1.6f, t, 0.2f), hx = Pick(rng, -0.6f, -0.2f, t, 0.4f);
-        float w = Pick(rng, 0.9f, 1.5f, t, 0.1f);
-        float tall = hazard switch { Hazard.Pedestrian => 1.5f, Hazard.Rock => 1.2f, Hazard.Crate => 0.8f, Hazard.Saw => 1.1f, _ => 0.6f };
-        var s = Start(number, Name, hx - 5f, y, hx + w / 2 + 4.2f, y).Ground(-12, y, 12, y);
-        float x0 = hx - w / 2, x1 = hx + w / 2;
+        float y = Pick(rng, -1.8f, -1.6f, t, 0.2f), carX = Pick(rng, -7.3f, -7.3f, t, 0.15f);
+        float w = hazard switch { Hazard.Spikes => Pick(rng, 2.0f, 3.0f, t, 0.2f), Hazard.Saw => Pick(rng, 1.6f, 2.4f, t, 0.2f), _ => 0.9f };
+        var s = Start(number, Name, carX, y, 0, y).Ground(-12, y, 12, y);
+        var line = AddRoofHop(s, carX, y, hazard, w, Pick(rng, 6.0f, 6.8f, t, 0.3f));
+        s.flag = new Vector2(line[^1].X + Pick(rng, 1.3f, 1.0f, t, 0.1f), y);
+        return s.Hint(Flat(line));
+    }
+
+    /// <summary>How high a line must pass over each hazard (its top and a little air).</summary>
+    public static float Clearance(Hazard h) => h switch
+    {
+        Hazard.Pedestrian => 1.75f, Hazard.Rock => 1.35f, Hazard.Crate => 1.0f, Hazard.Saw => 1.2f, _ => SpikeBlock + 0.75f,
+    };
+
+    const float SpikeBlock = 0.45f;
+
+    /// <summary>
+    /// A low roof over the road from 3 units past the car to roofEnd past it, then the hazard, w wide, a
+    /// little past the roof's end: a car lifted by a ramp begun near it meets the roof, and a bridge that
+    /// ends before the hazard lies flat on the road. Returns the line: on the road under the roof's end, up
+    /// over the hazard and down onto the road beyond.
+    /// </summary>
+    public static List<Vector2> AddRoofHop(LevelSpec s, float carX, float y, Hazard hazard, float w, float roofEnd)
+    {
+        const float roofGap = 1.3f;
+        float a0 = carX + 3f, a1 = carX + roofEnd;
+        float up = Clearance(hazard);
+        // the car climbs the hump only past the roof, at no more than about 35 degrees
+        float x0 = a1 + MathF.Max(0.9f, up * 1.5f), x1 = x0 + w, hx = (x0 + x1) / 2;
+        s.Ceiling(a0, a1, y + roofGap);
         switch (hazard)
         {
-            case Hazard.Spikes: s.Spikes(x0, x1, y); break;
+            // on a low block, so that a beam resting on the points lifts the car into the roof
+            case Hazard.Spikes: s.Block(x0, y - 0.3f, x1, y + SpikeBlock).Spikes(x0, x1, y + SpikeBlock); break;
             case Hazard.Rock: s.Rock(hx, y + 0.6f, 0.6f); break;
             case Hazard.Crate: s.Obstacle(hx, y, w, 0.8f); break;
-            case Hazard.Saw: s.Saw(0.5f, Pick(rng, 1.2f, 0.8f, t), x0, y + 0.5f, x1, y + 0.5f); break;
+            case Hazard.Saw: s.Saw(0.5f, 1.0f, x0, y + 0.5f, x1, y + 0.5f); break;
             case Hazard.Pedestrian: s.Pedestrian(hx, y); break;
         }
-        float rise = Pick(rng, 1.6f, 1.3f, t, 0.1f);
-        float roof = x1 + rise + 0.9f;
-        s.Ceiling(roof, roof + 2.2f, y + 1.2f);
-        return s.Hint(Flat(new[] { new Vector2(x0 - rise - 0.6f, y - 0.03f), new(hx, y + tall + 0.15f), new(x1 + rise, y - 0.03f) }));
+        float down = MathF.Max(0.9f, up * 1.3f);
+        return new() { new(a1 - 0.6f, y - 0.03f), new(a1 + 0.2f, y + 0.02f), new(x0 - 0.1f, y + up), new(x1 + 0.1f, y + up), new(x1 + 0.1f + down, y - 0.03f) };
     }
 }
 
@@ -183,8 +208,9 @@ sealed class TunnelUp : Idea
 enum Gadget { Drawbridge, Lift, Cannon }
 
 /// <summary>
-/// Two crossings and one line: the line takes the car over the dip to a button, and the button closes a
-/// drawbridge, raises platforms or fires at the rock in the way. Ink for one crossing only.
+/// Two crossings and one line: the line takes the car over the first crossing (the dip, or a crate behind
+/// a low roof) to a button, and the button closes a drawbridge, raises platforms or fires at the rock in
+/// the way. Ink for one crossing only.
 /// </summary>
 sealed class Switched : Idea
 {
@@ -194,9 +220,29 @@ sealed class Switched : Idea
     public override LevelSpec Build(int number, float t, Random rng)
     {
         float y0 = Pick(rng, -2.2f, -2.0f, t, 0.2f), y = y0 + Pick(rng, 0f, 0f, t, 0.35f);
+        // the first crossing: the dip under a ceiling, or the low roof with a crate on the road behind it
+        bool roofed = rng.Next(2) == 0;
+        float l = Pick(rng, -3.6f, -3.6f, t, 0.6f), r = l + Pick(rng, 4.2f, 4.6f, t, 0.4f);
+        LevelSpec s;
+        List<Vector2> line;
+        if (roofed)
+        {
+            float carX = Pick(rng, -7.3f, -7.3f, t, 0.1f);
+            s = Start(number, Name, carX, y0, 0, y0).Ground(-12, y0, 0, y0);
+            line = Hop.AddRoofHop(s, carX, y0, Hazard.Crate, 0.9f, Pick(rng, 5.4f, 5.8f, t, 0.2f));
+            y = y0;
+            r = line[^1].X + 0.1f;
+            // the road runs on to the gadget: the first piece ends where the middle road would start
+            s.grounds[0][^1] = new Vector2(r, y0);
+        }
+        else
+        {
+            s = Start(number, Name, l - 3.2f, y0, 0, y).Ground(-12, y0, l, y0);
+            line = AddDip(s, l, r, y0, Pick(rng, 1.2f, 1.5f, t, 0.3f), y);
+        }
         // the middle road is long, so that one straight line over both crossings costs more ink than there is
-        float l = Pick(rng, -3.6f, -3.6f, t, 0.6f), r = l + Pick(rng, 4.2f, 4.6f, t, 0.4f), mid = r + 2.6f;
-        var s = Start(number, Name, l - 3.2f, y0, mid + 3.6f, y).Ground(-12, y0, l, y0);
+        float mid = r + (roofed ? 1.6f : 2.6f);
+        s.flag = new Vector2(mid + (roofed ? 3.3f : 3.6f), y);
         switch (gadget)
         {
             case Gadget.Drawbridge:
@@ -209,7 +255,7 @@ sealed class Switched : Idea
                 s.Ground(r, y, 12, y).Rock(mid + 1.4f, y + 0.7f, 0.7f, canExplode: true).Cannon(r + 0.6f, y, mid + 4.6f, y + 0.45f, 180f, 9f);
                 break;
         }
-        return s.Hint(Flat(AddDip(s, l, r, y0, Pick(rng, 1.2f, 1.5f, t, 0.3f), y)));
+        return s.Hint(Flat(line));
     }
 }
 
@@ -230,12 +276,23 @@ sealed class BlueCars : Idea
 sealed class Convoy : Idea
 {
     readonly int subs;
-    public Convoy(int subs) { this.subs = subs; }
+    readonly bool roofed;
+    public Convoy(int subs, bool roofed = true) { this.subs = subs; this.roofed = roofed; }
     public override string Name => subs == 1 ? "a sub car over one line" : $"{subs} sub cars over one line";
     public override LevelSpec Build(int number, float t, Random rng)
     {
         float y = Pick(rng, -1.6f, -1.4f, t, 0.1f), half = Pick(rng, 2.2f, 2.6f, t, 0.1f);
         float l = -half + 0.6f, r = half + 0.6f;
+        // over the dip a straight line wins too; the roofed crate holds the cars back from a lazy line
+        if (roofed)
+        {
+            float carX = -7.3f;
+            var sr = Start(number, Name, carX, y, 0, y).Ground(-12, y, 12, y);
+            var line = Hop.AddRoofHop(sr, carX, y, Hazard.Crate, 0.9f, Pick(rng, 5.6f, 6.2f, t, 0.2f));
+            sr.flag = new Vector2(line[^1].X + 2.6f, y);
+            for (int i = 0; i < subs; i++) sr.SubCar(carX - 2.2f - 2.1f * i, y, explodeLoses: i == 0, crashSensor: false);
+            return sr.Hint(Flat(line));
+        }
         var s = Start(number, Name, l - 3.2f, y, r + 2.6f, y).Ground(-12, y, l, y).Ground(r, y, 12, y);
         for (int i = 0; i < subs; i++) s.SubCar(l - 5.4f - 2.1f * i, y, explodeLoses: i == 0, crashSensor: false);
         return s.Hint(Flat(AddDip(s, l, r, y, Pick(rng, 1.2f, 1.5f, t, 0.1f), y)));
