@@ -40,6 +40,7 @@ public static class Program
             ("#2b9fd9", "#ffe8b0"), ("#5cbf8a", "#d9f2ff"), ("#4a5fc4", "#ffd0dc"), ("#e0709a", "#e4f7ff"),
         };
         AdCreatives.AddTo(pictures);
+        WheelPictures.AddTo(pictures);
         for (int i = 0; i < skies.Length; i++) { var s = skies[i]; int seed = i * 7 + 3; pictures["sky" + i] = () => Sky(s.top, s.bottom, seed); }
         foreach (var (name, make) in pictures)
         {
