@@ -111,6 +111,7 @@ public static class MainScene
         var rewards = world.CreateObject("Rewards");
         rewards.AddComponent<TicketProgress>();
         rewards.AddComponent<DailyRewardController>();
+        rewards.AddComponent<SpinRewardController>();
 
         var effects = world.CreateObject("Effects");
         effects.AddComponent<EffectManager>();

@@ -30,6 +30,7 @@ public static class GameScreens
         manager.listPanel.Add(PanelGame.Build(screens));
         manager.listPanel.Add(PanelHome.Build(screens));
         manager.listPanel.Add(PanelShopSkin.Build(screens));
+        manager.listPanel.Add(PanelSpin.Build(screens));
         manager.listPanel.Add(PanelEnd.Build(end));
         manager.listPanel.Add(PanelPause.Build(popups));
         manager.listPanel.Add(PanelSetting.Build(popups));
@@ -38,6 +39,7 @@ public static class GameScreens
         manager.listPanel.Add(PanelReview.Build(popups));
         manager.listPanel.Add(Linewright.Game.Rewards.PanelGiftSkin.Build(popups));
         manager.listPanel.Add(Linewright.Game.Rewards.GiftDailyPopUp.Build(popups));
+        manager.listPanel.Add(Linewright.Game.Rewards.PanelGiftSpin.Build(popups));
 
         Ui.Rect(coins, "CoinEffect").sceneObject.AddComponent<CoinAddEffectUI>();
         return manager;
