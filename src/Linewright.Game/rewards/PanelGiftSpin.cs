@@ -278,10 +278,11 @@ public class PanelGiftSpin : PanelAbstract
         UiLook.Breathe(ads, 0.035f, 1.3f);
         p.btnAds = ads;
         p.tmpValueAds = Ui.Text(normal, "ValueAds", "+0", 52, Palette.GreenLip);
-        p.tmpValueAds.Rect(new Vector2(0.5f, 0), new Vector2(0, 360), new Vector2(500, 70));
+        p.tmpValueAds.Rect(new Vector2(0.5f, 0), new Vector2(-30, 360), new Vector2(220, 70));
+        p.tmpValueAds.align = TextAlign.Right;
         p.img_GiftIcon = Ui.Image(p.tmpValueAds, "Icon", Color.White, sprite: p.sprt_IconCoin, raycast: false);
         p.img_GiftIcon.preserveAspect = true;
-        p.img_GiftIcon.Rect(new Vector2(1, 0.5f), new Vector2(10, 0), new Vector2(64, 64));
+        p.img_GiftIcon.Rect(new Vector2(1, 0.5f), new Vector2(76, 0), new Vector2(60, 60));
         var plain = UiLook.Button(normal, "BtnNoThanks", Palette.Blue, Palette.BlueLip, new Vector2(400, 120), "Claim", null, 56);
         plain.Rect(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(400, 120));
         plain.onClick += p.OnClickBtnNoThanks;

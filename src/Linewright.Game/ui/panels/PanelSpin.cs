@@ -459,9 +459,10 @@ public class PanelSpin : PanelAbstract
         var title = Ui.Text(p, "Title", "Lucky Wheel", 120, Color.White);
         title.shadowColor = Color.Hex("#2d314266");
         title.shadowOffset = 8;
-        title.Rect(new Vector2(0.5f, 1), new Vector2(0, -230), new Vector2(980, 170));
+        title.Rect(new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(700, 150));
 
-        var stage = Ui.Rect(p, "Stage").Place(new Vector2(0.5f), new Vector2(0, 170), new Vector2(900, 900));
+        // everything hangs from the top, so a banner that shortens the screen never pushes the wheel into the title
+        var stage = Ui.Rect(p, "Stage").Place(new Vector2(0.5f, 1), new Vector2(0, -400), new Vector2(900, 900));
         p._roll_Trans = Ui.Image(stage, "Wheel", Color.White, sprite: UiPicture.Named("wheel"), raycast: false).Rect(new Vector2(0.5f), Vector2.Zero, new Vector2(900, 900)).RectOf();
         p._spinLed_Img = Ui.Image(stage, "Lights", Color.White, sprite: p._spinLed_Spr, raycast: false);
         p._spinLed_Img.Rect(new Vector2(0.5f), Vector2.Zero, new Vector2(900, 900));
@@ -472,17 +473,17 @@ public class PanelSpin : PanelAbstract
             .Rect(new Vector2(0.5f, 1), new Vector2(0, 70), new Vector2(128, 160)).RectOf();
 
         var spin = UiLook.Button(p, "BtnSpin", Palette.Green, Palette.GreenLip, new Vector2(600, 200), "SPIN", null, 96);
-        spin.Rect(new Vector2(0.5f), new Vector2(0, -520), new Vector2(600, 200));
+        spin.Rect(new Vector2(0.5f, 1), new Vector2(0, -1340), new Vector2(600, 200));
         spin.onClick += p.OnClick_FreeSpinBt;
         UiLook.Breathe(spin, 0.035f, 1.3f);
         p.btn_Spin = spin;
         var ads = UiLook.Button(p, "BtnSpinAds", Palette.Gold, Palette.GoldLip, new Vector2(600, 200), "SPIN", UiPicture.Named("ad"), 96);
-        ads.Rect(new Vector2(0.5f), new Vector2(0, -520), new Vector2(600, 200));
+        ads.Rect(new Vector2(0.5f, 1), new Vector2(0, -1340), new Vector2(600, 200));
         ads.onClick += p.OnClick_AdsSpinBt;
         ads.sceneObject.SetActive(false);
         p.btn_SpinAds = ads;
         p._freeSpin_TMP = UiLook.Pill(p, "FreeSpinIn", "Free spin in 24:00:00", new Vector2(560, 90), 46);
-        p._freeSpin_TMP.transform.parent.sceneObject.GetComponent<UiRect>().Place(new Vector2(0.5f), new Vector2(0, -690), new Vector2(560, 90));
+        p._freeSpin_TMP.transform.parent.sceneObject.GetComponent<UiRect>().Place(new Vector2(0.5f, 1), new Vector2(0, -1570), new Vector2(560, 90));
         p._freeSpin_TMP.transform.parent.sceneObject.SetActive(false);
         return p;
     }
