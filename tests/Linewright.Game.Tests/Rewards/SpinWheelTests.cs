@@ -447,4 +447,33 @@ public class SpinWheelTests
         Assert.True(g.Session.RunUntil(() => GiftDailyPopUp.Instance.isShown, 2f), "the gift comes once the dialog closed");
         Assert.False(PanelReview.Instance.isShown);
     }
+
+    [Fact]
+    public void TheWheelScriptsSpinADayApartAndSurviveAClockSetBackAYear()
+    {
+        using var dir = new TestGame.DataFolder();
+        var runs = new[]
+        {
+            ("1-free-spin.txt", "2025-03-01T12:00:00"), ("2-a-day-later.txt", "2025-03-02T12:01:00"), ("3-clock-back.txt", "2024-03-02T12:00:00"),
+        };
+        foreach (var (file, clock) in runs)
+        {
+            string script = Path.Combine(RepositoryRoot(), "docs", "scripts", "wheel", file);
+            var cmd = CommandLine.Parse(new[] { "--script", script, "--clock", clock, "--data-dir", dir.Path, "--seed", "3" });
+            Assert.Null(cmd.error);
+            var output = new StringWriter();
+            int code = ScriptRun.Run(cmd, output, new StringWriter());
+            Assert.True(code == 0, file + ": " + output);
+        }
+        using var store = new PreferenceStore(Path.Combine(dir.Path, "progress.db"));
+        Assert.Equal(1, store.GetInt(PrefInfo.Keys.SpinFree));
+        Assert.Equal(-1, store.GetInt(PrefInfo.Keys.SpinPending, -1));
+    }
+
+    static string RepositoryRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Linewright.slnx"))) return d.FullName;
+        throw new DirectoryNotFoundException("the repository is not above " + AppContext.BaseDirectory);
+    }
 }
