@@ -12,7 +12,7 @@ namespace Linewright;
 
 /// <summary>
 /// The smoke run: goes through the screens with the scripted pointer, as a player would, and saves a
-/// screenshot of each (loading, home, settings, a message, the review dialog, the house banner, interstitial, rewarded video and app-open card, the skin shop (a random unlock mid-way), the HUD, pause, drawing, both end-screen
+/// screenshot of each (loading, home, settings, a message, the review dialog, the house banner, interstitial, rewarded video and app-open card, the skin shop (a random unlock mid-way), the lucky wheel (standing, turning, its prize), the HUD, pause, drawing, both end-screen
 /// layouts (the ticket meter), the gift skin, the next level, the daily gift, a line on a level with ink, a hazard level in play, an explosion). One step of the tour per frame.
 /// </summary>
 public sealed class SmokeTour
@@ -128,6 +128,8 @@ public sealed class SmokeTour
         foreach (var s in Wait(40)) yield return s;
         foreach (var s in GarageScreens()) yield return s;
 
+        foreach (var s in WheelShots()) yield return s;
+
         foreach (var s in Click("BtnStart")) yield return s;
         foreach (var s in Wait(50)) yield return s;
         Shot("hud");
@@ -237,6 +239,27 @@ public sealed class SmokeTour
         foreach (var s in WaitFor(() => gc.isLevelDone, "the explosion", 60 * 10)) yield return s;
         foreach (var s in Wait(8)) yield return s;
         Shot("explosion");
+    }
+
+    /// <summary>The lucky wheel standing, turning and its prize, then back home.</summary>
+    IEnumerable WheelShots()
+    {
+        foreach (var s in Click("BtnWheel")) yield return s;
+        foreach (var s in Wait(50)) yield return s;
+        Shot("wheel");
+        foreach (var s in Click("BtnSpin", "PanelSpin")) yield return s;
+        foreach (var s in Wait(70)) yield return s;
+        Shot("wheel-spin");
+        foreach (var s in WaitFor(() => Game.Rewards.PanelGiftSpin.Instance?.isShown == true, "the wheel's prize", 60 * 10)) yield return s;
+        foreach (var s in Wait(60 * 3 + 20)) yield return s;
+        Shot("wheel-prize");
+        var gift = Game.Rewards.PanelGiftSpin.Instance;
+        foreach (var s in Click(gift.currentData.type == Game.Rewards.RewardType.SKIN ? "BtnOK" : "BtnNoThanks", "PanelGiftSpin")) yield return s;
+        foreach (var s in WaitFor(() => gift.isShown == false, "the wheel's prize closing")) yield return s;
+        foreach (var s in Wait(40)) yield return s;
+        foreach (var s in Click("BtnBack", "PanelSpin")) yield return s;
+        foreach (var s in WaitFor(() => PanelHome.Instance?.isShown == true, "home after the wheel")) yield return s;
+        foreach (var s in Wait(40)) yield return s;
     }
 
     /// <summary>A test screen over home: one car turning in a model view above every skin's rendered icon.</summary>

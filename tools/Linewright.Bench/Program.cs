@@ -15,6 +15,9 @@ if (args.Length > 0 && args[0] == "--garbage") return GarbageCheck.Run(types: ar
 if (args.Length > 0 && args[0] == "--soak") return GarbageCheck.Soak();
 if (args.Length > 0 && args[0] == "--garage-frames") return GarageBench.Run(args.Length > 1 && int.TryParse(args[1], out var gf) && gf > 0 ? gf : 600);
 if (args.Length > 1 && args[0] == "--setup-garbage") return GarbageCheck.SetUp(int.Parse(args[1]), args.Contains("--types"));
+// the lucky wheel while it turns: --wheel-garbage (headless), --wheel-frames N (windowed, under xvfb-run)
+if (args.Length > 0 && args[0] == "--wheel-garbage") return WheelBench.Garbage();
+if (args.Length > 0 && args[0] == "--wheel-frames") return WheelBench.Frames(args.Length > 1 && int.TryParse(args[1], out var wf) && wf > 0 ? wf : 600);
 if (args.Length > 1 && args[0] == "--attempt-profile") return AttemptProfile.Run(int.Parse(args[1]));
 
 BenchmarkSwitcher.FromAssembly(typeof(AudioBenchmarks).Assembly).Run(args);

@@ -41,6 +41,7 @@ public static class Program
         };
         AdCreatives.AddTo(pictures);
         GaragePictures.AddTo(pictures);
+        WheelPictures.AddTo(pictures);
         for (int i = 0; i < skies.Length; i++) { var s = skies[i]; int seed = i * 7 + 3; pictures["sky" + i] = () => Sky(s.top, s.bottom, seed); }
         foreach (var (name, make) in pictures)
         {

@@ -112,6 +112,7 @@ public static class MainScene
         rewards.AddComponent<TicketProgress>();
         rewards.AddComponent<DailyRewardController>();
         rewards.AddComponent<GarageController>();
+        rewards.AddComponent<SpinRewardController>();
 
         var effects = world.CreateObject("Effects");
         effects.AddComponent<EffectManager>();

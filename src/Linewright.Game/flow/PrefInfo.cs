@@ -57,6 +57,11 @@ public static class PrefInfo
         public const string DailyLastDay = "DAILY_LAST_DAY";
         /// <summary>The number of a gift shown but not paid yet (-1: none); offered again at the next start.</summary>
         public const string DailyPendingGift = "DAILY_PENDING_GIFT";
+        // the lucky wheel
+        public const string SpinLastTime = "SPIN_LASTTIME", SpinFree = "SPIN_FREE", SpinAds = "SPIN_ADS", SpinAdsCount = "SPIN_ADS_COUNT";
+        public const string SpinSkinGun = "SPIN_SKINGUN", SpinSkinGunId = "SPIN_SKINGUNID", SpinFirstInit = "First Init";
+        /// <summary>The cell of a spin whose prize is not paid yet (-1: none); paid at the next start when the game closed meanwhile.</summary>
+        public const string SpinPending = "SPIN_PENDING";
         /// <summary>A progress meter's records: its name, then "_VALUE", "_VALUE_EXTRA", "_LEVEL", "_DIDGETFIRST", ...</summary>
         public static string Progress(string meter, string suffix) => meter + suffix;
         // the garage: per item its owned levels ("0,2,1"), the level in use, and the advertisements watched towards a level
@@ -263,6 +268,23 @@ public static class PrefInfo
     public static void SetAdsGetReward(int count) => Prefs.SetInt(Keys.AdsGetReward, count);
     public static int GetDailyPendingGift() => Prefs.GetInt(Keys.DailyPendingGift, -1);
     public static void SetDailyPendingGift(int id) => Prefs.SetInt(Keys.DailyPendingGift, id);
+
+    // ---- the lucky wheel (the last free spin as "ddMMyyyy HHmmss", see Rewards.Converter)
+
+    public static string GetSpinLastTime() => Prefs.GetString(Keys.SpinLastTime, "");
+    public static void SetSpinLastTime(string text) => Prefs.SetString(Keys.SpinLastTime, text);
+    public static bool IsSpinFree() => Prefs.GetInt(Keys.SpinFree, 1) == 1;
+    public static void SetSpinFree(bool available) => SetFlag(Keys.SpinFree, available);
+    public static void SetSpinAds(int value) => Prefs.SetInt(Keys.SpinAds, value);
+    public static void SetSpinAdsCount(int count) => Prefs.SetInt(Keys.SpinAdsCount, count);
+    public static int GetSpinSkinGun() => Prefs.GetInt(Keys.SpinSkinGun, 2);
+    public static void SetSpinSkinGun(int value) => Prefs.SetInt(Keys.SpinSkinGun, value);
+    public static int GetSpinSkinGunId() => Prefs.GetInt(Keys.SpinSkinGunId, 0);
+    public static void SetSpinSkinGunId(int id) => Prefs.SetInt(Keys.SpinSkinGunId, id);
+    public static bool HasSpinFirstInit() => Prefs.HasKey(Keys.SpinFirstInit);
+    public static void SetSpinFirstInit() => Prefs.SetInt(Keys.SpinFirstInit, 1);
+    public static int GetSpinPending() => Prefs.GetInt(Keys.SpinPending, -1);
+    public static void SetSpinPending(int cell) => Prefs.SetInt(Keys.SpinPending, cell);
 
     // ---- the connectivity check's targets (settings or remote configuration; none ship)
 

@@ -30,6 +30,7 @@ public static class GameScreens
         manager.listPanel.Add(PanelGame.Build(screens));
         manager.listPanel.Add(PanelHome.Build(screens));
         manager.listPanel.Add(PanelShopSkin.Build(screens));
+        manager.listPanel.Add(PanelSpin.Build(screens));
         manager.listPanel.Add(PanelEnd.Build(end));
         manager.listPanel.Add(PanelPause.Build(popups));
         manager.listPanel.Add(PanelSetting.Build(popups));
@@ -39,6 +40,7 @@ public static class GameScreens
         manager.listPanel.Add(Linewright.Game.Rewards.PanelGiftSkin.Build(popups));
         manager.listPanel.Add(Linewright.Game.Rewards.GiftDailyPopUp.Build(popups));
         manager.listPanel.Add(PanelGarage.Build(popups));
+        manager.listPanel.Add(Linewright.Game.Rewards.PanelGiftSpin.Build(popups));
 
         Ui.Rect(coins, "CoinEffect").sceneObject.AddComponent<CoinAddEffectUI>();
         return manager;

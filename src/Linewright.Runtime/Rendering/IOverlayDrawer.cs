@@ -24,6 +24,8 @@ public interface IOverlayDrawer
     Vector2 MeasureText(string text, float size, OverlayFont font = null, float spacing = 0f);
     /// <summary>Draws <paramref name="texture"/> (or its <paramref name="source"/> part, in texture pixels, bottom-left origin) stretched into <paramref name="dest"/>.</summary>
     void DrawTexture(OverlayTexture texture, OverlayRect dest, Color tint, OverlayRect? source = null);
+    /// <summary>Draws the whole <paramref name="texture"/> into <paramref name="dest"/> turned <paramref name="degrees"/> counter-clockwise about its centre.</summary>
+    void DrawTextureRotated(OverlayTexture texture, OverlayRect dest, float degrees, Color tint) => DrawTexture(texture, dest, tint);
     /// <summary>Limits drawing to <paramref name="rect"/> until <see cref="PopClip"/> (nested clips intersect).</summary>
     void PushClip(OverlayRect rect);
     void PopClip();

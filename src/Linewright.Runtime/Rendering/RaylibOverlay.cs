@@ -134,6 +134,15 @@ internal sealed class RaylibOverlayDrawer : IOverlayDrawer, IDisposable
         Raylib.DrawTexturePro(tex, src, Flip(dest), Vector2.Zero, 0f, ToRl(tint));
     }
 
+    public void DrawTextureRotated(OverlayTexture texture, OverlayRect dest, float degrees, Color tint)
+    {
+        if (texture?.handle is not Texture2D tex) { DrawTexture(texture, dest, tint); return; }
+        var r = Flip(dest);
+        var half = new Vector2(r.Width * 0.5f, r.Height * 0.5f);
+        // raylib turns clockwise on a screen whose y points down
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(r.X + half.X, r.Y + half.Y, r.Width, r.Height), half, -degrees, ToRl(tint));
+    }
+
     /// <summary>A render texture: stored bottom row first, so its source is given with a negative height.</summary>
     void DrawRendered(OverlayTexture texture, Texture2D tex, OverlayRect dest, Color tint, OverlayRect? source)
     {

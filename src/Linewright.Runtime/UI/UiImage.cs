@@ -55,10 +55,23 @@ public sealed class UiImage : UiGraphic
         var tex = UiPicture.Texture(ctx.drawer, sp);
         if (tex == null || tex.Width <= 0 || tex.Height <= 0) return;
         if (preserveAspect) dest = Fit(dest, tex.Width / (float)tex.Height);
+        float turn = Turn;
+        if (turn != 0f && fill >= 1f) { ctx.drawer.DrawTextureRotated(tex, dest, turn, c); return; }
         var src = fillMethod == FillMethod.Horizontal
             ? new OverlayRect(0, 0, tex.Width * fill, tex.Height)
             : new OverlayRect(0, 0, tex.Width, tex.Height * fill);
         ctx.drawer.DrawTexture(tex, dest, c, fill < 1f ? src : null);
+    }
+
+    /// <summary>A picture turns with its own transform's rotation about the view axis (degrees, counter-clockwise); children are not carried along.</summary>
+    public float Turn
+    {
+        get
+        {
+            var q = transform.localRotation;
+            if (q.Z == 0f) return 0f;
+            return 2f * MathF.Atan2(q.Z, q.W) * (180f / MathF.PI);
+        }
     }
 
     static OverlayRect Fit(OverlayRect r, float aspect)

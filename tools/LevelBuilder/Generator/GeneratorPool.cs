@@ -19,8 +19,8 @@ sealed class GenReport
 }
 
 /// <summary>
-/// Worker processes of the level builder, each with its own game and scratch level slot: "build N T"
-/// builds level N from try T and writes it into the assets; "cross N S" plays the hints of the levels S
+/// Worker processes of the level builder, each with its own game and scratch level slot: "build N T [M]"
+/// builds level N from try T (placed away from the lines of the levels M, when given: "1-30,45") and writes it into the assets; "cross N S" plays the hints of the levels S
 /// ("*" for all) on level N; "difficulty N -" plays the solver's random sample on level N. Answers come back in the order the jobs were given.
 /// </summary>
 sealed class GeneratorPool : IDisposable
@@ -33,6 +33,7 @@ sealed class GeneratorPool : IDisposable
     readonly object gate = new();
 
     public GeneratorPool(string assets, int seed, int workers) { this.assets = assets; this.seed = seed; this.workers = Math.Max(1, workers); }
+
 
     public List<GenReport> Run(IEnumerable<string> jobs)
     {
@@ -112,7 +113,8 @@ sealed class GeneratorPool : IDisposable
                     if (parts[0] == "build")
                     {
                         ResourceLibrary.Default = scratchLibrary;
-                        result = LevelGenerator.BuildLevel(assets, scratch, number, int.Parse(parts[2], CultureInfo.InvariantCulture), seed);
+                        var avoid = parts.Length > 3 ? LevelGenerator.ParseRanges(parts[3]) : null;
+                        result = LevelGenerator.BuildLevel(assets, scratch, number, int.Parse(parts[2], CultureInfo.InvariantCulture), seed, avoid);
                     }
                     else if (parts[0] == "difficulty")
                     {

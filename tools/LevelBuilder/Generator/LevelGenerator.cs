@@ -15,12 +15,17 @@ static class LevelGenerator
     public const int MaxTries = 3;
 
     /// <summary>The level for a plan entry at one try: the same seed and try give the same level.</summary>
-    public static LevelSpec Build(PlanEntry entry, int seed, int attempt)
+    public static LevelSpec Build(PlanEntry entry, int seed, int attempt, IReadOnlyList<Vector2[]> others = null)
     {
         var rng = new Random(unchecked(seed * 31 + entry.number * 7919 + attempt * 104729));
         float t = Math.Clamp(entry.difficulty - attempt * 0.12f, 0f, 1f);
         var spec = entry.build(entry.number, t, rng);
-        if (entry.number > LevelPlan.HandMade) Place(spec, rng);
+        if (entry.number > LevelPlan.HandMade)
+        {
+            if (others == null) Place(spec, rng);
+            // consecutive levels (built in one wave) get bands of heights far apart
+            else spec.Shift(Spacing.FarthestMove(spec, others, LowestRoad, HighestRoad, SideRoom, entry.number * 5 % Wave, Wave));
+        }
         spec.number = entry.number;
         spec.seed = attempt;
         spec.bonus = entry.bonus;
@@ -34,8 +39,12 @@ static class LevelGenerator
         return spec;
     }
 
-    /// <summary>The heights the car's road may stand at past the teaching levels (the portrait view is tall).</summary>
-    public const float LowestRoad = -5.5f, HighestRoad = 3.5f;
+    /// <summary>
+    /// The heights the car's road may stand at past the teaching levels (the portrait view is tall). Not
+    /// lower: the camera looks down on low ground, whose top face then shows wide above its front edge, and
+    /// a press anywhere on that face begins a line, so low levels would take each other's lines.
+    /// </summary>
+    public const float LowestRoad = -3f, HighestRoad = 5f;
     /// <summary>How far the car and the flag stay from the view's side edges.</summary>
     const float SideRoom = 7.2f;
 
@@ -80,8 +89,10 @@ static class LevelGenerator
         to = Math.Min(to, LevelPlan.Count);
         Directory.CreateDirectory(Path.GetDirectoryName(LevelFile(assets, 1))!);
         using var pool = new GeneratorPool(assets, seed, workers);
-        var built = pool.Run(Enumerable.Range(from, to - from + 1).Select(n => $"build {n} 0")).ToDictionary(r => r.number);
-        foreach (var r in built.Values.OrderBy(r => r.number)) Console.WriteLine(r);
+        // in waves of the pool's size: each level is placed away from the lines of the waves before it
+        var built = new Dictionary<int, GenReport>();
+        foreach (var wave in Enumerable.Range(from, to - from + 1).Chunk(Wave))
+            foreach (var r in BuildWave(pool, wave.Select(n => (n, 0)), Enumerable.Range(1, wave[0] - 1))) { built[r.number] = r; Console.WriteLine(r); }
         var clashes = Distinguish(pool, built, from, to);
         int weak = built.Values.Count(r => !r.pass);
         Console.WriteLine($"generated levels {from}-{to}: {built.Count - weak} pass the generator's gates{(weak > 0 ? $", {weak} weak: " + string.Join(",", built.Values.Where(r => !r.pass).Select(r => r.number)) : "")}");
@@ -90,7 +101,40 @@ static class LevelGenerator
         return built.Values.All(r => r.playable) ? 0 : 1;
     }
 
-    public const int DistinctRounds = 8;
+    public const int DistinctRounds = 3;
+    /// <summary>Levels built at once; fixed, so that the files do not depend on the number of workers.</summary>
+    public const int Wave = 12;
+
+    /// <summary>Builds the levels (number, first try) at once, each placed away from the lines of the levels given.</summary>
+    static List<GenReport> BuildWave(GeneratorPool pool, IEnumerable<(int number, int attempt)> levels, IEnumerable<int> avoid)
+    {
+        string list = Ranges(avoid);
+        return pool.Run(levels.Select(l => $"build {l.number} {l.attempt} {list}"));
+    }
+
+    /// <summary>Level numbers written short: "1-30,45,50-52" ("-" for none).</summary>
+    public static string Ranges(IEnumerable<int> numbers)
+    {
+        var sorted = numbers.Distinct().Order().ToList();
+        if (sorted.Count == 0) return "-";
+        var parts = new List<string>();
+        for (int i = 0; i < sorted.Count;)
+        {
+            int j = i;
+            while (j + 1 < sorted.Count && sorted[j + 1] == sorted[j] + 1) j++;
+            parts.Add(i == j ? $"{sorted[i]}" : $"{sorted[i]}-{sorted[j]}");
+            i = j + 1;
+        }
+        return string.Join(",", parts);
+    }
+
+    public static IEnumerable<int> ParseRanges(string text) => text == "-" ? Enumerable.Empty<int>() :
+        text.Split(',').SelectMany(p =>
+        {
+            var ab = p.Split('-');
+            int a = int.Parse(ab[0], System.Globalization.CultureInfo.InvariantCulture), b = ab.Length > 1 ? int.Parse(ab[1], System.Globalization.CultureInfo.InvariantCulture) : a;
+            return Enumerable.Range(a, b - a + 1);
+        });
 
     /// <summary>
     /// Plays every level's hint on every other level past the teaching ones; a level some other hint wins
@@ -104,7 +148,9 @@ static class LevelGenerator
         var suspects = Crossed(pool, all, "*");
         for (int round = 0; round < DistinctRounds && suspects.Count > 0; round++)
         {
-            var rebuilt = pool.Run(suspects.Select(n => $"build {n} {built[n].attempt + 1}")).ToList();
+            var rebuilt = new List<GenReport>();
+            foreach (var wave in suspects.Chunk(Wave))
+                rebuilt.AddRange(BuildWave(pool, wave.Select(n => (n, built[n].attempt + 1)), Enumerable.Range(1, LevelPlan.Count).Except(wave)));
             foreach (var r in rebuilt) { built[r.number] = r; Console.WriteLine(r); }
             var fresh = rebuilt.Select(r => r.number).ToHashSet();
             // the rebuilt levels against every hint, the others against the rebuilt ones' new hints
@@ -155,8 +201,11 @@ static class LevelGenerator
     /// own hint is weak gets the solver's searched line as its hint (and its ink from that line). When no try
     /// passes, the plan's fallback ideas are tried; when nothing passes, the best playable try is kept.
     /// </summary>
-    public static GenReport BuildLevel(string assets, string scratch, int number, int start, int seed)
+    public static GenReport BuildLevel(string assets, string scratch, int number, int start, int seed, IEnumerable<int> avoid = null)
     {
+        // the lines of the levels already made, which this one is placed away from
+        var others = (avoid ?? Enumerable.Empty<int>()).Where(n => n != number && File.Exists(LevelFile(assets, n)))
+            .Select(n => HintOf(assets, n)).Where(h => h.Count >= 2).Select(Spacing.Resample).ToList();
         var entry = LevelPlan.Entries().First(e => e.number == number);
         bool strict = number > LevelPlan.TeachingLevels;
         GenReport kept = null;
@@ -164,8 +213,9 @@ static class LevelGenerator
         if (number > LevelPlan.TeachingLevels)
         {
             // the sturdy ideas in turn, so that the levels that fall back do not all become the same one
-            var sturdy = LevelPlan.Fallbacks[..^1];
-            var order = Enumerable.Range(0, sturdy.Length).Select(i => sturdy[(i + number) % sturdy.Length]).Append(LevelPlan.Fallbacks[^1]);
+            var known = LevelPlan.FallbacksAt(number);
+            var sturdy = known[..^1];
+            var order = Enumerable.Range(0, sturdy.Length).Select(i => sturdy[(i + number) % sturdy.Length]).Append(known[^1]);
             tries.AddRange(order.Where(f => f != entry.idea).Select(f => entry with { idea = f, difficulty = entry.difficulty * 0.5f, build = Catalogue.Get(f).Build }));
         }
         bool searched = false;
@@ -175,7 +225,7 @@ static class LevelGenerator
             int count = number <= LevelPlan.TeachingLevels ? 1 : MaxTries;
             for (int attempt = start; attempt < start + count; attempt++)
             {
-                var spec = Build(e, seed, attempt);
+                var spec = Build(e, seed, attempt, others);
                 var verdict = Judged(scratch, spec);
                 if (!verdict.Passes && strict && !searched && verdict.failure.StartsWith("hint lost") || verdict.failure?.StartsWith("forgiveness") == true && !searched)
                 {
@@ -189,7 +239,7 @@ static class LevelGenerator
                         if (!e.bonus) spec.ink = InkFor(number, spec.HintLength());
                         var second = Judged(scratch, spec);
                         if (second.hintWins) verdict = second;
-                        else spec = Build(e, seed, attempt);
+                        else spec = Build(e, seed, attempt, others);
                     }
                 }
                 var report = new GenReport

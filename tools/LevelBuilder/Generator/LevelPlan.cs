@@ -16,19 +16,33 @@ static class LevelPlan
     public const int HandMade = TeachingLevels;
     public const int BonusEvery = 12;
 
-    /// <summary>The new ideas of each block of 25 from level 11 on (the last block only combines).</summary>
+    /// <summary>
+    /// The new ideas of each block of 25 from level 11 on; a block without one mixes the ideas so far.
+    /// Only ideas that pass the judge are planned (<see cref="IdeaStatus.Passing"/>).
+    /// </summary>
     static readonly string[][] Blocks =
     {
         new[] { "Dip" },
-        new[] { "Spring" },
-        new[] { "Drawbridge" },
-        new[] { "Lift" },
+        new[] { "HopSpikes", "HopRock" },
+        new[] { "Spring", "HopCrate" },
+        new string[0],
+        new[] { "Drawbridge", "Lift" },
+        new[] { "HopSaw" },
+        new string[0],
         new[] { "Cannon" },
-        new string[0], new string[0], new string[0], new string[0], new string[0], new string[0],
+        new[] { "Convoy1", "Convoy2" },
+        new string[0], new string[0],
     };
 
     /// <summary>Ideas a level falls back on when every try of its own idea failed.</summary>
-    public static readonly string[] Fallbacks = { "Cannon", "Spring", "Dip", "HopRock" };
+    public static readonly string[] Fallbacks = { "Cannon", "Spring", "HopCrate", "HopRock", "Dip" };
+
+    /// <summary>The fallback ideas the plan has brought in by level n (the dip always), so a fallback never introduces an idea early.</summary>
+    public static string[] FallbacksAt(int n)
+    {
+        var known = Entries().Where(e => e.number <= n && e.number > HandMade && !e.bonus).Select(e => e.idea).ToHashSet();
+        return Fallbacks.Where(f => known.Contains(f) || f == "Dip").ToArray();
+    }
 
     public static IEnumerable<PlanEntry> Entries()
     {
@@ -51,7 +65,6 @@ static class LevelPlan
             int size = b == 0 ? 25 - TeachingLevels : 25;
             for (int i = 0; number <= Count && i < size; i++, number++)
             {
-                float blockRise = 0.1f + 0.03f * b;
                 if (number % BonusEvery == 0)
                 {
                     yield return new PlanEntry(number, "Bonus", 0.2f, true, Catalogue.Get("Bonus").Build);
@@ -63,7 +76,8 @@ static class LevelPlan
                 {
                     // the mix: the block's own ideas every other level, the earlier ones in turn between
                     name = fresh.Length > 0 && i % 2 == 0 ? fresh[i / 2 % fresh.Length] : known[(i * 7 + b * 3) % known.Count];
-                    t = Math.Clamp(blockRise + 0.75f * i / (size - 1f), 0f, 1f);
+                    // harder through the game and through each block; the ordering then sorts by what was measured
+                    t = Math.Clamp(0.6f * b / (Blocks.Length - 1f) + 0.4f * i / (size - 1f), 0f, 1f);
                 }
                 yield return new PlanEntry(number, name, t, false, Catalogue.Get(name).Build);
             }

@@ -32,6 +32,8 @@ public class PanelHome : PanelAbstract
     bool firstActive = true;
     /// <summary>The garage's decorations on the home screen.</summary>
     public readonly List<ButtonSelectItemGara_Home> listItem = new();
+    /// <summary>The very first home showing leaves the free-spin badge alone.</summary>
+    bool badgeFrozen;
 
     protected override void PostInit() { world.Services.TryAdd(this); }
     protected override void OnDestroy() => world?.Services.Remove(this);
@@ -39,6 +41,7 @@ public class PanelHome : PanelAbstract
     public void SetUp()
     {
         firstActive = !PrefInfo.HasSeenSpin();
+        badgeFrozen = firstActive;
         Controller.Instance.TurnObjectForTest();
         ReLoadUI();
         HideLevelHint();
@@ -56,7 +59,31 @@ public class PanelHome : PanelAbstract
         if (tmp_Coin != null) tmp_Coin.text = PrefInfo.GetCoin().ToString();
         var lm = LevelManager.Instance;
         if (tmp_NextLevel != null && lm != null) tmp_NextLevel.text = "Level " + lm.GetMaxLevelCanPlay(GameMode.DrawBridge);
-        // the free-spin badge follows the wheel, which is not built yet
+        if (!firstActive) UpdateSpinBadge();
+    }
+
+    /// <summary>The badge follows the wheel's free spin, also while home stays open (the free spin comes back on the clock).</summary>
+    void UpdateSpinBadge()
+    {
+        if (freeSpinNotiObj == null) return;
+        bool free;
+        try { free = Linewright.Game.Rewards.SpinRewardController.HasFreeSpin(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { return; }
+        if (freeSpinNotiObj.activeSelfFlag != free) freeSpinNotiObj.SetActive(free);
+    }
+
+    protected override void Update()
+    {
+        if (!badgeFrozen) UpdateSpinBadge();
+    }
+
+    public void OnClickBtnSpin()
+    {
+        if (!isShown) return;
+        AudioManager.PlayClickSound();
+        RemoteServicesManager.Instance.LogEvent("SPIN_CLICK");
+        PanelSpin.Instance?.Show();
+        Close();
     }
 
     public void OnClickBtnStart()
@@ -176,6 +203,15 @@ public class PanelHome : PanelAbstract
         shop.onClick += p.OnClickBtnShop;
         UiLook.Pill(p, "ShopLabel", "Skins", new Vector2(190, 70), 44).transform.parent.sceneObject.GetComponent<UiRect>()
             .Place(new Vector2(0, 0), new Vector2(50, 320), new Vector2(190, 70));
+
+        var wheel = UiLook.RoundButton(p, "BtnWheel", UiPicture.Named("icon_wheel"), Palette.Ribbon, 170).Rect(new Vector2(1, 0), new Vector2(-60, 380), new Vector2(170, 170));
+        wheel.onClick += p.OnClickBtnSpin;
+        UiLook.Pill(p, "SpinLabel", "Wheel", new Vector2(190, 70), 44).transform.parent.sceneObject.GetComponent<UiRect>()
+            .Place(new Vector2(1, 0), new Vector2(-50, 320), new Vector2(190, 70));
+        var badge = Ui.Image(wheel, "FreeSpinBadge", Palette.Red, 28, raycast: false).Rect(new Vector2(1, 1), new Vector2(10, 10), new Vector2(56, 56));
+        Ui.Text(badge, "Mark", "!", 44, Color.White);
+        p.freeSpinNotiObj = badge.sceneObject;
+        badge.sceneObject.SetActive(false);
 
         var title = Ui.Rect(p, "Title").Place(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(980, 420));
         var name = Ui.Text(title, "Name", "Linewright", 150, Color.White);

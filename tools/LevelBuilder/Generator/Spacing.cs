@@ -1,0 +1,78 @@
+using System.Numerics;
+using Linewright.Tools.LevelSolver;
+
+namespace Linewright.Tools.LevelBuilder.Generator;
+
+/// <summary>
+/// Where a level stands: one level's line wins another when the two lines have about the same shape at
+/// about the same place, so each level is moved to the place, among the ones its layout allows, where
+/// its line lies farthest from every other level's line.
+/// </summary>
+static class Spacing
+{
+    /// <summary>Points a line is compared by, evenly spaced along it.</summary>
+    const int Samples = 16;
+    const float StepY = 0.2f, StepX = 0.25f, MaxSideways = 1.5f;
+
+    /// <summary>The mean distance between two lines, each taken at evenly spaced points along its length.</summary>
+    public static float Distance(Vector2[] a, Vector2[] b)
+    {
+        float sum = 0;
+        for (int i = 0; i < Samples; i++) sum += Vector2.Distance(a[i], b[i]);
+        return sum / Samples;
+    }
+
+    public static Vector2[] Resample(IReadOnlyList<Vector2> line)
+    {
+        var result = new Vector2[Samples];
+        float total = Lines.Length(line);
+        int seg = 0;
+        float walked = 0;
+        for (int i = 0; i < Samples; i++)
+        {
+            float at = total * i / (Samples - 1);
+            while (seg < line.Count - 2 && walked + Vector2.Distance(line[seg], line[seg + 1]) < at) { walked += Vector2.Distance(line[seg], line[seg + 1]); seg++; }
+            float len = Vector2.Distance(line[seg], line[seg + 1]);
+            result[i] = len < 1e-6f ? line[seg] : Vector2.Lerp(line[seg], line[seg + 1], Math.Clamp((at - walked) / len, 0f, 1f));
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// The move, on a grid within the heights a road may stand at (or the given band of them) and a little
+    /// sideways, that puts the level's line farthest from the others (ties: the first found, so the same
+    /// input gives the same move).
+    /// </summary>
+    public static Vector2 FarthestMove(LevelSpec spec, IReadOnlyList<Vector2[]> others, float lowestRoad, float highestRoad, float sideRoom, int band = 0, int bands = 1)
+    {
+        if (spec.hint.Count < 2) return Vector2.Zero;
+        var own = Resample(spec.hint);
+        float low = MathF.Min(spec.car.Y, spec.flag.Y), high = MathF.Max(spec.car.Y, spec.flag.Y);
+        // levels built at the same moment do not see each other: each takes its own band of heights
+        float room = highestRoad - (high - low) - lowestRoad;
+        if (bands > 1 && room > 0)
+        {
+            lowestRoad += room * band / bands;
+            highestRoad = lowestRoad + room / bands + (high - low);
+        }
+        float left = MathF.Max(-sideRoom - spec.car.X, -MaxSideways), right = MathF.Min(sideRoom - spec.flag.X, MaxSideways);
+        if (left > right) left = right = 0f;
+        var best = Vector2.Zero;
+        float bestDistance = -1f;
+        for (float y = lowestRoad; y <= highestRoad - (high - low) + 1e-4f; y += StepY)
+            for (float x = left; x <= right + 1e-4f; x += StepX)
+            {
+                var move = new Vector2(MathF.Round(x * 10f) / 10f, MathF.Round((y - low) * 10f) / 10f);
+                float nearest = float.MaxValue;
+                foreach (var o in others)
+                {
+                    float d = 0;
+                    for (int i = 0; i < Samples; i++) d += Vector2.Distance(own[i] + move, o[i]);
+                    nearest = MathF.Min(nearest, d / Samples);
+                    if (nearest <= bestDistance) break;
+                }
+                if (nearest > bestDistance) { bestDistance = nearest; best = move; }
+            }
+        return best;
+    }
+}
