@@ -203,6 +203,23 @@ public static class AttemptProfile
         var bench = new AttemptBenchmarks { Level = level };
         bench.Setup();
         for (int i = 0; i < 20; i++) bench.RuntimeAttempt();
+        // the plain ratio first, attempts and Aether alone in turns, each the median of its runs: the
+        // per-hook timing below costs more than the cheapest hooks themselves
+        var plain = new List<double>();
+        var alone = new List<double>();
+        for (int i = 0; i < attempts; i++)
+        {
+            long a = System.Diagnostics.Stopwatch.GetTimestamp();
+            bench.RuntimeAttempt();
+            long b = System.Diagnostics.Stopwatch.GetTimestamp();
+            bench.AetherAlone();
+            long c = System.Diagnostics.Stopwatch.GetTimestamp();
+            plain.Add((b - a) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
+            alone.Add((c - b) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
+        }
+        double Median(List<double> l) { l.Sort(); return l[l.Count / 2]; }
+        double mp = Median(plain), ma = Median(alone);
+        Console.WriteLine($"level {level}: attempt {mp:0.000} ms, Aether alone {ma:0.000} ms, ratio {mp / ma:0.00} (medians of {attempts}, no profile)");
         var p = bench.World.Profile = new Linewright.Runtime.Scene.FrameProfile { byType = new() };
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < attempts; i++) bench.RuntimeAttempt();
