@@ -33,4 +33,38 @@ public class TransformTests
         Assert.Equal(0f, c.transform.position.X, 4);
         Assert.Same(c.transform, p.transform.Find("c"));
     }
+
+    /// <summary>The kept world rotation and inverse are those of the pose now, after each kind of change above them.</summary>
+    [Theory]
+    [InlineData("rotate grandparent")]
+    [InlineData("move grandparent")]
+    [InlineData("reparent")]
+    [InlineData("detach")]
+    public void WorldRotationAndPlacementFollowEveryChangeAbove(string change)
+    {
+        using var tw = new TestWorld();
+        var g = tw.World.CreateObject("g");
+        var other = tw.World.CreateObject("other");
+        other.transform.localEulerAngles = new Vector3(0, 0, 45);
+        var p = tw.World.CreateObject("p", g.transform);
+        var c = tw.World.CreateObject("c", p.transform);
+        p.transform.localEulerAngles = new Vector3(0, 0, 30);
+        c.transform.localPosition = new Vector3(1, 0, 0);
+        // read once so the kept values are filled in, then change something above
+        _ = c.transform.rotation;
+        c.transform.position = new Vector3(2, 0, 0);
+        switch (change)
+        {
+            case "rotate grandparent": g.transform.localEulerAngles = new Vector3(0, 0, 60); break;
+            case "move grandparent": g.transform.localPosition = new Vector3(3, -1, 0); break;
+            case "reparent": p.transform.SetParent(other.transform, false); break;
+            case "detach": p.transform.SetParent(null, false); break;
+        }
+        var expected = Quaternion.Normalize(Quaternion.Concatenate(c.transform.localRotation,
+            Quaternion.Normalize(Quaternion.Concatenate(p.transform.localRotation, p.transform.parent?.rotation ?? Quaternion.Identity))));
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, c.transform.rotation)) > 0.99999f, change);
+        c.transform.position = new Vector3(-4, 5, 0);
+        Assert.Equal(-4f, c.transform.position.X, 4);
+        Assert.Equal(5f, c.transform.position.Y, 4);
+    }
 }
