@@ -14,7 +14,7 @@ if (args.Length > 0 && args[0] == "--startup-check") return StartupCheck.Run(arg
 if (args.Length > 0 && args[0] == "--garbage") return GarbageCheck.Run(types: args.Contains("--types"), phase: args.SkipWhile(a => a != "--types").Skip(1).FirstOrDefault());
 if (args.Length > 0 && args[0] == "--soak") return GarbageCheck.Soak();
 if (args.Length > 1 && args[0] == "--setup-garbage") return GarbageCheck.SetUp(int.Parse(args[1]), args.Contains("--types"));
-if (args.Length > 1 && args[0] == "--attempt-profile") return AttemptProfile.Run(int.Parse(args[1]));
+if (args.Length > 1 && args[0] == "--attempt-profile") return AttemptProfile.Run(int.Parse(args[1]), plainOnly: args.Contains("--plain"));
 
 BenchmarkSwitcher.FromAssembly(typeof(AudioBenchmarks).Assembly).Run(args);
 return 0;
