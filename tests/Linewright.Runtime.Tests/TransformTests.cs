@@ -67,4 +67,35 @@ public class TransformTests
         Assert.Equal(-4f, c.transform.position.X, 4);
         Assert.Equal(5f, c.transform.position.Y, 4);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(30f, 1.5f, -2f)]
+    [InlineData(-75f, -4f, 0.25f)]
+    public void PhysicsWriteBackUnderAMovedParentLandsWhereThePoseSettersPutIt(float parentDegrees, float x, float y)
+    {
+        using var tw = new TestWorld();
+        SceneObject Rig(string name)
+        {
+            var parent = tw.World.CreateObject(name);
+            parent.transform.localPosition = new Vector3(2, -1, 0.5f);
+            parent.transform.localEulerAngles = new Vector3(0, 0, parentDegrees);
+            var body = tw.World.CreateObject(name + " body", parent.transform);
+            body.transform.localPosition = new Vector3(0.3f, 0.7f, 0);
+            body.transform.localEulerAngles = new Vector3(5, 0, 12);
+            return body;
+        }
+        var written = Rig("a").transform;
+        var bySetters = Rig("b").transform;
+        float angle = 0.8f;
+        written.SetWorldPose2D(x, y, angle);
+        // the same pose through the public setters, as the write-back once did it
+        var world = bySetters.localToWorldMatrix;
+        var delta = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle - MathF.Atan2(world.M12, world.M11));
+        var rot = bySetters.rotation;
+        bySetters.position = new Vector3(x, y, world.M43);
+        bySetters.rotation = Quaternion.Normalize(Quaternion.Concatenate(rot, delta));
+        Assert.Equal(bySetters.localPosition, written.localPosition);
+        Assert.Equal(bySetters.localRotation, written.localRotation);
+    }
 }

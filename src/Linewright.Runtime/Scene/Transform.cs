@@ -183,9 +183,11 @@ public sealed class Transform
             Invalidate();
             return;
         }
-        var rot = rotation;
-        position = new Vector3(x, y, world.M43);
-        rotation = Quaternion.Normalize(Quaternion.Concatenate(rot, delta));
+        // what the position and rotation setters would do, with one invalidation of the subtree instead of two
+        var rot = Quaternion.Normalize(Quaternion.Concatenate(rotation, delta));
+        localPos = Vector3.Transform(new Vector3(x, y, world.M43), parentTransform.WorldInverse);
+        localRot = Quaternion.Normalize(Quaternion.Concatenate(rot, Quaternion.Inverse(parentTransform.rotation)));
+        Invalidate();
     }
 
     Matrix4x4 WorldInverse
