@@ -78,6 +78,7 @@ public static class WindowedGame
             host = new WindowHost(session.World, window, null, (IInputSource)input ?? new RaylibInput());
             host.ScreenshotFolder = scripted ? null : shots;
             host.ThrottleInBackground = !scripted; // scripted runs go on at full speed behind other windows
+            host.Display.DrawOnlyChanges = !scripted; // and draw every frame they measure or capture
             if (signalled) host.Shutdown();
             if (early != null) host.FrameEnded += OpenAudioOnce;
             void OpenAudioOnce(HostFrame _) { host.FrameEnded -= OpenAudioOnce; OpenAudio(); }

@@ -156,4 +156,25 @@ public class PhysicsResetTests
         Assert.Equal(1, tw.World.Physics.BodyCount);
         Assert.DoesNotContain(tw.LogLines, l => l.StartsWith("Error"));
     }
+
+    [Fact]
+    public void AResetNumbersTheWokenCollidersInSceneOrderAndSeveralOnOneObjectInTheirOrderThere()
+    {
+        using var tw = new TestWorld();
+        // made out of scene order: b before a, a's second collider after its child's
+        var b = Box(tw.World, "b", new Vector2(5, 0), Vector2.One, null);
+        var a = Box(tw.World, "a", Vector2.Zero, Vector2.One, null);
+        var child = Box(tw.World, "child", new Vector2(0, 2), Vector2.One, null, parent: a.transform);
+        var second = (CircleCollider2D)a.AddComponent(new CircleCollider2D { radius = 0.2f });
+        var sleeping = tw.World.CreateObject("asleep");
+        sleeping.SetActive(false);
+        var never = (BoxCollider2D)sleeping.AddComponent(new BoxCollider2D());
+        var gone = Box(tw.World, "gone", new Vector2(9, 0), Vector2.One, null);
+        tw.Frames(1);
+        tw.World.Destroy(gone);
+        tw.Frames(1);
+        tw.World.ResetPhysics();
+        Assert.Equal(new[] { 1, 2, 3, 4 }, new[] { a.GetComponent<BoxCollider2D>().id, second.id, child.GetComponent<BoxCollider2D>().id, b.GetComponent<BoxCollider2D>().id });
+        Assert.Equal(0, never.id);
+    }
 }

@@ -84,7 +84,7 @@ public class AttemptBenchmarks
         int frame = 1;
         long mark = 0;
         if (record) { beforeLine = AetherPhase.Capture(session.World.Physics); mark = profile.steps - 1; }
-        for (; frame < 60; frame++) session.Frame();
+        for (; frame < 60; frame++) { session.Frame(); if (record) beforeLine.Record(); }
         var path = LevelBot.HintPath(gc.levelManager.selectedLevelMap);
         var cam = session.World.MainCamera;
         Vector2 Screen(Vector3 w) { var s = cam.WorldToScreenPoint(w); return new Vector2(s.X, s.Y); }
@@ -93,10 +93,13 @@ public class AttemptBenchmarks
         for (int i = 1; i < path.Count; i++)
         {
             int steps = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(path[i - 1], path[i]) / LevelBot.StepLength));
-            for (int s = 1; s <= steps; s++) { input.MoveTo(Screen(Vector3.Lerp(path[i - 1], path[i], s / (float)steps))); session.Frame(); frame++; }
+            for (int s = 1; s <= steps; s++) { input.MoveTo(Screen(Vector3.Lerp(path[i - 1], path[i], s / (float)steps))); session.Frame(); frame++; if (record) beforeLine.Record(); }
         }
         session.Frame(); frame++;
+        if (record) beforeLine.Record();
         input.Release();
+        session.Frame(); frame++;
+        // the beam becomes a body at the release and is put in place at the next step: copy after that
         session.Frame(); frame++;
         if (record)
         {
@@ -104,7 +107,7 @@ public class AttemptBenchmarks
             drive = AetherPhase.Capture(session.World.Physics);
             mark = profile.steps - 1;
         }
-        for (; frame < Frames; frame++) session.Frame();
+        for (; frame < Frames; frame++) { session.Frame(); if (record) drive.Record(); }
         if (record)
         {
             drive.steps = (int)(profile.steps - mark);
@@ -116,7 +119,10 @@ public class AttemptBenchmarks
 
 /// <summary>
 /// A copy of the game's Aether world at one point of an attempt (bodies, wheel joints with their motors,
-/// the gravity scale the game pulls each body with) and how many steps the game ran from there.
+/// the gravity scale the game pulls each body with) and how many steps the game ran from there. What the
+/// game's code changes frame by frame is recorded and played back before each step: the motors (the cars
+/// ramp their speed up and stop at the flag) and which bodies are in play (a coin taken, a gadget
+/// switched off); bodies the game adds later (a cannon ball) are not.
 /// </summary>
 sealed class AetherPhase
 {
@@ -124,6 +130,23 @@ sealed class AetherPhase
     readonly List<(int a, int b, AVec anchor, AVec axis, bool motor, float speed, float torque, float hz, float damping, bool collide)> joints = new();
     readonly List<float> gravityScales = new();
     public int steps;
+    readonly List<Body> sourceBodies = new();
+    readonly List<WheelJoint> sourceJoints = new();
+    World source;
+    // per recorded frame: each joint's motor (on, speed, torque), each body's presence
+    readonly List<(bool on, float speed, float torque)[]> motorTrack = new();
+    readonly List<bool[]> presenceTrack = new();
+
+    /// <summary>Notes the motors and the bodies in play after one of the game's frames (before its next step).</summary>
+    public void Record()
+    {
+        var m = new (bool, float, float)[sourceJoints.Count];
+        for (int i = 0; i < m.Length; i++) m[i] = (sourceJoints[i].MotorEnabled, sourceJoints[i].MotorSpeed, sourceJoints[i].MaxMotorTorque);
+        motorTrack.Add(m);
+        var p = new bool[sourceBodies.Count];
+        for (int i = 0; i < p.Length; i++) p[i] = sourceBodies[i].World == source && sourceBodies[i].Enabled;
+        presenceTrack.Add(p);
+    }
 
     public static AetherPhase Capture(PhysicsWorld physics)
     {
@@ -139,10 +162,16 @@ sealed class AetherPhase
             index[b] = index.Count;
             b.DeepClone(phase.snapshot);
             phase.gravityScales.Add((b.Tag as BodyLink)?.rigidbody?.gravityScale ?? 0f);
+            phase.sourceBodies.Add(b);
         }
         foreach (var j in src.JointList)
             if (j is WheelJoint w && index.ContainsKey(w.BodyA) && index.ContainsKey(w.BodyB))
+            {
                 phase.joints.Add((index[w.BodyA], index[w.BodyB], w.WorldAnchorB, w.Axis, w.MotorEnabled, w.MotorSpeed, w.MaxMotorTorque, w.Frequency, w.DampingRatio, w.CollideConnected));
+                phase.sourceJoints.Add(w);
+            }
+        phase.source = src;
+        phase.Record();
         return phase;
     }
 
@@ -152,16 +181,32 @@ sealed class AetherPhase
         var world = new World(new AVec(0, 0));
         var bodies = new List<Body>();
         foreach (var b in snapshot.BodyList) bodies.Add(b.DeepClone(world));
+        var wheels = new List<WheelJoint>();
         foreach (var j in joints)
         {
-            world.Add(new WheelJoint(bodies[j.a], bodies[j.b], j.anchor, j.axis, true)
+            var w = new WheelJoint(bodies[j.a], bodies[j.b], j.anchor, j.axis, true)
             {
                 MotorEnabled = j.motor, MotorSpeed = j.speed, MaxMotorTorque = j.torque, Frequency = j.hz, DampingRatio = j.damping,
                 CollideConnected = j.collide,
-            });
+            };
+            world.Add(w);
+            wheels.Add(w);
         }
         for (int step = 0; step < steps; step++)
         {
+            if (step < motorTrack.Count)
+            {
+                var m = motorTrack[step];
+                for (int i = 0; i < wheels.Count; i++)
+                {
+                    var w = wheels[i];
+                    if (w.MotorEnabled != m[i].on) w.MotorEnabled = m[i].on;
+                    if (w.MotorSpeed != m[i].speed) w.MotorSpeed = m[i].speed;
+                    if (w.MaxMotorTorque != m[i].torque) w.MaxMotorTorque = m[i].torque;
+                }
+                var p = presenceTrack[step];
+                for (int i = 0; i < bodies.Count; i++) if (bodies[i].Enabled != p[i]) bodies[i].Enabled = p[i];
+            }
             for (int i = 0; i < bodies.Count; i++)
             {
                 var b = bodies[i];

@@ -198,11 +198,45 @@ public static class GarbageCheck
 /// </summary>
 public static class AttemptProfile
 {
-    public static int Run(int level, int attempts = 200)
+    /// <summary>With <paramref name="plainOnly"/> only the plain ratio (for a sampling profiler, which the per-hook timing would skew).</summary>
+    public static int Run(int level, int attempts = 200, bool plainOnly = false)
     {
         var bench = new AttemptBenchmarks { Level = level };
         bench.Setup();
         for (int i = 0; i < 20; i++) bench.RuntimeAttempt();
+        // the plain ratio first, attempts and Aether alone in turns, each the median of its runs: the
+        // per-hook timing below costs more than the cheapest hooks themselves
+        var plain = new List<double>();
+        var alone = new List<double>();
+        for (int i = 0; i < attempts; i++)
+        {
+            long a = System.Diagnostics.Stopwatch.GetTimestamp();
+            bench.RuntimeAttempt();
+            long b = System.Diagnostics.Stopwatch.GetTimestamp();
+            bench.AetherAlone();
+            long c = System.Diagnostics.Stopwatch.GetTimestamp();
+            plain.Add((b - a) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
+            alone.Add((c - b) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
+        }
+        double Median(List<double> l) { l.Sort(); return l[l.Count / 2]; }
+        double mp = Median(plain), ma = Median(alone);
+        Console.WriteLine($"level {level}: attempt {mp:0.000} ms, Aether alone {ma:0.000} ms, ratio {mp / ma:0.00} (medians of {attempts}, no profile)");
+        // Aether's own step timed in place inside the attempt (the phase timers only, a few per frame): the
+        // same bodies, fixtures and contacts the game steps, so the rest is the game's own cost
+        var inPlace = new List<(double attempt, double aether)>();
+        for (int i = 0; i < attempts; i++)
+        {
+            var fp = bench.World.Profile = new Linewright.Runtime.Scene.FrameProfile();
+            long a = System.Diagnostics.Stopwatch.GetTimestamp();
+            bench.RuntimeAttempt();
+            long b = System.Diagnostics.Stopwatch.GetTimestamp();
+            bench.World.Profile = null;
+            inPlace.Add(((b - a) * 1000.0 / System.Diagnostics.Stopwatch.Frequency, fp.aetherStep * 1000.0 / System.Diagnostics.Stopwatch.Frequency));
+        }
+        inPlace.Sort((x, y) => x.attempt.CompareTo(y.attempt));
+        var mid = inPlace[inPlace.Count / 2];
+        Console.WriteLine($"level {level}: attempt {mid.attempt:0.000} ms, of it Aether's step in place {mid.aether:0.000} ms, ratio {mid.attempt / mid.aether:0.00} (the median attempt)");
+        if (plainOnly) { bench.Cleanup(); return 0; }
         var p = bench.World.Profile = new Linewright.Runtime.Scene.FrameProfile { byType = new() };
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < attempts; i++) bench.RuntimeAttempt();

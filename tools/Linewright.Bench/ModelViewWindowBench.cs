@@ -24,6 +24,7 @@ static class ModelViewWindowBench
         var input = new ScriptedInput();
         using var session = GameSession.Start(null, input, options: new MainSceneOptions { automated = true }, logToFile: false);
         var host = new WindowHost(session.World, window, null, input) { TargetFps = 0 };
+        host.Display.DrawOnlyChanges = false; // it measures drawing
         session.World.Scenes.background = true;
         for (int i = 0; i < 3000 && PanelHome.Instance?.isShown != true; i++) host.Run(1);
         host.Run(60);

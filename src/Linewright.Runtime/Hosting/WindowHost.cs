@@ -124,6 +124,7 @@ public sealed class WindowHost
             else WaitForNextFrame(start);
         }
         display.SkipDrawing = false;
+        if (display.FramesUnchanged > 0) Log.Info($"FRAMES: {FramesRun} run, {display.FramesUnchanged} of them not drawn (nothing had changed, or only the UI at half rate)");
         return ran;
     }
 

@@ -33,11 +33,16 @@ public abstract class Collider2D : Component
 
     public Rigidbody2D attachedRigidbody => rb;
 
-    protected internal override void Awake() { id = world.Physics.NextColliderId(); }
+    protected internal override void Awake()
+    {
+        id = world.Physics.NextColliderId();
+        world.Physics.AddNumbered(this);
+    }
     protected internal override void OnEnable() => Build();
     protected internal override void OnDisable() => Clear();
     protected internal override void OnDestroy()
     {
+        world.Physics.RemoveNumbered(this);
         Clear();
         staticLink?.Destroy();
         staticLink = null;

@@ -52,6 +52,11 @@ public sealed class PhysicsWorld : IDisposable
     public int BodyCount => aether.BodyList.Count;
     internal int NextColliderId() => ++colliderCounter;
 
+    // every collider that has woken (the ones with an id), so a reset numbers them without walking the whole scene
+    readonly HashSet<Collider2D> numbered = new();
+    internal void AddNumbered(Collider2D c) => numbered.Add(c);
+    internal void RemoveNumbered(Collider2D c) => numbered.Remove(c);
+
     /// <summary>Whether objects on the two layers collide (both directions).</summary>
     public void SetLayerCollision(int layerA, int layerB, bool collide)
     {
@@ -128,8 +133,9 @@ public sealed class PhysicsWorld : IDisposable
         linksSorted = false;
 
         // ids decide the order of a pair and of overlaps: number the colliders in play as a fresh world would
-        var colliders = world.FindComponents<Collider2D>(true).Where(c => c.id != 0 && !OnItsWayOut(c.transform))
-            .OrderBy(c => c.transform, SceneOrder.Instance).ToList();
+        // in scene order, several on one object in their order there (as a walk of the tree meets them)
+        var colliders = numbered.Where(c => c.id != 0 && !OnItsWayOut(c.transform))
+            .OrderBy(c => c.transform, SceneOrder.Instance).ThenBy(c => c.sceneObject.components.IndexOf(c)).ToList();
         colliderCounter = 0;
         foreach (var c in colliders) c.id = ++colliderCounter;
 

@@ -62,6 +62,20 @@ public sealed class RaylibDisplay : IDisplay, IDisposable
     /// <summary>Frames are counted but not drawn (a minimised window); the window's events are polled by its host.</summary>
     public bool SkipDrawing;
 
+    /// <summary>
+    /// A frame that would look like the last ones is not drawn again and the window keeps its picture (a screen
+    /// at rest costs a software renderer a frame's worth of CPU sixty times a second otherwise); while only the
+    /// UI moves and the pointer rests, frames are drawn at half rate (<see cref="DrawPacer"/>).
+    /// </summary>
+    public bool DrawOnlyChanges = true;
+    /// <summary>Frames left undrawn because nothing had changed (for measurements).</summary>
+    public int FramesUnchanged { get; private set; }
+    /// <summary>The last frame was not drawn because nothing had changed.</summary>
+    public bool LastFrameUnchanged { get; private set; }
+    FrameSignature signature;
+    readonly DrawPacer pacer = new();
+    System.Numerics.Vector2 lastPointer;
+
     public void Present(GameWorld world)
     {
         FramesPresented++;
@@ -70,6 +84,14 @@ public sealed class RaylibDisplay : IDisplay, IDisposable
         try { frame.Gather(world); }
         catch (Exception e) { Log.Once("gather:" + e.Message, LogLevel.Error, $"gathering the frame: {e.Message}\n{e.StackTrace}"); }
         double now = Raylib.GetTime();
+        LastFrameUnchanged = false;
+        if (DrawOnlyChanges && pendingShots.Count == 0 && WaitsForChange(world, now))
+        {
+            FramesUnchanged++;
+            LastFrameUnchanged = true;
+            LastDrawSeconds = LastEndDrawingSeconds = 0;
+            return;
+        }
         try { drawer.models?.RenderPending(); }
         catch (Exception e) { Log.Once("models:" + e.Message, LogLevel.Error, $"rendering model views: {e.Message}\n{e.StackTrace}"); }
         Raylib.BeginDrawing();
@@ -100,6 +122,24 @@ public sealed class RaylibDisplay : IDisplay, IDisposable
         }
         meshes.Sweep(now);
         drawer.models?.Sweep(now);
+    }
+
+    /// <summary>Whether this frame can be left undrawn: it looks like the last ones, or only the UI moves and it is not yet time.</summary>
+    bool WaitsForChange(GameWorld world, double now)
+    {
+        (ulong, ulong) sig;
+        try { sig = (signature ??= new FrameSignature(drawer)).Of(frame, overlays, Width, Height); }
+        catch (Exception e)
+        {
+            Log.Once("signature:" + e.Message, LogLevel.Error, $"comparing the frame: {e.Message}\n{e.StackTrace}");
+            pacer.Forget();
+            return false;
+        }
+        var input = world.Input;
+        bool active = input != null && (input.pointerHeld || input.pointerDown || input.pointerUp || input.pointerPosition != lastPointer
+            || !string.IsNullOrEmpty(input.typedText));
+        if (input != null) lastPointer = input.pointerPosition;
+        return pacer.MaySkip(sig, active, now);
     }
 
     /// <summary>

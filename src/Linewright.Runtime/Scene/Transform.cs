@@ -17,6 +17,12 @@ public sealed class Transform
     Vector3 localScl = Vector3.One;
     Matrix4x4 worldMatrix = Matrix4x4.Identity;
     bool worldDirty = true;
+    // the world rotation and the inverse world matrix, kept like the world matrix: physics write-back asks
+    // for both of every moving body's parent on every step
+    Quaternion worldRot = Quaternion.Identity;
+    bool worldRotDirty = true;
+    Matrix4x4 worldInverse;
+    bool worldInverseDirty = true;
 
     /// <summary>Bumped whenever the world pose of this transform may have changed.</summary>
     public int version { get; private set; }
@@ -115,14 +121,22 @@ public sealed class Transform
         set
         {
             if (parentTransform == null) { localPosition = value; return; }
-            Matrix4x4.Invert(parentTransform.localToWorldMatrix, out var inv);
-            localPosition = Vector3.Transform(value, inv);
+            localPosition = Vector3.Transform(value, parentTransform.WorldInverse);
         }
     }
 
     public Quaternion rotation
     {
-        get => parentTransform == null ? localRot : Quaternion.Normalize(Quaternion.Concatenate(localRot, parentTransform.rotation));
+        get
+        {
+            if (parentTransform == null) return localRot;
+            if (worldRotDirty)
+            {
+                worldRot = Quaternion.Normalize(Quaternion.Concatenate(localRot, parentTransform.rotation));
+                worldRotDirty = false;
+            }
+            return worldRot;
+        }
         set => localRotation = parentTransform == null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(parentTransform.rotation));
     }
 
@@ -169,14 +183,29 @@ public sealed class Transform
             Invalidate();
             return;
         }
-        var rot = rotation;
-        position = new Vector3(x, y, world.M43);
-        rotation = Quaternion.Normalize(Quaternion.Concatenate(rot, delta));
+        // what the position and rotation setters would do, with one invalidation of the subtree instead of two
+        var rot = Quaternion.Normalize(Quaternion.Concatenate(rotation, delta));
+        localPos = Vector3.Transform(new Vector3(x, y, world.M43), parentTransform.WorldInverse);
+        localRot = Quaternion.Normalize(Quaternion.Concatenate(rot, Quaternion.Inverse(parentTransform.rotation)));
+        Invalidate();
+    }
+
+    Matrix4x4 WorldInverse
+    {
+        get
+        {
+            if (worldInverseDirty)
+            {
+                Matrix4x4.Invert(localToWorldMatrix, out worldInverse);
+                worldInverseDirty = false;
+            }
+            return worldInverse;
+        }
     }
 
     void Invalidate()
     {
-        worldDirty = true;
+        worldDirty = worldRotDirty = worldInverseDirty = true;
         version++;
         for (int i = 0; i < children.Count; i++) children[i].Invalidate();
     }
