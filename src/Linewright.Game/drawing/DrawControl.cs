@@ -61,6 +61,9 @@ public class DrawControl : Component
         return SeesTerrainTop(p);
     }
 
+    /// <summary>How steep a face the view ray may enter by and still be on a top surface.</summary>
+    const float MinTopNormal = 0.3f;
+
     /// <summary>How far below the terrain's top edge a press still begins a line: about its grass band.</summary>
     public const float StartDepth = 0.7f;
 
@@ -87,7 +90,9 @@ public class DrawControl : Component
         var track = new Vector2(back.X, back.Y) - from;
         if (track.LengthSquared() < 1e-10f) return false;
         var hit = world.Physics.Raycast(from, track, track.Length(), Layers.DefaultRaycastMask);
-        return hit.collider != null && hit.collider.CompareTag(CanDrawTag) && hit.collider.GetComponentInParent<SplineShape>() != null;
+        // through a top (seen from above); above the camera the ray meets an overhang's underside instead,
+        // and a press under a roof is a press in the air
+        return hit.collider != null && hit.normal.Y > MinTopNormal && hit.collider.CompareTag(CanDrawTag) && hit.collider.GetComponentInParent<SplineShape>() != null;
     }
 
     bool AreaHasDrag()
