@@ -5,13 +5,14 @@ static class Catalogue
 {
     public static readonly Dictionary<string, Idea> All = new()
     {
-        ["Dip"] = new Dip(), ["Window"] = new Window(), ["StepUp"] = new StepUp(), ["SpikeDrop"] = new SpikeDrop(),
+        ["Dip"] = new Dip(), ["Window"] = new Window(), ["StepUp"] = new CrossingIdea(Crossing.StepUp), ["SpikeDrop"] = new SpikeDrop(),
         ["HopSpikes"] = new Hop(Hazard.Spikes), ["HopRock"] = new Hop(Hazard.Rock), ["HopCrate"] = new Hop(Hazard.Crate),
         ["HopSaw"] = new Hop(Hazard.Saw), ["HopPedestrian"] = new Hop(Hazard.Pedestrian),
         ["Spring"] = new SpringUp(), ["Tunnel"] = new TunnelUp(),
         ["Drawbridge"] = new Switched(Gadget.Drawbridge), ["Lift"] = new Switched(Gadget.Lift), ["Cannon"] = new Switched(Gadget.Cannon),
         ["BlueCar"] = new BlueCars(), ["Convoy1"] = new Convoy(1), ["Convoy2"] = new Convoy(2),
-        ["Board"] = new Board(), ["Bonus"] = new Bonus(),
+        ["Board"] = new Board(),
+        ["StepDown"] = new CrossingIdea(Crossing.StepDown), ["Island"] = new CrossingIdea(Crossing.Island), ["Bonus"] = new Bonus(),
     };
     public static Idea Get(string name) => All[name];
 }
@@ -24,7 +25,7 @@ static class Catalogue
 static class IdeaStatus
 {
     /// <summary>Their own line does not win them.</summary>
-    public static readonly string[] NotYetWinnable = { "StepUp", "Tunnel", "BlueCar", "SpikeDrop" };
+    public static readonly string[] NotYetWinnable = { "Tunnel", "BlueCar", "SpikeDrop" };
     /// <summary>
     /// Their line wins, but so does a straight stroke, a ramp or a wall of the battery. HopPedestrian: a wall
     /// stood up under the roof in front of the car wins.
@@ -32,7 +33,12 @@ static class IdeaStatus
     public static readonly string[] TrivialLinesWin = { "Window", "HopPedestrian", "Board" };
     /// <summary>
     /// Pass the judge for nearly every seed across the difficulties (checked with --try at level 150):
-    /// the five on the dip, the hops over a spiked block, a rock, a crate or a saw, and the convoys.
+    /// the five on the dip, the hops over a spiked block, a rock, a crate or a saw, the convoys, and the
+    /// crossings alone: the drop under an overhang, the step up over a lip, the raised island.
     /// </summary>
-    public static readonly string[] Passing = { "Dip", "Spring", "Drawbridge", "Lift", "Cannon", "HopSpikes", "HopRock", "HopCrate", "HopSaw", "Convoy1", "Convoy2" };
+    public static readonly string[] Passing =
+    {
+        "Dip", "Spring", "Drawbridge", "Lift", "Cannon", "HopSpikes", "HopRock", "HopCrate", "HopSaw", "Convoy1", "Convoy2",
+        "StepDown", "StepUp", "Island",
+    };
 }

@@ -77,23 +77,6 @@ sealed class Window : Idea
 }
 
 /// <summary>
-/// A ledge beyond a pit, the pit's near half under a low ceiling: a ramp from the road runs into the
-/// ceiling and a flat bar into the ledge's wall. The line runs flat under the ceiling, then climbs.
-/// </summary>
-sealed class StepUp : Idea
-{
-    public override string Name => "flat under a ceiling, then up a step";
-    public override LevelSpec Build(int number, float t, Random rng)
-    {
-        float y = Pick(rng, -2.2f, -2.4f, t, 0.2f), h = Pick(rng, 1.0f, 1.6f, t, 0.1f);
-        float l = Pick(rng, -2.2f, -2.8f, t, 0.3f), r = l + Pick(rng, 3.6f, 4.4f, t, 0.2f), m = l + Pick(rng, 1.6f, 2.0f, t, 0.1f);
-        var s = Start(number, Name, l - 3.2f, y, r + 2.6f, y + h).Ground(-12, y, l, y).Ground(r, y + h, 12, y + h)
-            .Ceiling(l - 1.2f, m, y + 1.15f);
-        return s.Hint(Flat(new[] { Foot(l, y), new(m + 0.2f, y + 0.02f), new(r + 0.5f, y + h + 0.04f) }));
-    }
-}
-
-/// <summary>
 /// A drop onto spikes: the landing below is spiked and roofed, so a flat bar drops the car onto the
 /// spikes and a slope runs it into the roof. The line drops steeply, runs over the spikes, and sets down.
 /// </summary>
