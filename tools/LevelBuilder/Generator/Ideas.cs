@@ -200,31 +200,42 @@ sealed class Switched : Idea
     readonly Gadget gadget;
     public Switched(Gadget gadget) { this.gadget = gadget; }
     public override string Name => gadget switch { Gadget.Drawbridge => "a button closes a drawbridge", Gadget.Lift => "a button raises platforms", _ => "a button fires a cannon at a rock" };
+    /// <summary>The first crossings a gadget level may open with (the roofed crate besides).</summary>
+    static readonly Crossing[] Firsts = { Crossing.StepDown, Crossing.StepUp, Crossing.Island };
+
     public override LevelSpec Build(int number, float t, Random rng)
     {
-        float y0 = Pick(rng, -2.2f, -2.0f, t, 0.2f), y = y0 + Pick(rng, 0f, 0f, t, 0.35f);
-        // the first crossing: the dip under a ceiling, or the low roof with a crate on the road behind it
-        bool roofed = rng.Next(2) == 0;
-        float l = Pick(rng, -3.6f, -3.6f, t, 0.6f), r = l + Pick(rng, 4.2f, 4.6f, t, 0.4f);
+        float y0 = Pick(rng, -2.2f, -2.0f, t, 0.2f), y = y0;
+        // the first crossing: the low roof with a crate on the road behind it, or one of the crossings
+        int pick = rng.Next(Firsts.Length + 1);
+        bool roofed = pick == Firsts.Length;
         LevelSpec s;
         List<Vector2> line;
+        float r, clear;
         if (roofed)
         {
             float carX = Pick(rng, -7.3f, -7.3f, t, 0.1f);
             s = Start(number, Name, carX, y0, 0, y0).Ground(-12, y0, 0, y0);
             line = Hop.AddRoofHop(s, carX, y0, Hazard.Crate, 0.9f, Pick(rng, 5.4f, 5.8f, t, 0.2f));
-            y = y0;
-            r = line[^1].X + 0.1f;
+            clear = r = line[^1].X + 0.1f;
             // the road runs on to the gadget: the first piece ends where the middle road would start
             s.grounds[0][^1] = new Vector2(r, y0);
         }
         else
         {
-            s = Start(number, Name, l - 3.2f, y0, 0, y).Ground(-12, y0, l, y0);
-            line = AddDip(s, l, r, y0, Pick(rng, 1.2f, 1.5f, t, 0.3f), y);
+            var first = Firsts[pick];
+            // the wide crossings start further left, so that the gadget and the flag stay in view
+            float l = Pick(rng, -3.6f, -3.6f, t, 0.3f) - MathF.Max(0f, Crossings.Span(first) - 5.2f) * 0.5f;
+            s = Start(number, Name, l - 3.0f, y0, 0, y).Ground(-12, y0, l, y0);
+            var c = Crossings.Add(first, s, l, y0, t, rng);
+            line = c.line;
+            r = c.r;
+            y = c.yFar;
+            clear = c.clear;
         }
+        s.fallY = MathF.Min(y0, y) - 7f;
         // the middle road is long, so that one straight line over both crossings costs more ink than there is
-        float mid = r + (roofed ? 1.6f : 2.6f);
+        float mid = MathF.Max(r + (roofed ? 1.6f : 2.6f), clear + 1.4f);
         s.flag = new Vector2(mid + (roofed ? 3.3f : 3.6f), y);
         switch (gadget)
         {

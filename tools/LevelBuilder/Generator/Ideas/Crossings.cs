@@ -39,8 +39,8 @@ static class Crossings
 
     static Crossed Dip(LevelSpec s, float l, float y, float t, Random rng)
     {
-        float r = l + Pick(rng, 4.4f, 5.2f, t, 0.3f);
-        return new(Idea.AddDip(s, l, r, y, Pick(rng, 1.2f, 1.6f, t, 0.1f), y), r, y, r);
+        float r = l + Pick(rng, 4.2f, 4.6f, t, 0.2f);
+        return new(Idea.AddDip(s, l, r, y, Pick(rng, 1.2f, 1.5f, t, 0.2f), y), r, y, r);
     }
 
     /// <summary>
