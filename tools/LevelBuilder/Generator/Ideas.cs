@@ -266,19 +266,24 @@ sealed class BlueCars : Idea
     }
 }
 
-/// <summary>Sub cars follow over one line: the pillar carries the weight of all of them.</summary>
+/// <summary>
+/// Sub cars follow over one line: the roofed crate, or a crossing picked by the seed (the drop under an
+/// overhang, the step up over a lip, the roofed island); the line carries the weight of all of them.
+/// </summary>
 sealed class Convoy : Idea
 {
     readonly int subs;
-    readonly bool roofed;
-    public Convoy(int subs, bool roofed = true) { this.subs = subs; this.roofed = roofed; }
+    public Convoy(int subs) { this.subs = subs; }
     public override string Name => subs == 1 ? "a sub car over one line" : $"{subs} sub cars over one line";
+
+    // over the dip a straight line wins too, so the convoys never take it
+    static readonly Crossing[] Crossings_ = { Crossing.StepDown, Crossing.StepUp, Crossing.Island };
+
     public override LevelSpec Build(int number, float t, Random rng)
     {
-        float y = Pick(rng, -1.6f, -1.4f, t, 0.1f), half = Pick(rng, 2.2f, 2.6f, t, 0.1f);
-        float l = -half + 0.6f, r = half + 0.6f;
-        // over the dip a straight line wins too; the roofed crate holds the cars back from a lazy line
-        if (roofed)
+        float y = Pick(rng, -1.6f, -1.4f, t, 0.1f);
+        int pick = rng.Next(Crossings_.Length + 1);
+        if (pick == Crossings_.Length)
         {
             float carX = -7.3f;
             var sr = Start(number, Name, carX, y, 0, y).Ground(-12, y, 12, y);
@@ -287,9 +292,15 @@ sealed class Convoy : Idea
             for (int i = 0; i < subs; i++) sr.SubCar(carX - 2.2f - 2.1f * i, y, explodeLoses: i == 0, crashSensor: false);
             return sr.Hint(Flat(line));
         }
-        var s = Start(number, Name, l - 3.2f, y, r + 2.6f, y).Ground(-12, y, l, y).Ground(r, y, 12, y);
+        var crossing = Crossings_[pick];
+        float l = -Crossings.Span(crossing) / 2 - 0.4f + Pick(rng, 0f, 0f, t, 0.2f);
+        var s = Start(number, Name, l - 3.2f, y, 0, y).Ground(-12, y, l, y);
+        var c = Crossings.Add(crossing, s, l, y, t, rng);
+        s.Ground(c.r, c.yFar, 12, c.yFar);
+        s.flag = new Vector2(c.clear + 2.2f, c.yFar);
+        s.fallY = MathF.Min(y, c.yFar) - 7f;
         for (int i = 0; i < subs; i++) s.SubCar(l - 5.4f - 2.1f * i, y, explodeLoses: i == 0, crashSensor: false);
-        return s.Hint(Flat(AddDip(s, l, r, y, Pick(rng, 1.2f, 1.5f, t, 0.1f), y)));
+        return s.Hint(Flat(c.line));
     }
 }
 
