@@ -154,19 +154,30 @@ sealed class Hop : Idea
 }
 
 /// <summary>
-/// A spring on an island, a high ledge behind it: the spring throws the car up, and throws away any line
-/// that touches it. The line dips under the ceiling onto the island and stops short of the pad.
+/// A spring on an island past a crossing picked by the seed (the dip, the drop under an overhang, the
+/// step up over a lip), a high ledge behind it: the spring throws the
+/// car up, and throws away any line that touches it. The line crosses to the island and stops short of the pad.
 /// </summary>
 sealed class SpringUp : Idea
 {
     public override string Name => "a spring up to a ledge";
+    // off the roofed island the car comes down too fast to meet the pad well
+    static readonly Crossing[] Firsts = { Crossing.Dip, Crossing.StepDown, Crossing.StepUp };
     public override LevelSpec Build(int number, float t, Random rng)
     {
-        float y = Pick(rng, -2.6f, -2.4f, t, 0.25f), ledge = y + Pick(rng, 1.8f, 2.4f, t, 0.3f);
-        float l = Pick(rng, -3.6f, -3.6f, t, 0.6f), r = l + Pick(rng, 4.2f, 4.8f, t, 0.4f), island = r + 2.0f;
-        var s = Start(number, Name, l - 2.4f, y, island + 2.6f, ledge).Ground(-12, y, l, y).Ground(r, y, island, y).Ground(island + 0.9f, ledge, 12, ledge)
-            .Spring(island - 0.6f, y, Pick(rng, 0.26f, 0.3f, t, 0.01f), Pick(rng, -12f, -18f, t, 2f));
-        return s.Hint(Flat(AddDip(s, l, r, y, Pick(rng, 1.2f, 1.6f, t, 0.3f), y).Take(5).Append(new(r + 0.4f, y + 0.02f))));
+        float y = Pick(rng, -2.6f, -2.4f, t, 0.25f);
+        var first = Firsts[rng.Next(Firsts.Length)];
+        float l = Pick(rng, -3.6f, -3.6f, t, 0.4f) - MathF.Max(0f, Crossings.Span(first) - 5.2f) * 0.5f;
+        var s = Start(number, Name, l - 2.6f, y, 0, y).Ground(-12, y, l, y);
+        var c = Crossings.Add(first, s, l, y, t, rng);
+        float island = MathF.Max(c.r + 2.0f, c.clear + 1.6f), ledge = c.yFar + Pick(rng, 1.8f, 2.4f, t, 0.3f);
+        s.Ground(c.r, c.yFar, island, c.yFar).Ground(island + 0.9f, ledge, 12, ledge)
+            .Spring(island - 0.6f, c.yFar, Pick(rng, 0.26f, 0.3f, t, 0.01f), Pick(rng, -12f, -18f, t, 2f));
+        s.flag = new Vector2(island + 2.6f, ledge);
+        s.fallY = MathF.Min(y, c.yFar) - 7f;
+        // out of the dip the line ends just over the edge, so that the car meets the pad at its own speed
+        if (first == Crossing.Dip) c.line[^1] = new Vector2(c.r + 0.4f, c.yFar + 0.02f);
+        return s.Hint(Flat(c.line));
     }
 }
 
