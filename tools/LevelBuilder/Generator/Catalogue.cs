@@ -32,9 +32,12 @@ static class IdeaStatus
     /// </summary>
     public static readonly string[] TrivialLinesWin = { "Window", "HopPedestrian", "Board" };
     /// <summary>
-    /// Pass the judge for nearly every seed across the difficulties (checked with --try at level 150):
-    /// the five on the dip, the hops over a spiked block, a rock, a crate or a saw, the convoys, and the
-    /// crossings alone: the drop under an overhang, the step up over a lip, the raised island.
+    /// Pass the judge for at least 8 of 10 seeds at t = 0, 0.5 and 1 (checked with --try at level 150):
+    /// the hops over a spiked block, a rock, a crate or a saw, and the crossings alone (the drop under an
+    /// overhang, the step up over a lip, the roofed island). The gadgets, the spring and the convoys pick
+    /// their first crossing by the seed; Convoy2 passes for about 7 of 10 seeds (a wall stood under the
+    /// roof in front of the cars wins some of its roofed levels). The dip alone now passes for only a few
+    /// seeds: a straight line whose near end slides down the pit's wall falls onto the pillar as the line.
     /// </summary>
     public static readonly string[] Passing =
     {
