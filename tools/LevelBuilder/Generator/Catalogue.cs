@@ -5,13 +5,14 @@ static class Catalogue
 {
     public static readonly Dictionary<string, Idea> All = new()
     {
-        ["Dip"] = new Dip(), ["Window"] = new Window(), ["StepUp"] = new StepUp(), ["SpikeDrop"] = new SpikeDrop(),
+        ["Dip"] = new Dip(), ["Window"] = new Window(), ["StepUp"] = new CrossingIdea(Crossing.StepUp), ["SpikeDrop"] = new SpikeDrop(),
         ["HopSpikes"] = new Hop(Hazard.Spikes), ["HopRock"] = new Hop(Hazard.Rock), ["HopCrate"] = new Hop(Hazard.Crate),
         ["HopSaw"] = new Hop(Hazard.Saw), ["HopPedestrian"] = new Hop(Hazard.Pedestrian),
         ["Spring"] = new SpringUp(), ["Tunnel"] = new TunnelUp(),
         ["Drawbridge"] = new Switched(Gadget.Drawbridge), ["Lift"] = new Switched(Gadget.Lift), ["Cannon"] = new Switched(Gadget.Cannon),
         ["BlueCar"] = new BlueCars(), ["Convoy1"] = new Convoy(1), ["Convoy2"] = new Convoy(2),
-        ["Board"] = new Board(), ["Bonus"] = new Bonus(),
+        ["Board"] = new Board(),
+        ["StepDown"] = new CrossingIdea(Crossing.StepDown), ["Island"] = new CrossingIdea(Crossing.Island), ["Bonus"] = new Bonus(),
     };
     public static Idea Get(string name) => All[name];
 }
@@ -24,15 +25,23 @@ static class Catalogue
 static class IdeaStatus
 {
     /// <summary>Their own line does not win them.</summary>
-    public static readonly string[] NotYetWinnable = { "StepUp", "Tunnel", "BlueCar", "SpikeDrop" };
+    public static readonly string[] NotYetWinnable = { "Tunnel", "BlueCar", "SpikeDrop" };
     /// <summary>
     /// Their line wins, but so does a straight stroke, a ramp or a wall of the battery. HopPedestrian: a wall
     /// stood up under the roof in front of the car wins.
     /// </summary>
     public static readonly string[] TrivialLinesWin = { "Window", "HopPedestrian", "Board" };
     /// <summary>
-    /// Pass the judge for nearly every seed across the difficulties (checked with --try at level 150):
-    /// the five on the dip, the hops over a spiked block, a rock, a crate or a saw, and the convoys.
+    /// Pass the judge for at least 8 of 10 seeds at t = 0, 0.5 and 1 (checked with --try at level 150):
+    /// the hops over a spiked block, a rock, a crate or a saw, and the crossings alone (the drop under an
+    /// overhang, the step up over a lip, the roofed island). The gadgets, the spring and the convoys pick
+    /// their first crossing by the seed; Convoy2 passes for about 7 of 10 seeds (a wall stood under the
+    /// roof in front of the cars wins some of its roofed levels). The dip alone now passes for only a few
+    /// seeds: a straight line whose near end slides down the pit's wall falls onto the pillar as the line.
     /// </summary>
-    public static readonly string[] Passing = { "Dip", "Spring", "Drawbridge", "Lift", "Cannon", "HopSpikes", "HopRock", "HopCrate", "HopSaw", "Convoy1", "Convoy2" };
+    public static readonly string[] Passing =
+    {
+        "Dip", "Spring", "Drawbridge", "Lift", "Cannon", "HopSpikes", "HopRock", "HopCrate", "HopSaw", "Convoy1", "Convoy2",
+        "StepDown", "StepUp", "Island",
+    };
 }

@@ -77,23 +77,6 @@ sealed class Window : Idea
 }
 
 /// <summary>
-/// A ledge beyond a pit, the pit's near half under a low ceiling: a ramp from the road runs into the
-/// ceiling and a flat bar into the ledge's wall. The line runs flat under the ceiling, then climbs.
-/// </summary>
-sealed class StepUp : Idea
-{
-    public override string Name => "flat under a ceiling, then up a step";
-    public override LevelSpec Build(int number, float t, Random rng)
-    {
-        float y = Pick(rng, -2.2f, -2.4f, t, 0.2f), h = Pick(rng, 1.0f, 1.6f, t, 0.1f);
-        float l = Pick(rng, -2.2f, -2.8f, t, 0.3f), r = l + Pick(rng, 3.6f, 4.4f, t, 0.2f), m = l + Pick(rng, 1.6f, 2.0f, t, 0.1f);
-        var s = Start(number, Name, l - 3.2f, y, r + 2.6f, y + h).Ground(-12, y, l, y).Ground(r, y + h, 12, y + h)
-            .Ceiling(l - 1.2f, m, y + 1.15f);
-        return s.Hint(Flat(new[] { Foot(l, y), new(m + 0.2f, y + 0.02f), new(r + 0.5f, y + h + 0.04f) }));
-    }
-}
-
-/// <summary>
 /// A drop onto spikes: the landing below is spiked and roofed, so a flat bar drops the car onto the
 /// spikes and a slope runs it into the roof. The line drops steeply, runs over the spikes, and sets down.
 /// </summary>
@@ -171,19 +154,30 @@ sealed class Hop : Idea
 }
 
 /// <summary>
-/// A spring on an island, a high ledge behind it: the spring throws the car up, and throws away any line
-/// that touches it. The line dips under the ceiling onto the island and stops short of the pad.
+/// A spring on an island past a crossing picked by the seed (the dip, the drop under an overhang, the
+/// step up over a lip), a high ledge behind it: the spring throws the
+/// car up, and throws away any line that touches it. The line crosses to the island and stops short of the pad.
 /// </summary>
 sealed class SpringUp : Idea
 {
     public override string Name => "a spring up to a ledge";
+    // off the roofed island the car comes down too fast to meet the pad well
+    static readonly Crossing[] Firsts = { Crossing.Dip, Crossing.StepDown, Crossing.StepUp };
     public override LevelSpec Build(int number, float t, Random rng)
     {
-        float y = Pick(rng, -2.6f, -2.4f, t, 0.25f), ledge = y + Pick(rng, 1.8f, 2.4f, t, 0.3f);
-        float l = Pick(rng, -3.6f, -3.6f, t, 0.6f), r = l + Pick(rng, 4.2f, 4.8f, t, 0.4f), island = r + 2.0f;
-        var s = Start(number, Name, l - 2.4f, y, island + 2.6f, ledge).Ground(-12, y, l, y).Ground(r, y, island, y).Ground(island + 0.9f, ledge, 12, ledge)
-            .Spring(island - 0.6f, y, Pick(rng, 0.26f, 0.3f, t, 0.01f), Pick(rng, -12f, -18f, t, 2f));
-        return s.Hint(Flat(AddDip(s, l, r, y, Pick(rng, 1.2f, 1.6f, t, 0.3f), y).Take(5).Append(new(r + 0.4f, y + 0.02f))));
+        float y = Pick(rng, -2.6f, -2.4f, t, 0.25f);
+        var first = Firsts[rng.Next(Firsts.Length)];
+        float l = Pick(rng, -3.6f, -3.6f, t, 0.4f) - MathF.Max(0f, Crossings.Span(first) - 5.2f) * 0.5f;
+        var s = Start(number, Name, l - 2.6f, y, 0, y).Ground(-12, y, l, y);
+        var c = Crossings.Add(first, s, l, y, t, rng);
+        float island = MathF.Max(c.r + 2.0f, c.clear + 1.6f), ledge = c.yFar + Pick(rng, 1.8f, 2.4f, t, 0.3f);
+        s.Ground(c.r, c.yFar, island, c.yFar).Ground(island + 0.9f, ledge, 12, ledge)
+            .Spring(island - 0.6f, c.yFar, Pick(rng, 0.26f, 0.3f, t, 0.01f), Pick(rng, -12f, -18f, t, 2f));
+        s.flag = new Vector2(island + 2.6f, ledge);
+        s.fallY = MathF.Min(y, c.yFar) - 7f;
+        // out of the dip the line ends just over the edge, so that the car meets the pad at its own speed
+        if (first == Crossing.Dip) c.line[^1] = new Vector2(c.r + 0.4f, c.yFar + 0.02f);
+        return s.Hint(Flat(c.line));
     }
 }
 
@@ -217,31 +211,42 @@ sealed class Switched : Idea
     readonly Gadget gadget;
     public Switched(Gadget gadget) { this.gadget = gadget; }
     public override string Name => gadget switch { Gadget.Drawbridge => "a button closes a drawbridge", Gadget.Lift => "a button raises platforms", _ => "a button fires a cannon at a rock" };
+    /// <summary>The first crossings a gadget level may open with (the roofed crate besides).</summary>
+    static readonly Crossing[] Firsts = { Crossing.StepDown, Crossing.StepUp, Crossing.Island };
+
     public override LevelSpec Build(int number, float t, Random rng)
     {
-        float y0 = Pick(rng, -2.2f, -2.0f, t, 0.2f), y = y0 + Pick(rng, 0f, 0f, t, 0.35f);
-        // the first crossing: the dip under a ceiling, or the low roof with a crate on the road behind it
-        bool roofed = rng.Next(2) == 0;
-        float l = Pick(rng, -3.6f, -3.6f, t, 0.6f), r = l + Pick(rng, 4.2f, 4.6f, t, 0.4f);
+        float y0 = Pick(rng, -2.2f, -2.0f, t, 0.2f), y = y0;
+        // the first crossing: the low roof with a crate on the road behind it, or one of the crossings
+        int pick = rng.Next(Firsts.Length + 1);
+        bool roofed = pick == Firsts.Length;
         LevelSpec s;
         List<Vector2> line;
+        float r, clear;
         if (roofed)
         {
             float carX = Pick(rng, -7.3f, -7.3f, t, 0.1f);
             s = Start(number, Name, carX, y0, 0, y0).Ground(-12, y0, 0, y0);
             line = Hop.AddRoofHop(s, carX, y0, Hazard.Crate, 0.9f, Pick(rng, 5.4f, 5.8f, t, 0.2f));
-            y = y0;
-            r = line[^1].X + 0.1f;
+            clear = r = line[^1].X + 0.1f;
             // the road runs on to the gadget: the first piece ends where the middle road would start
             s.grounds[0][^1] = new Vector2(r, y0);
         }
         else
         {
-            s = Start(number, Name, l - 3.2f, y0, 0, y).Ground(-12, y0, l, y0);
-            line = AddDip(s, l, r, y0, Pick(rng, 1.2f, 1.5f, t, 0.3f), y);
+            var first = Firsts[pick];
+            // the wide crossings start further left, so that the gadget and the flag stay in view
+            float l = Pick(rng, -3.6f, -3.6f, t, 0.3f) - MathF.Max(0f, Crossings.Span(first) - 5.2f) * 0.5f;
+            s = Start(number, Name, l - 3.0f, y0, 0, y).Ground(-12, y0, l, y0);
+            var c = Crossings.Add(first, s, l, y0, t, rng);
+            line = c.line;
+            r = c.r;
+            y = c.yFar;
+            clear = c.clear;
         }
+        s.fallY = MathF.Min(y0, y) - 7f;
         // the middle road is long, so that one straight line over both crossings costs more ink than there is
-        float mid = r + (roofed ? 1.6f : 2.6f);
+        float mid = MathF.Max(r + (roofed ? 1.6f : 2.6f), clear + 1.4f);
         s.flag = new Vector2(mid + (roofed ? 3.3f : 3.6f), y);
         switch (gadget)
         {
@@ -272,19 +277,24 @@ sealed class BlueCars : Idea
     }
 }
 
-/// <summary>Sub cars follow over one line: the pillar carries the weight of all of them.</summary>
+/// <summary>
+/// Sub cars follow over one line: the roofed crate, or a crossing picked by the seed (the drop under an
+/// overhang, the step up over a lip, the roofed island); the line carries the weight of all of them.
+/// </summary>
 sealed class Convoy : Idea
 {
     readonly int subs;
-    readonly bool roofed;
-    public Convoy(int subs, bool roofed = true) { this.subs = subs; this.roofed = roofed; }
+    public Convoy(int subs) { this.subs = subs; }
     public override string Name => subs == 1 ? "a sub car over one line" : $"{subs} sub cars over one line";
+
+    // over the dip a straight line wins too, so the convoys never take it
+    static readonly Crossing[] Crossings_ = { Crossing.StepDown, Crossing.StepUp, Crossing.Island };
+
     public override LevelSpec Build(int number, float t, Random rng)
     {
-        float y = Pick(rng, -1.6f, -1.4f, t, 0.1f), half = Pick(rng, 2.2f, 2.6f, t, 0.1f);
-        float l = -half + 0.6f, r = half + 0.6f;
-        // over the dip a straight line wins too; the roofed crate holds the cars back from a lazy line
-        if (roofed)
+        float y = Pick(rng, -1.6f, -1.4f, t, 0.1f);
+        int pick = rng.Next(Crossings_.Length + 1);
+        if (pick == Crossings_.Length)
         {
             float carX = -7.3f;
             var sr = Start(number, Name, carX, y, 0, y).Ground(-12, y, 12, y);
@@ -293,9 +303,15 @@ sealed class Convoy : Idea
             for (int i = 0; i < subs; i++) sr.SubCar(carX - 2.2f - 2.1f * i, y, explodeLoses: i == 0, crashSensor: false);
             return sr.Hint(Flat(line));
         }
-        var s = Start(number, Name, l - 3.2f, y, r + 2.6f, y).Ground(-12, y, l, y).Ground(r, y, 12, y);
+        var crossing = Crossings_[pick];
+        float l = -Crossings.Span(crossing) / 2 - 0.4f + Pick(rng, 0f, 0f, t, 0.2f);
+        var s = Start(number, Name, l - 3.2f, y, 0, y).Ground(-12, y, l, y);
+        var c = Crossings.Add(crossing, s, l, y, t, rng);
+        s.Ground(c.r, c.yFar, 12, c.yFar);
+        s.flag = new Vector2(c.clear + 2.2f, c.yFar);
+        s.fallY = MathF.Min(y, c.yFar) - 7f;
         for (int i = 0; i < subs; i++) s.SubCar(l - 5.4f - 2.1f * i, y, explodeLoses: i == 0, crashSensor: false);
-        return s.Hint(Flat(AddDip(s, l, r, y, Pick(rng, 1.2f, 1.5f, t, 0.1f), y)));
+        return s.Hint(Flat(c.line));
     }
 }
 
