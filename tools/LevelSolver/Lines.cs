@@ -134,7 +134,8 @@ public static class Lines
 
     /// <summary>
     /// A player-like line: two to four points from drawable ground. Most are aimed: they begin on the
-    /// car's road near its edge and end on the ground beyond it, bending on the way; the rest wander
+    /// car's road near its edge and end on the ground beyond it, bending on the way (half the bends rest
+    /// on what stands below them); the rest wander
     /// towards the flag in segments of one to six units. Both are kept in the view; the game ends a line
     /// where its ink runs out.
     /// </summary>
@@ -144,15 +145,21 @@ public static class Lines
         var landing = FarLanding(info, r);
         var v = info.view;
         int count = rng.Int(2, 5);
-        if (landing != null && r.edgeX > r.car.X + 0.8f && rng.Float() < 0.75f)
+        // a road that runs on to the flag (something stands on it): aim along it, over what is in the way
+        bool along = (landing == null || r.edgeX > r.flag.X - 1.5f) && r.flag.X - 2f > r.car.X + 0.8f;
+        if ((landing != null && r.edgeX > r.car.X + 0.8f || along) && rng.Float() < 0.75f)
         {
-            float x0 = rng.Range(MathF.Max(r.car.X + 0.8f, r.edgeX - 2.5f), r.edgeX);
+            float x0 = along ? rng.Range(r.car.X + 0.8f, r.flag.X - 2f) : rng.Range(MathF.Max(r.car.X + 0.8f, r.edgeX - 2.5f), r.edgeX);
             var start = new Vector2(x0, r.groundY - rng.Range(0.02f, 0.2f));
-            var end = landing.Value + new Vector2(rng.Range(0f, 2.5f), rng.Range(-0.1f, 0.5f));
+            var end = along ? start + new Vector2(rng.Range(2f, 6f), rng.Range(-0.1f, 0.3f))
+                : landing.Value + new Vector2(rng.Range(0f, 2.5f), rng.Range(-0.1f, 0.5f));
             var aimed = new List<Vector2> { start };
             for (int i = 1; i < count - 1; i++)
             {
                 var p = Vector2.Lerp(start, end, i / (count - 1f)) + new Vector2(rng.Gauss(0.5f), rng.Gauss(1.2f));
+                // half the bends rest just above whatever stands below them (a pillar, an island, a ledge)
+                if (rng.Float() < 0.5f && info.DrawableTopBelow(p.X, MathF.Max(start.Y, end.Y) + 1.5f) is float top && top > MathF.Min(start.Y, end.Y) - 3f)
+                    p = new Vector2(p.X, top + rng.Range(0.05f, 0.4f));
                 aimed.Add(new Vector2(Math.Clamp(p.X, v.X + 0.1f, v.Z - 0.1f), Math.Clamp(p.Y, v.Y + 0.1f, v.W - 0.1f)));
             }
             aimed.Add(end);

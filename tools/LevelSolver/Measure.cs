@@ -36,7 +36,7 @@ public sealed record SolverSettings(long seed, int sample, int hintRuns, int sea
 {
     /// <summary>The seed and size of the random sample the manifest's difficulty is measured with.</summary>
     public const long DefaultSeed = 1;
-    public const int DefaultSample = 200;
+    public const int DefaultSample = 300;
 }
 
 /// <summary>

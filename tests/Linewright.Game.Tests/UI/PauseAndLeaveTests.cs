@@ -225,8 +225,11 @@ public class PauseAndLeaveTests
         Assert.NotEqual(x, CarX);
     }
 
-    /// <summary>A drag along the ground low in the level, below where the card sits (clear of its buttons).</summary>
-    static void DragAcrossTheBottom(TestGame g) => g.Drag(new Vector2(-4f, -5.5f), new Vector2(4f, -5.5f));
+    /// <summary>
+    /// A line over the gap pressed on the far ground's top near the right edge, beside where the card's
+    /// buttons sit (a press deep in the earth would begin no line at all).
+    /// </summary>
+    static void DragAcrossTheBottom(TestGame g) => g.Drag(new Vector2(5.6f, -2.05f), new Vector2(2f, -1.9f), new Vector2(-4f, -1.9f));
 
     [Fact]
     public void NothingIsDrawnUnderTheCard()

@@ -101,7 +101,7 @@ static class LevelGenerator
         return built.Values.All(r => r.playable) ? 0 : 1;
     }
 
-    public const int DistinctRounds = 3;
+    public const int DistinctRounds = 5;
     /// <summary>Levels built at once; fixed, so that the files do not depend on the number of workers.</summary>
     public const int Wave = 12;
 
@@ -213,9 +213,9 @@ static class LevelGenerator
         if (number > LevelPlan.TeachingLevels)
         {
             // the sturdy ideas in turn, so that the levels that fall back do not all become the same one
-            var known = LevelPlan.FallbacksAt(number);
-            var sturdy = known[..^1];
-            var order = Enumerable.Range(0, sturdy.Length).Select(i => sturdy[(i + number) % sturdy.Length]).Append(known[^1]);
+            // (a fallback may bring an idea in before the plan does: the ordering then puts its easiest level first)
+            var sturdy = LevelPlan.Fallbacks[..^1];
+            var order = Enumerable.Range(0, sturdy.Length).Select(i => sturdy[(i + number) % sturdy.Length]).Append(LevelPlan.Fallbacks[^1]);
             tries.AddRange(order.Where(f => f != entry.idea).Select(f => entry with { idea = f, difficulty = entry.difficulty * 0.5f, build = Catalogue.Get(f).Build }));
         }
         bool searched = false;

@@ -22,10 +22,10 @@ static class LevelPlan
     /// </summary>
     static readonly string[][] Blocks =
     {
-        new[] { "Dip" },
+        new[] { "StepDown", "StepUp", "Dip" },
         new[] { "HopSpikes", "HopRock" },
         new[] { "Spring", "HopCrate" },
-        new string[0],
+        new[] { "Island" },
         new[] { "Drawbridge", "Lift" },
         new[] { "HopSaw" },
         new string[0],
@@ -35,14 +35,7 @@ static class LevelPlan
     };
 
     /// <summary>Ideas a level falls back on when every try of its own idea failed.</summary>
-    public static readonly string[] Fallbacks = { "Cannon", "Spring", "HopCrate", "HopRock", "Dip" };
-
-    /// <summary>The fallback ideas the plan has brought in by level n (the dip always), so a fallback never introduces an idea early.</summary>
-    public static string[] FallbacksAt(int n)
-    {
-        var known = Entries().Where(e => e.number <= n && e.number > HandMade && !e.bonus).Select(e => e.idea).ToHashSet();
-        return Fallbacks.Where(f => known.Contains(f) || f == "Dip").ToArray();
-    }
+    public static readonly string[] Fallbacks = { "Cannon", "Spring", "StepDown", "Island", "StepUp", "HopCrate", "HopRock" };
 
     public static IEnumerable<PlanEntry> Entries()
     {

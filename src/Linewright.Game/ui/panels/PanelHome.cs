@@ -204,10 +204,11 @@ public class PanelHome : PanelAbstract
         UiLook.Pill(p, "ShopLabel", "Skins", new Vector2(190, 70), 44).transform.parent.sceneObject.GetComponent<UiRect>()
             .Place(new Vector2(0, 0), new Vector2(50, 320), new Vector2(190, 70));
 
-        var wheel = UiLook.RoundButton(p, "BtnWheel", UiPicture.Named("icon_wheel"), Palette.Ribbon, 170).Rect(new Vector2(1, 0), new Vector2(-60, 380), new Vector2(170, 170));
+        // under the settings button: the bottom corners hold the shop and the garage
+        var wheel = UiLook.RoundButton(p, "BtnWheel", UiPicture.Named("icon_wheel"), Palette.Ribbon, 140).Rect(new Vector2(1, 1), new Vector2(-40, -230), new Vector2(140, 140));
         wheel.onClick += p.OnClickBtnSpin;
-        UiLook.Pill(p, "SpinLabel", "Wheel", new Vector2(190, 70), 44).transform.parent.sceneObject.GetComponent<UiRect>()
-            .Place(new Vector2(1, 0), new Vector2(-50, 320), new Vector2(190, 70));
+        UiLook.Pill(p, "SpinLabel", "Wheel", new Vector2(170, 60), 40).transform.parent.sceneObject.GetComponent<UiRect>()
+            .Place(new Vector2(1, 1), new Vector2(-25, -380), new Vector2(170, 60));
         var badge = Ui.Image(wheel, "FreeSpinBadge", Palette.Red, 28, raycast: false).Rect(new Vector2(1, 1), new Vector2(10, 10), new Vector2(56, 56));
         Ui.Text(badge, "Mark", "!", 44, Color.White);
         p.freeSpinNotiObj = badge.sceneObject;
