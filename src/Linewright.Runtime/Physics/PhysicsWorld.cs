@@ -43,7 +43,7 @@ public sealed class PhysicsWorld : IDisposable
 
     World NewAether()
     {
-        var w = new World(new AVec(0, 0));
+        var w = new World(new SeparateBodiesBroadPhase()) { Gravity = new AVec(0, 0) };
         w.ContactManager.BeginContact = OnBegin;
         w.ContactManager.EndContact = OnEnd;
         return w;

@@ -1,0 +1,62 @@
+using System.Diagnostics;
+using System.Numerics;
+using Linewright.Runtime.Scene;
+
+namespace Linewright.Bench;
+
+/// <summary>
+/// A quick look at the release of an 800-point zigzag and coil on level 1: the release itself and its
+/// first frame (Aether's step apart), medians of a few runs, and the shapes the beam's body got; then the
+/// frames of a 400-point one at rest on the ground.
+/// </summary>
+public sealed class BeamReleaseCheck : LevelBench
+{
+    public static int Run(int runs)
+    {
+        var check = new BeamReleaseCheck();
+        check.StartSession();
+        foreach (var shape in new[] { Scribble.Shape.Zigzag, Scribble.Shape.Coil })
+        {
+            var release = new List<double>(); var frame = new List<double>(); var aether = new List<double>();
+            int fixtures = 0;
+            for (int i = 0; i < runs + 2; i++)
+            {
+                check.NewAttempt(1);
+                Expect(800, DrawWithDrawer(check.Drawer, Scribble.Make(shape, new Vector2(-4f, 1f), 800)));
+                var profile = check.session.World.Profile = new FrameProfile();
+                long a = Stopwatch.GetTimestamp();
+                check.Release();
+                long b = Stopwatch.GetTimestamp();
+                check.session.Frame();
+                long c = Stopwatch.GetTimestamp();
+                check.session.World.Profile = null;
+                fixtures = check.Drawer.meshDrawer.GetComponent<Linewright.Runtime.Physics.EdgeCollider2D>()?.fixtures.Count ?? 0;
+                if (i < 2) continue; // warm-up
+                if (i == runs + 1) Console.WriteLine($"{shape}, the last first frame: {profile}");
+                release.Add(Ms(b - a)); frame.Add(Ms(c - b)); aether.Add(Ms(profile.aetherStep));
+            }
+            Console.WriteLine($"{shape}: release {Median(release):0.00} ms + first frame {Median(frame):0.00} ms (Aether {Median(aether):0.00}) = {Median(release.Zip(frame, (x, y) => x + y).ToList()):0.00} ms; {fixtures} fixtures in the beam (medians of {runs})");
+        }
+        // a 400-point scribble lying on level 1's ground: settled for two seconds, then 20 frames
+        foreach (var shape in new[] { Scribble.Shape.Zigzag, Scribble.Shape.Coil })
+        {
+            var frames = new List<double>();
+            for (int i = 0; i < runs + 2; i++)
+            {
+                check.NewAttempt(1);
+                Expect(400, DrawWithDrawer(check.Drawer, Scribble.Make(shape, new Vector2(-4f, 1f), 400)));
+                check.Release();
+                check.session.Frames(120);
+                long a = Stopwatch.GetTimestamp();
+                check.session.Frames(20);
+                if (i >= 2) frames.Add(Ms(Stopwatch.GetTimestamp() - a) / 20);
+            }
+            Console.WriteLine($"{shape} of 400 points at rest on the ground: {Median(frames):0.000} ms a frame (median of {runs})");
+        }
+        check.Cleanup();
+        return 0;
+    }
+
+    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+    static double Median(List<double> l) { l.Sort(); return l[l.Count / 2]; }
+}
