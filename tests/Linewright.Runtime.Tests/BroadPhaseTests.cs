@@ -88,30 +88,3 @@ public class BroadPhaseTests
         Assert.Equal(theirs.ContactManager.BroadPhase.ProxyCount, ours.ContactManager.BroadPhase.ProxyCount);
     }
 }
-
-/// <summary>A body whose object moved before its first pieces are made has them at the object's place at once.</summary>
-public class FirstShapesPlacementTests
-{
-    [Theory]
-    [InlineData(RigidbodyType2D.Kinematic)]
-    [InlineData(RigidbodyType2D.Dynamic)]
-    public void PiecesMadeAfterAMoveAreWhereTheObjectIs(RigidbodyType2D type)
-    {
-        using var world = new Linewright.Runtime.Scene.GameWorld();
-        var o = world.CreateObject("beam");
-        var rb = new Rigidbody2D { bodyType = type };
-        o.AddComponent(rb);
-        // the object moves after its body was made, as a line is recentred when it is accepted
-        o.transform.position = new System.Numerics.Vector3(3, 2, 0);
-        var edge = new EdgeCollider2D { points = new() { new(-1, 0), new(0, 0.3f), new(1, 0) }, edgeRadius = 0.05f };
-        o.AddComponent(edge);
-        // before any step: the pieces and their broad-phase boxes are at (3, 2), not where the body was made
-        Assert.True(edge.OverlapPoint(new System.Numerics.Vector2(3, 2.3f)));
-        Assert.False(edge.OverlapPoint(new System.Numerics.Vector2(0, 0.3f)));
-        var bp = world.Physics.aether.ContactManager.BroadPhase;
-        bp.GetFatAABB(edge.fixtures[0].Proxies[0].ProxyId, out var box);
-        Assert.InRange(box.Center.X, 1.5f, 3.5f);
-        Assert.InRange(box.Center.Y, 1.5f, 2.5f);
-        Assert.Equal(3f, rb.position.X, 4);
-    }
-}

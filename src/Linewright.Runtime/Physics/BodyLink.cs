@@ -45,25 +45,6 @@ internal sealed class BodyLink
 
     public void MoveTo(Vector2 target) => moveTarget = target;
 
-    /// <summary>
-    /// Puts a body that has no pieces yet where its transform is, before its first pieces are made: they
-    /// then go into the broad phase at their place, instead of being moved there one by one at the next step.
-    /// </summary>
-    internal void PlaceBeforeFirstShapes()
-    {
-        if (body.FixtureList.Count > 0 || transform.version == syncedVersion) return;
-        var p = transform.position;
-        float a = transform.angle2D;
-        if (MathF.Abs(p.X - syncedX) > 1e-5f || MathF.Abs(p.Y - syncedY) > 1e-5f || MathF.Abs(a - syncedAngle) > 1e-5f)
-        {
-            var at = new AVec(p.X, p.Y);
-            body.SetTransformIgnoreContacts(ref at, a);
-            body.Awake = true;
-        }
-        syncedX = p.X; syncedY = p.Y; syncedAngle = a;
-        syncedVersion = transform.version;
-    }
-
     public void PreStep(float dt, Vector2 gravity)
     {
         if (!body.Enabled) return;

@@ -63,7 +63,6 @@ public abstract class Collider2D : Component
         BodyLink link;
         if (rb != null) link = rb.EnsureBody();
         else link = staticLink ??= new BodyLink(world.Physics, transform, null, BodyType.Static);
-        link.PlaceBeforeFirstShapes();
         var body = link.body;
         // collider object space to body space: the body has the pose of its transform but no scale,
         // so the collider's own scale (and its parents') stays in the shape
