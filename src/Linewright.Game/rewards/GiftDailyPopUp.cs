@@ -19,19 +19,13 @@ namespace Linewright.Game.Rewards;
 /// doubled for an advertisement ("Claim x2"). While the advertisement is on its way nothing else pays:
 /// back and the plain claim wait for its answer. While its object is active, drawing input is ignored.
 /// </summary>
-public class GiftDailyPopUp : PanelAbstract
+public class GiftDailyPopUp : GiftPanel
 {
     public const int DaysShown = 7;
-    public const float NoThanksDelay = 3f, CloseDelay = 1f;
 
     /// <summary>Registered when the panel manager initialises it; absent before.</summary>
     public static GiftDailyPopUp Instance => GameWorld.CurrentServices.TryGet<GiftDailyPopUp>();
 
-    public UiText tmpValue, tmpValueAds, tmp_Coin;
-    public UiImage img_Gift, img_GiftIcon;
-    public Sprite sprt_GiftCoin = UiPicture.Named("coin"), sprt_IconCoin = UiPicture.Named("coin");
-    public Sprite sprt_GiftHint = UiPicture.Named("hint"), sprt_IconHint = UiPicture.Named("hint");
-    public UiRect coinDesTrans;
     public UiButton btn_NoThanks, btn_Ads;
     public readonly List<DayCell> cells = new();
     public RewardData currentData;
@@ -84,18 +78,6 @@ public class GiftDailyPopUp : PanelAbstract
     }
 
     static long Twice(int v) => 2L * v;
-
-    void Texts(string plain, string doubled)
-    {
-        if (tmpValue != null) tmpValue.text = plain;
-        if (tmpValueAds != null) tmpValueAds.text = doubled;
-    }
-
-    void Pictures(Sprite gift, Sprite icon)
-    {
-        if (img_Gift != null) img_Gift.sprite = gift;
-        if (img_GiftIcon != null) img_GiftIcon.sprite = icon;
-    }
 
     /// <summary>The cycle's days around gift <paramref name="id"/>: earlier days of this round ticked, today highlighted.</summary>
     void ShowDays(int id, bool paid)
@@ -189,24 +171,11 @@ public class GiftDailyPopUp : PanelAbstract
             if (PrefInfo.GetDailyPendingGift() == day) PrefInfo.SetDailyPendingGift(-1);
         });
         Log.Info($"DAILY: PAID {data.type} {amount}");
-        if (data.type == RewardType.HINT)
-        {
-            GameWorld.CurrentServices.TryGet<EffectManager>()?.ShowHintEffect(amount, PositionOf(img_Gift));
-            PanelGame.Instance?.ReloadUI();
-        }
-        else if (data.type == RewardType.COIN)
-            CoinAddEffectUI.Instance?.Show(PositionOf(img_Gift), coinDesTrans != null ? CoinAddEffectUI.PositionOf(coinDesTrans) : PositionOf(img_Gift));
+        ShowPaid(data.type, amount);
+        if (data.type == RewardType.HINT) PanelGame.Instance?.ReloadUI();
         ReLoadUI();
         ShowDays(day, paid: true);
         StartRoutine(CloseLater());
-    }
-
-    static Vector3 PositionOf(Component c) => c?.GetComponent<UiRect>() is { } r ? CoinAddEffectUI.PositionOf(r) : Vector3.Zero;
-
-    IEnumerator CloseLater()
-    {
-        yield return new WaitForSeconds(CloseDelay);
-        Close();
     }
 
     public override void Show()

@@ -19,18 +19,12 @@ namespace Linewright.Game.Rewards;
 /// once and shown turning. It pays once; while the doubling advertisement is on its way nothing else
 /// pays, and a panel closed before the player answered pays the plain prize.
 /// </summary>
-public class PanelGiftSpin : PanelAbstract
+public class PanelGiftSpin : GiftPanel
 {
-    public const float NoThanksDelay = 3f, CloseDelay = 1f;
 
     /// <summary>Registered when the panel manager initialises it; absent before.</summary>
     public static PanelGiftSpin Instance => GameWorld.CurrentServices.TryGet<PanelGiftSpin>();
 
-    public UiText tmpValue, tmpValueAds, tmp_Coin;
-    public UiImage img_Gift, img_GiftIcon;
-    public Sprite sprt_GiftCoin = UiPicture.Named("coin"), sprt_IconCoin = UiPicture.Named("coin");
-    public Sprite sprt_GiftHint = UiPicture.Named("hint"), sprt_IconHint = UiPicture.Named("hint");
-    public UiRect coinDesTrans;
     public UiButton btn_NoThanks;
     public SkinPreviewStage UI3DCar;
     public SceneObject labelBoard, buttonsNormal, skinButtons;
@@ -92,18 +86,6 @@ public class PanelGiftSpin : PanelAbstract
     {
         if (btnAds != null) btnAds.interactable = clickable;
         if (btnContinue != null) btnContinue.interactable = clickable;
-    }
-
-    void Texts(string plain, string doubled)
-    {
-        if (tmpValue != null) tmpValue.text = plain;
-        if (tmpValueAds != null) tmpValueAds.text = doubled;
-    }
-
-    void Pictures(Sprite gift, Sprite icon)
-    {
-        if (img_Gift != null) img_Gift.sprite = gift;
-        if (img_GiftIcon != null) img_GiftIcon.sprite = icon;
     }
 
     IEnumerator NoThanksLater()
@@ -211,21 +193,10 @@ public class PanelGiftSpin : PanelAbstract
         offer++;
         var data = currentData;
         int amount = SpinRewardController.Pay(data, times);
-        if (data.type == RewardType.HINT)
-            GameWorld.CurrentServices.TryGet<EffectManager>()?.ShowHintEffect(amount, PositionOf(img_Gift));
-        else if (data.type == RewardType.COIN)
-            CoinAddEffectUI.Instance?.Show(PositionOf(img_Gift), coinDesTrans != null ? CoinAddEffectUI.PositionOf(coinDesTrans) : PositionOf(img_Gift));
+        ShowPaid(data.type, amount);
         ReLoadUI();
         PanelSpin.Instance?.ReLoadUI();
         StartRoutine(CloseLater());
-    }
-
-    static Vector3 PositionOf(Component c) => c?.GetComponent<UiRect>() is { } r ? CoinAddEffectUI.PositionOf(r) : Vector3.Zero;
-
-    IEnumerator CloseLater()
-    {
-        yield return new WaitForSeconds(CloseDelay);
-        Close();
     }
 
     public override void Close()
