@@ -20,12 +20,9 @@ static class LevelGenerator
         var rng = new Random(unchecked(seed * 31 + entry.number * 7919 + attempt * 104729));
         float t = Math.Clamp(entry.difficulty - attempt * 0.12f, 0f, 1f);
         var spec = entry.build(entry.number, t, rng);
+        // consecutive levels (built in one wave) get bands of heights far apart
         if (entry.number > LevelPlan.HandMade)
-        {
-            if (others == null) Place(spec, rng);
-            // consecutive levels (built in one wave) get bands of heights far apart
-            else spec.Shift(Spacing.FarthestMove(spec, others, LowestRoad, HighestRoad, SideRoom, entry.number * 5 % Wave, Wave));
-        }
+            spec.Shift(Spacing.FarthestMove(spec, others ?? Array.Empty<Vector2[]>(), LowestRoad, HighestRoad, SideRoom, entry.number * 5 % Wave, Wave));
         spec.number = entry.number;
         spec.seed = attempt;
         spec.bonus = entry.bonus;
@@ -47,21 +44,6 @@ static class LevelGenerator
     public const float LowestRoad = -3f, HighestRoad = 5f;
     /// <summary>How far the car and the flag stay from the view's side edges.</summary>
     const float SideRoom = 7.2f;
-
-    /// <summary>
-    /// Past the teaching levels each level stands at its own height and a little sideways, so that one
-    /// level's line meets another level's air or ground and misses its crossing.
-    /// </summary>
-    static void Place(LevelSpec spec, Random rng)
-    {
-        float low = MathF.Min(spec.car.Y, spec.flag.Y), high = MathF.Max(spec.car.Y, spec.flag.Y);
-        float y = Lerp(LowestRoad, HighestRoad - (high - low), (float)rng.NextDouble());
-        float left = -SideRoom - spec.car.X, right = SideRoom - spec.flag.X;
-        float x = left < right ? Lerp(MathF.Max(left, -1.5f), MathF.Min(right, 1.5f), (float)rng.NextDouble()) : 0f;
-        spec.Shift(new Vector2(MathF.Round(x * 10f) / 10f, MathF.Round((y - low) * 10f) / 10f));
-    }
-
-    static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
     /// <summary>The ink limit: the intended line's length times a factor that falls from 1.8 to 1.25 past the teaching levels.</summary>
     public static float InkFor(int number, float hintLength)
