@@ -35,7 +35,7 @@ static class LevelPlan
     };
 
     /// <summary>Ideas a level falls back on when every try of its own idea failed.</summary>
-    public static readonly string[] Fallbacks = { "Cannon", "Spring", "StepDown", "Island", "StepUp", "HopCrate", "HopRock" };
+    public static readonly string[] Fallbacks = { "Spring", "StepDown", "Island", "StepUp", "HopCrate", "HopRock", "Cannon" };
 
     public static IEnumerable<PlanEntry> Entries()
     {
