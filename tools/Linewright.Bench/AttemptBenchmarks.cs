@@ -34,6 +34,22 @@ public class AttemptBenchmarks
     {
         session = GameSession.Start(null, options: new MainSceneOptions { automated = true }, logToFile: false);
         session.Frames(10);
+        Record();
+    }
+
+    /// <summary>Records the level's attempt in a game already running (the busiest-level scan plays them all in one).</summary>
+    public void Setup(GameSession running)
+    {
+        session = running;
+        Record();
+    }
+
+    public int DriveBodies => drive.Bodies;
+    public int DriveFixtures => drive.Fixtures;
+    public int DriveJoints => drive.Joints;
+
+    void Record()
+    {
         RunAttempt(record: true);
         Console.WriteLine($"// level {Level}: {beforeLine} before the line, {drive} in the drive");
     }
@@ -217,6 +233,10 @@ sealed class AetherPhase
         }
         return bodies.Count > 0 ? bodies[0].Position.X : 0f;
     }
+
+    public int Bodies => gravityScales.Count;
+    public int Joints => joints.Count;
+    public int Fixtures { get { int n = 0; foreach (var b in snapshot.BodyList) n += b.FixtureList.Count; return n; } }
 
     public override string ToString()
     {

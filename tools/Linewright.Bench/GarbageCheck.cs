@@ -198,8 +198,35 @@ public static class GarbageCheck
 /// </summary>
 public static class AttemptProfile
 {
-    /// <summary>With <paramref name="plainOnly"/> only the plain ratio (for a sampling profiler, which the per-hook timing would skew).</summary>
-    public static int Run(int level, int attempts = 200, bool plainOnly = false)
+    /// <summary>
+    /// <c>--attempt-profile busiest</c>: plays every shipped level's hint once and ranks the levels by what
+    /// the drive's Aether world holds (fixtures, then bodies, then joints), the busiest first.
+    /// </summary>
+    public static int Busiest(int levels = 275)
+    {
+        var rows = new List<(int level, int bodies, int fixtures, int joints)>();
+        var session = GameSession.Start(null, options: new MainSceneOptions { automated = true }, logToFile: false);
+        session.Frames(10);
+        var stdout = Console.Out;
+        for (int level = 1; level <= levels; level++)
+        {
+            var bench = new AttemptBenchmarks { Level = level };
+            Console.SetOut(TextWriter.Null);
+            try { bench.Setup(session); }
+            finally { Console.SetOut(stdout); }
+            rows.Add((level, bench.DriveBodies, bench.DriveFixtures, bench.DriveJoints));
+        }
+        session.Dispose();
+        foreach (var r in rows.OrderByDescending(r => r.fixtures).ThenByDescending(r => r.bodies).ThenByDescending(r => r.joints).Take(10))
+            Console.WriteLine($"level {r.level}: {r.bodies} bodies, {r.fixtures} fixtures, {r.joints} joints in the drive");
+        return 0;
+    }
+
+    /// <summary>
+    /// With <paramref name="plainOnly"/> only the plain ratio (for a sampling profiler, which the per-hook timing would skew);
+    /// with <paramref name="sampleSeconds"/> then only attempts for that long, nothing else to sample.
+    /// </summary>
+    public static int Run(int level, int attempts = 200, bool plainOnly = false, double sampleSeconds = 0)
     {
         var bench = new AttemptBenchmarks { Level = level };
         bench.Setup();
@@ -236,6 +263,16 @@ public static class AttemptProfile
         inPlace.Sort((x, y) => x.attempt.CompareTo(y.attempt));
         var mid = inPlace[inPlace.Count / 2];
         Console.WriteLine($"level {level}: attempt {mid.attempt:0.000} ms, of it Aether's step in place {mid.aether:0.000} ms, ratio {mid.attempt / mid.aether:0.00} (the median attempt)");
+        if (sampleSeconds > 0)
+        {
+            // attempts alone, for a sampling profiler attached from outside (perf with DOTNET_PerfMapEnabled=1)
+            var until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(sampleSeconds * System.Diagnostics.Stopwatch.Frequency);
+            int n = 0;
+            while (System.Diagnostics.Stopwatch.GetTimestamp() < until) { bench.RuntimeAttempt(); n++; }
+            Console.WriteLine($"level {level}: {n} attempts sampled");
+            bench.Cleanup();
+            return 0;
+        }
         if (plainOnly) { bench.Cleanup(); return 0; }
         var p = bench.World.Profile = new Linewright.Runtime.Scene.FrameProfile { byType = new() };
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();

@@ -20,7 +20,9 @@ if (args.Length > 0 && args[0] == "--wheel-garbage") return WheelBench.Garbage()
 if (args.Length > 0 && args[0] == "--wheel-frames") return WheelBench.Frames(args.Length > 1 && int.TryParse(args[1], out var wf) && wf > 0 ? wf : 600);
 // release + first frame of an 800-point zigzag and coil: --beam-release [RUNS]
 if (args.Length > 0 && args[0] == "--beam-release") return BeamReleaseCheck.Run(args.Length > 1 && int.TryParse(args[1], out var br) && br > 0 ? br : 15);
-if (args.Length > 1 && args[0] == "--attempt-profile") return AttemptProfile.Run(int.Parse(args[1]), plainOnly: args.Contains("--plain"));
+if (args.Length > 1 && args[0] == "--attempt-profile" && args[1] == "busiest") return AttemptProfile.Busiest();
+if (args.Length > 1 && args[0] == "--attempt-profile") return AttemptProfile.Run(int.Parse(args[1]), plainOnly: args.Contains("--plain") || args.Contains("--sample"),
+    sampleSeconds: args.SkipWhile(a => a != "--sample").Skip(1).Select(double.Parse).FirstOrDefault());
 
 BenchmarkSwitcher.FromAssembly(typeof(AudioBenchmarks).Assembly).Run(args);
 return 0;
