@@ -171,15 +171,17 @@ public sealed class ParticleSystem : Component
         var g = new Vector3(0f, -Gravity * gravityModifier, 0f);
         float keep = MathF.Max(0f, 1f - drag * dt);
         int w = 0;
+        // in place: a particle is copied only when one before it has died
         for (int i = 0; i < count; i++)
         {
-            var p = particles[i];
+            ref var p = ref particles[i];
             p.age += dt;
             if (p.age >= p.lifetime) continue;
             p.velocity = (p.velocity + g * dt) * keep;
             p.position += p.velocity * dt;
             p.angle += p.spinSpeed * dt;
-            particles[w++] = p;
+            if (w != i) particles[w] = p;
+            w++;
         }
         count = w;
     }

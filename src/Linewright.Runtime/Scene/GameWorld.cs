@@ -353,6 +353,18 @@ public sealed class GameWorld : IDisposable
     {
         var outer = ticking;
         ticking = this;
+        try { Dispatch(c, hook, arg); }
+        finally { ticking = outer; }
+    }
+
+    /// <summary>
+    /// <see cref="Call"/> from inside this world's own frame, where it already is the ticking world: the
+    /// per-frame hooks skip the thread-static swap, which costs more than many of the hooks themselves.
+    /// </summary>
+    internal void CallInFrame(Component c, Hook hook) => Dispatch(c, hook, null);
+
+    void Dispatch(Component c, Hook hook, object arg)
+    {
         try
         {
             switch (hook)
@@ -372,7 +384,6 @@ public sealed class GameWorld : IDisposable
             }
         }
         catch (Exception e) { Log.Error($"{c.GetType().Name}.{hook} on '{c.sceneObject?.name}': {e.Message}\n{e.StackTrace}"); }
-        finally { ticking = outer; }
     }
 
     public void Dispose()

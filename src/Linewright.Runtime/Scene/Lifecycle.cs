@@ -163,9 +163,9 @@ public sealed class Lifecycle
         foreach (var c in list.Snapshot())
         {
             if (!c.live || needsStart && !c.started) continue;
-            if (byType == null) { world.Call(c, hook); continue; }
+            if (byType == null) { world.CallInFrame(c, hook); continue; }
             long t = System.Diagnostics.Stopwatch.GetTimestamp();
-            world.Call(c, hook);
+            world.CallInFrame(c, hook);
             var key = (c.GetType(), hook.ToString());
             byType[key] = byType.GetValueOrDefault(key) + System.Diagnostics.Stopwatch.GetTimestamp() - t;
         }
