@@ -14,15 +14,23 @@ static class LevelGenerator
     public const int DefaultSeed = 20261223;
     public const int MaxTries = 3;
 
-    /// <summary>The level for a plan entry at one try: the same seed and try give the same level.</summary>
-    public static LevelSpec Build(PlanEntry entry, int seed, int attempt, IReadOnlyList<Vector2[]> others = null)
+    /// <summary>
+    /// The level for a plan entry at one try, at the place-th of the places farthest from the other lines:
+    /// the same seed, try and place give the same level; null when there is no such place.
+    /// </summary>
+    public static LevelSpec Build(PlanEntry entry, int seed, int attempt, IReadOnlyList<Vector2[]> others = null, int place = 0)
     {
         var rng = new Random(unchecked(seed * 31 + entry.number * 7919 + attempt * 104729));
         float t = Math.Clamp(entry.difficulty - attempt * 0.12f, 0f, 1f);
         var spec = entry.build(entry.number, t, rng);
         // consecutive levels (built in one wave) get bands of heights far apart
         if (entry.number > LevelPlan.HandMade)
-            spec.Shift(Spacing.FarthestMove(spec, others ?? Array.Empty<Vector2[]>(), LowestRoad, HighestRoad, SideRoom, entry.number * 5 % Wave, Wave));
+        {
+            var moves = Spacing.FarMoves(spec, others ?? Array.Empty<Vector2[]>(), LowestRoad, HighestRoad, SideRoom, entry.number * 5 % Wave, Wave, place + 1);
+            if (place >= moves.Count) return null;
+            spec.Shift(moves[place]);
+        }
+        else if (place > 0) return null;
         spec.number = entry.number;
         spec.seed = attempt;
         spec.bonus = entry.bonus;
@@ -178,19 +186,29 @@ static class LevelGenerator
             Console.WriteLine($"  level {numbers[p.number]} (built as {p.number}, {p.idea}): difficulty {p.difficulty:0.000}");
     }
 
+    /// <summary>Places tried for one try of a level, farthest from the other lines first.</summary>
+    public const int Places = 3;
+    /// <summary>Passing candidates checked against the other levels' hints, at most, before the first one is kept.</summary>
+    public const int DistinctChecks = 6;
+
     /// <summary>
-    /// Builds level n from its try start on: each try is judged; a try whose geometry passes but whose
-    /// own hint is weak gets the solver's searched line as its hint (and its ink from that line). When no try
-    /// passes, the plan's fallback ideas are tried; when nothing passes, the best playable try is kept.
+    /// Builds level n from its try start on: each try is judged at the places farthest from the other
+    /// levels' lines; a passing candidate is kept when no hint of the levels to avoid wins it and its own
+    /// hint wins none of them (else the next place, then the next try, a bounded number of times; the first
+    /// passing candidate stays when none is clear). A try whose geometry passes but whose own hint is weak
+    /// gets the solver's searched line as its hint (and its ink from that line). When no try passes, the
+    /// plan's fallback ideas are tried; when nothing passes, the best playable try is kept.
     /// </summary>
     public static GenReport BuildLevel(string assets, string scratch, int number, int start, int seed, IEnumerable<int> avoid = null)
     {
-        // the lines of the levels already made, which this one is placed away from
-        var others = (avoid ?? Enumerable.Empty<int>()).Where(n => n != number && File.Exists(LevelFile(assets, n)))
-            .Select(n => HintOf(assets, n)).Where(h => h.Count >= 2).Select(Spacing.Resample).ToList();
+        // the lines of the levels already made, which this one is placed away from and must not share lines with
+        var otherHints = (avoid ?? Enumerable.Empty<int>()).Where(n => n != number && File.Exists(LevelFile(assets, n)))
+            .Distinct().Order().Select(n => (n, hint: HintOf(assets, n))).Where(h => h.hint.Count >= 2).ToList();
+        var others = otherHints.Select(h => Spacing.Resample(h.hint)).ToList();
         var entry = LevelPlan.Entries().First(e => e.number == number);
         bool strict = number > LevelPlan.TeachingLevels;
-        GenReport kept = null;
+        GenReport kept = null, firstPassing = null;
+        int checks = 0;
         var tries = new List<PlanEntry> { entry };
         if (number > LevelPlan.TeachingLevels)
         {
@@ -206,36 +224,73 @@ static class LevelGenerator
             var e = tries[k];
             int count = number <= LevelPlan.TeachingLevels ? 1 : MaxTries;
             for (int attempt = start; attempt < start + count; attempt++)
-            {
-                var spec = Build(e, seed, attempt, others);
-                var verdict = Judged(scratch, spec);
-                if (!verdict.Passes && strict && !searched && verdict.failure.StartsWith("hint lost") || verdict.failure?.StartsWith("forgiveness") == true && !searched)
+                for (int place = 0; place < Places; place++)
                 {
-                    // the geometry holds and the constructed line is weak: let the solver find one (once a level)
-                    searched = true;
-                    var found = new LevelSolve(new SolverSettings(seed, 0, 0, 300)).Run(Judge.Slot, number);
-                    if (found.found && found.forgivenessWins >= Judge.Margin(found.forgivenessSample))
+                    var spec = Build(e, seed, attempt, others, place);
+                    if (spec == null) break;
+                    var verdict = Judged(scratch, spec);
+                    if (!verdict.Passes && strict && !searched && verdict.failure.StartsWith("hint lost") || verdict.failure?.StartsWith("forgiveness") == true && !searched)
                     {
-                        spec.hint.Clear();
-                        spec.hint.AddRange(found.points.Select(p => new Vector2(p[0], p[1])));
-                        if (!e.bonus) spec.ink = InkFor(number, spec.HintLength());
-                        var second = Judged(scratch, spec);
-                        if (second.hintWins) verdict = second;
-                        else spec = Build(e, seed, attempt, others);
+                        // the geometry holds and the constructed line is weak: let the solver find one (once a level)
+                        searched = true;
+                        var found = new LevelSolve(new SolverSettings(seed, 0, 0, 300)).Run(Judge.Slot, number);
+                        if (found.found && found.forgivenessWins >= Judge.Margin(found.forgivenessSample))
+                        {
+                            spec.hint.Clear();
+                            spec.hint.AddRange(found.points.Select(p => new Vector2(p[0], p[1])));
+                            if (!e.bonus) spec.ink = InkFor(number, spec.HintLength());
+                            var second = Judged(scratch, spec);
+                            if (second.hintWins) verdict = second;
+                            else spec = Build(e, seed, attempt, others, place);
+                        }
                     }
+                    var report = new GenReport
+                    {
+                        number = number, idea = e.idea, attempt = attempt, pass = verdict.Passes, verdict = verdict.ToString(),
+                        playable = verdict.hintWins, text = Text(spec),
+                    };
+                    if (report.pass)
+                    {
+                        // the candidate is still in the slot: a clear one is kept at once
+                        if (!strict || checks >= DistinctChecks) return Keep(assets, number, firstPassing ?? report);
+                        checks++;
+                        var clash = Clash(assets, number, spec, otherHints);
+                        if (clash == null) return Keep(assets, number, report);
+                        report.verdict += $" (but {clash})";
+                        firstPassing ??= report;
+                        if (checks >= DistinctChecks) return Keep(assets, number, firstPassing);
+                        continue;
+                    }
+                    if (kept == null || (report.playable && !kept.playable)) kept = report;
                 }
-                var report = new GenReport
-                {
-                    number = number, idea = e.idea, attempt = attempt, pass = verdict.Passes, verdict = verdict.ToString(),
-                    playable = verdict.hintWins, text = Text(spec),
-                };
-                if (report.pass) { File.WriteAllText(LevelFile(assets, number), report.text); report.text = null; return report; }
-                if (kept == null || (report.playable && !kept.playable)) kept = report;
-            }
         }
-        File.WriteAllText(LevelFile(assets, number), kept.text);
-        kept.text = null;
-        return kept;
+        return Keep(assets, number, firstPassing ?? kept);
+    }
+
+    static GenReport Keep(string assets, int number, GenReport report)
+    {
+        File.WriteAllText(LevelFile(assets, number), report.text);
+        report.text = null;
+        return report;
+    }
+
+    /// <summary>
+    /// Whether the candidate in the scratch slot shares a line with the levels given: one of their hints
+    /// wins it, or its hint wins one of them past the teaching levels. Null when it is clear.
+    /// </summary>
+    static string Clash(string assets, int number, LevelSpec spec, List<(int n, List<Vector2> hint)> others)
+    {
+        var byThem = Judge.FirstWinning(Judge.Slot, others);
+        if (byThem != null) return $"won by the hint of {byThem}";
+        var scratchLibrary = ResourceLibrary.Default;
+        ResourceLibrary.Default = new ResourceLibrary(assets);
+        try
+        {
+            var mine = spec.hint.ToList();
+            var taken = Judge.FirstWonBy(others.Select(o => o.n).Where(n => n > LevelPlan.TeachingLevels), mine);
+            return taken == null ? null : $"its hint wins {taken}";
+        }
+        finally { ResourceLibrary.Default = scratchLibrary; }
     }
 
     /// <summary>Writes the level into the scratch slot and judges it there.</summary>
