@@ -127,37 +127,60 @@ static class LevelGenerator
         });
 
     /// <summary>
-    /// Plays every level's hint on every other level past the teaching ones; a level some other hint wins
-    /// is rebuilt with its next tries, and checked again against every hint while the others are checked
-    /// against its new one, for a bounded number of rounds. Returns the levels still won by another's hint.
+    /// Plays every level's hint on every other level past the teaching ones; for each line shared, one of
+    /// the two levels (<see cref="ToRebuild"/>) is rebuilt with its next tries, and checked again against
+    /// every hint while the others are checked against its new one, for a bounded number of rounds.
+    /// Returns the levels still won by another's hint.
     /// </summary>
     static List<int> Distinguish(GeneratorPool pool, Dictionary<int, GenReport> built, int from, int to)
     {
         int first = Math.Max(from, LevelPlan.TeachingLevels + 1);
         var all = Enumerable.Range(first, Math.Max(0, to - first + 1)).ToList();
-        var suspects = Crossed(pool, all, "*");
-        for (int round = 0; round < DistinctRounds && suspects.Count > 0; round++)
+        var pairs = Crossed(pool, all, "*");
+        for (int round = 0; round < DistinctRounds && pairs.Count > 0; round++)
         {
+            var rebuild = ToRebuild(pairs).Where(n => n >= from && n <= to).ToList();
+            if (rebuild.Count == 0) break;
             var rebuilt = new List<GenReport>();
-            foreach (var wave in suspects.Chunk(Wave))
+            foreach (var wave in rebuild.Chunk(Wave))
                 rebuilt.AddRange(BuildWave(pool, wave.Select(n => (n, built[n].attempt + 1)), Enumerable.Range(1, LevelPlan.Count).Except(wave)));
             foreach (var r in rebuilt) { built[r.number] = r; Console.WriteLine(r); }
             var fresh = rebuilt.Select(r => r.number).ToHashSet();
             // the rebuilt levels against every hint, the others against the rebuilt ones' new hints
-            var again = Crossed(pool, fresh.Order().ToList(), "*");
-            var hit = Crossed(pool, all.Where(n => !fresh.Contains(n)).ToList(), string.Join(",", fresh.Order()));
-            suspects = again.Concat(hit).Distinct().Order().ToList();
-            Console.WriteLine($"distinctness round {round + 1}: {suspects.Count} levels still won by another level's hint");
+            pairs.RemoveWhere(p => fresh.Contains(p.winner) || fresh.Contains(p.won));
+            pairs.UnionWith(Crossed(pool, fresh.Where(n => n >= first).Order().ToList(), "*"));
+            pairs.UnionWith(Crossed(pool, all.Where(n => !fresh.Contains(n)).ToList(), string.Join(",", fresh.Order())));
+            Console.WriteLine($"distinctness round {round + 1}: {pairs.Select(p => p.won).Distinct().Count()} levels still won by another level's hint");
         }
-        return suspects;
+        return pairs.Select(p => p.won).Distinct().Order().ToList();
     }
 
-    static List<int> Crossed(GeneratorPool pool, List<int> levels, string sources)
+    /// <summary>
+    /// Which levels to rebuild for the lines they share: a line that wins two levels or more is too
+    /// plain, so its own level is rebuilt (not a teaching level's, which stays); otherwise the level won.
+    /// </summary>
+    public static SortedSet<int> ToRebuild(IEnumerable<(int winner, int won)> pairs)
     {
-        if (levels.Count == 0) return new List<int>();
+        var list = pairs.ToList();
+        var wins = list.GroupBy(p => p.winner).ToDictionary(g => g.Key, g => g.Count());
+        var rebuild = new SortedSet<int>();
+        foreach (var (winner, won) in list)
+            rebuild.Add(winner > LevelPlan.TeachingLevels && wins[winner] >= 2 ? winner : won);
+        return rebuild;
+    }
+
+    /// <summary>Plays the hints given on each of the levels: the pairs (whose hint, which level) that win.</summary>
+    static HashSet<(int winner, int won)> Crossed(GeneratorPool pool, List<int> levels, string sources)
+    {
+        var pairs = new HashSet<(int, int)>();
+        if (levels.Count == 0) return pairs;
         var crossed = pool.Run(levels.Select(n => $"cross {n} {sources}")).Where(r => r.winningHints.Count > 0).ToList();
-        foreach (var c in crossed) Console.WriteLine($"level {c.number}: won by the hints of {string.Join(",", c.winningHints)}");
-        return crossed.Select(c => c.number).ToList();
+        foreach (var c in crossed)
+        {
+            Console.WriteLine($"level {c.number}: won by the hints of {string.Join(",", c.winningHints)}");
+            foreach (int w in c.winningHints) pairs.Add((w, c.number));
+        }
+        return pairs;
     }
 
     /// <summary>
@@ -189,7 +212,7 @@ static class LevelGenerator
     /// <summary>Places tried for one try of a level, farthest from the other lines first.</summary>
     public const int Places = 3;
     /// <summary>Passing candidates checked against the other levels' hints, at most, before the first one is kept.</summary>
-    public const int DistinctChecks = 6;
+    public const int DistinctChecks = 12;
 
     /// <summary>
     /// Builds level n from its try start on: each try is judged at the places farthest from the other
