@@ -65,6 +65,14 @@ public class GeneratorTests
     }
 
     [Fact]
+    public void ALineThatWinsSeveralLevelsIsRebuiltInsteadOfThem()
+    {
+        // 195's line wins two levels: 195 is rebuilt; 50's wins one: that one; a teaching level's line stays
+        var pairs = new[] { (195, 20), (195, 30), (50, 60), (5, 40), (5, 41) };
+        Assert.Equal(new[] { 40, 41, 60, 195 }, LevelGenerator.ToRebuild(pairs));
+    }
+
+    [Fact]
     public void TheInkLimitIsWrittenOnTheLevelMap()
     {
         var spec = LevelGenerator.Build(Entry(40), LevelGenerator.DefaultSeed, 0);

@@ -245,13 +245,13 @@ public class LineRulesTests
     /// A drawable block from x0 to x1, bottom to top, put into the level as its terrain pieces are (an
     /// outline with its collider), for layouts the fixture levels do not have.
     /// </summary>
-    static void AddBlock(TestGame g, float x0, float x1, float bottom, float top)
+    static void AddBlock(TestGame g, float x0, float x1, float bottom, float top, string tag = DrawControl.CanDrawTag)
     {
         var outline = g.World.CreateObject("Overhang");
         var corners = new[] { new Vector2(x0, bottom), new Vector2(x1, bottom), new Vector2(x1, top), new Vector2(x0, top), new Vector2(x0, bottom) };
         outline.AddComponent(new SplineShape { points = corners.Select(c => new Vector3(c, 0)).ToList() });
         var collider = g.World.CreateObject("Collider", outline.transform);
-        collider.tag = DrawControl.CanDrawTag;
+        collider.tag = tag;
         var shape = collider.AddComponent<PolygonCollider2D>();
         shape.points = corners.ToList();
         shape.Rebuild();
@@ -264,10 +264,13 @@ public class LineRulesTests
     // below the camera it falls onto the top of a ledge, which shows above the ledge's front edge
     [InlineData(-1.2f, -0.4f, -0.3f, true)]
     [InlineData(-1.2f, -0.4f, -0.6f, true)]
-    public void APressBeginsALineOnlyWhereItSeesATopSurface(float bottom, float top, float pressY, bool begins)
+    // stone (roofs, overhangs, stone road) is solid but takes no line, on its face or on its top
+    [InlineData(-1.2f, -0.4f, -0.6f, false, MapGenerator.StoneTag)]
+    [InlineData(-1.2f, -0.4f, -0.3f, false, MapGenerator.StoneTag)]
+    public void APressBeginsALineOnlyWhereItSeesATopSurface(float bottom, float top, float pressY, bool begins, string tag = DrawControl.CanDrawTag)
     {
         using var g = Level(1);
-        AddBlock(g, -4f, -2.5f, bottom, top);
+        AddBlock(g, -4f, -2.5f, bottom, top, tag);
         g.Press(-3.2f, pressY);
         // away from the block, up and to the left
         for (int k = 1; k <= 6; k++) g.MoveTo(-3.2f - 0.1f * k, pressY + 0.1f * k);

@@ -139,7 +139,7 @@ sealed partial class LevelSpec
         if (crashSensor)
             car.Children(Obj("RoofSensor",
                     Comp<BoxCollider2D>((nameof(BoxCollider2D.size), V(0.7f, 0.12f)), (nameof(BoxCollider2D.offset), V(-0.1f, 0.72f))),
-                    Comp<CollisionDetector>((nameof(CollisionDetector.listTagCollider), Tags("Car", "CanDraw", "Obstacle")), (nameof(CollisionDetector.car), Ref(prefix + "car"))))
+                    Comp<CollisionDetector>((nameof(CollisionDetector.listTagCollider), Tags("Car", "CanDraw", "Obstacle", MapGenerator.StoneTag)), (nameof(CollisionDetector.car), Ref(prefix + "car"))))
                 .Layer(8));
         carProps.Add(car);
         otherCars.Add(Ref(prefix + "car"));

@@ -71,7 +71,8 @@ sealed partial class LevelSpec
             .Children(Copies(props));
         var statics = Obj("Static", Comp<MapGenerator>());
         for (int i = 0; i < grounds.Count; i++) statics.Children(GroundPiece("Ground " + (i + 1), Outline(grounds[i])));
-        for (int i = 0; i < solids.Count; i++) statics.Children(GroundPiece("Ceiling " + (i + 1), solids[i]));
+        // roofs, overhangs and blocks are stone: solid, but no line begins on them
+        for (int i = 0; i < solids.Count; i++) statics.Children(GroundPiece("Ceiling " + (i + 1), solids[i], MapGenerator.StoneTag));
         var input = Obj("Input",
             Comp<DrawControl>((nameof(DrawControl.lineDrawer), Ref("input")), (nameof(DrawControl.carManager), Ref("cars"))),
             Comp<LineDrawer>((nameof(LineDrawer.mouseRigidbody), Ref("pointer")), (nameof(LineDrawer.meshDrawer), Ref("bridge")),
@@ -140,7 +141,7 @@ sealed partial class LevelSpec
             Comp<CarFallDetector>((nameof(CarFallDetector.listTagCollider), new JsonArray("Car", "Tier"))))
         .At(0, fallY);
 
-    static JsonObject GroundPiece(string name, List<Vector2> outline)
+    static JsonObject GroundPiece(string name, List<Vector2> outline, string tag = DrawControl.CanDrawTag)
     {
         var pts3 = outline.Select(p => new Vector3(p, 0)).ToList();
         var gen = new MapGenerator();
@@ -152,7 +153,7 @@ sealed partial class LevelSpec
                 Comp<MeshFilter>((nameof(MeshFilter.mesh), MeshJson(strip))),
                 Comp<MeshRenderer>((nameof(MeshRenderer.materials), new JsonArray("Surface"))))
             .Children(
-                Obj("Collider", Comp<PolygonCollider2D>((nameof(PolygonCollider2D.points), colliderPoints), (nameof(PolygonCollider2D.friction), 0.9f))).Tag("CanDraw"),
+                Obj("Collider", Comp<PolygonCollider2D>((nameof(PolygonCollider2D.points), colliderPoints), (nameof(PolygonCollider2D.friction), 0.9f))).Tag(tag),
                 Obj("Fill", Comp<MeshFilter>((nameof(MeshFilter.mesh), MeshJson(fill))), Comp<MeshRenderer>((nameof(MeshRenderer.materials), new JsonArray("Surface")))));
     }
 

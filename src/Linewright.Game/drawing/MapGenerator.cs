@@ -9,18 +9,32 @@ namespace Linewright.Game.Drawing;
 /// <summary>
 /// Terrain of a level: each outline becomes a strip running 4 units deep along +z, and its
 /// collider child takes the outline. In play it only paints every terrain mesh with the game's
-/// surface material; the strips are built by the level tools and stored in the templates.
+/// surface material, or stone where its collider is not drawable; the strips are built by the level
+/// tools and stored in the templates.
 /// </summary>
 public class MapGenerator : Component
 {
     public const float Depth = 4f;
+    /// <summary>Terrain that is solid but takes no line (roofs, overhangs, blocks).</summary>
+    public const string StoneTag = "Stone";
     public List<SplineShape> listOutline = new();
 
     protected override void Start()
     {
         var surface = GameController.Instance.surfaceMaterial;
         if (surface == null) return;
-        foreach (var r in GetComponentsInChildren<MeshRenderer>()) r.sharedMaterial = surface;
+        var stone = GameController.Instance.stoneMaterial ?? surface;
+        foreach (var r in GetComponentsInChildren<MeshRenderer>())
+            r.sharedMaterial = IsStone(r.sceneObject) ? stone : surface;
+    }
+
+    /// <summary>A terrain piece (or its fill) whose collider is tagged as stone.</summary>
+    static bool IsStone(SceneObject part)
+    {
+        var shape = part.GetComponentInParent<SplineShape>();
+        if (shape == null) return false;
+        var collider = shape.GetComponentsInChildren<PolygonCollider2D>(true).FirstOrDefault();
+        return collider != null && collider.CompareTag(StoneTag);
     }
 
     public void GenerateMesh()

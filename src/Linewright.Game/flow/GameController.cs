@@ -30,6 +30,7 @@ public class GameController : Component
     public float timeWaitToShowWin = 1.5f;
     public int currentEarnCoin;
     public Material surfaceMaterial;
+    public Material stoneMaterial;
     public bool canClickChangePopup { get; set; }
     public bool isHintOpenned { get; set; }
     int[] randomArray;

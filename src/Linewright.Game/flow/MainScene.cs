@@ -18,6 +18,7 @@ public static class MainScene
 {
     public const string SurfaceMaterial = "Surface";
     public const string BridgeMaterial = "Bridge";
+    public const string StoneMaterial = "Stone";
     public static readonly Vector3 CameraPosition = new(0, 0.5f, -20f);
 
     /// <summary>The car skins; skin k drives the template "Cars/Car k".</summary>
@@ -31,6 +32,8 @@ public static class MainScene
     public static void RegisterMaterials(GameWorld world)
     {
         world.Resources.RegisterMaterial(new Material(SurfaceMaterial, Color.Hex("#c9834a"), Shading.Terrain) { topColor = Color.Hex("#6fd04f") });
+        // grey, without grass: where no line may begin
+        world.Resources.RegisterMaterial(new Material(StoneMaterial, Color.Hex("#8c8f9e"), Shading.Terrain) { topColor = Color.Hex("#b3b6c2") });
         world.Resources.RegisterMaterial(new Material(BridgeMaterial, Color.Hex("#ff8f2b"), Shading.Glossy));
     }
 
@@ -92,7 +95,7 @@ public static class MainScene
         }
         var gcObj = world.CreateObject("GameController", flow.transform);
         gcObj.SetActive(false);
-        gcObj.AddComponent(new GameController { levelManager = lm, surfaceMaterial = world.Resources.GetMaterial(SurfaceMaterial) });
+        gcObj.AddComponent(new GameController { levelManager = lm, surfaceMaterial = world.Resources.GetMaterial(SurfaceMaterial), stoneMaterial = world.Resources.GetMaterial(StoneMaterial) });
         gcObj.SetActive(true);
         levels.SetActive(true);
 

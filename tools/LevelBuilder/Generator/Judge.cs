@@ -83,4 +83,24 @@ static class Judge
             if (n != level && h.Count >= 2 && bot.PlayLine(level, h).won) winning.Add(n);
         return winning;
     }
+
+    /// <summary>The first of the given hints (by level number) that wins the level, or null.</summary>
+    public static int? FirstWinning(int level, IEnumerable<(int n, List<Vector2> hint)> hints)
+    {
+        using var session = LevelMeasure.NewGame();
+        var bot = new LevelBot(session);
+        foreach (var (n, h) in hints.OrderBy(h => h.n))
+            if (h.Count >= 2 && bot.PlayLine(level, h).won) return n;
+        return null;
+    }
+
+    /// <summary>The first of the given levels that the line wins, or null.</summary>
+    public static int? FirstWonBy(IEnumerable<int> levels, IReadOnlyList<Vector2> line)
+    {
+        using var session = LevelMeasure.NewGame();
+        var bot = new LevelBot(session);
+        foreach (int n in levels.Order())
+            if (bot.PlayLine(n, line).won) return n;
+        return null;
+    }
 }

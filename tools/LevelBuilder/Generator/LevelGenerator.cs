@@ -14,15 +14,23 @@ static class LevelGenerator
     public const int DefaultSeed = 20261223;
     public const int MaxTries = 3;
 
-    /// <summary>The level for a plan entry at one try: the same seed and try give the same level.</summary>
-    public static LevelSpec Build(PlanEntry entry, int seed, int attempt, IReadOnlyList<Vector2[]> others = null)
+    /// <summary>
+    /// The level for a plan entry at one try, at the place-th of the places farthest from the other lines:
+    /// the same seed, try and place give the same level; null when there is no such place.
+    /// </summary>
+    public static LevelSpec Build(PlanEntry entry, int seed, int attempt, IReadOnlyList<Vector2[]> others = null, int place = 0)
     {
         var rng = new Random(unchecked(seed * 31 + entry.number * 7919 + attempt * 104729));
         float t = Math.Clamp(entry.difficulty - attempt * 0.12f, 0f, 1f);
         var spec = entry.build(entry.number, t, rng);
         // consecutive levels (built in one wave) get bands of heights far apart
         if (entry.number > LevelPlan.HandMade)
-            spec.Shift(Spacing.FarthestMove(spec, others ?? Array.Empty<Vector2[]>(), LowestRoad, HighestRoad, SideRoom, entry.number * 5 % Wave, Wave));
+        {
+            var moves = Spacing.FarMoves(spec, others ?? Array.Empty<Vector2[]>(), LowestRoad, HighestRoad, SideRoom, entry.number * 5 % Wave, Wave, place + 1);
+            if (place >= moves.Count) return null;
+            spec.Shift(moves[place]);
+        }
+        else if (place > 0) return null;
         spec.number = entry.number;
         spec.seed = attempt;
         spec.bonus = entry.bonus;
@@ -119,37 +127,60 @@ static class LevelGenerator
         });
 
     /// <summary>
-    /// Plays every level's hint on every other level past the teaching ones; a level some other hint wins
-    /// is rebuilt with its next tries, and checked again against every hint while the others are checked
-    /// against its new one, for a bounded number of rounds. Returns the levels still won by another's hint.
+    /// Plays every level's hint on every other level past the teaching ones; for each line shared, one of
+    /// the two levels (<see cref="ToRebuild"/>) is rebuilt with its next tries, and checked again against
+    /// every hint while the others are checked against its new one, for a bounded number of rounds.
+    /// Returns the levels still won by another's hint.
     /// </summary>
     static List<int> Distinguish(GeneratorPool pool, Dictionary<int, GenReport> built, int from, int to)
     {
         int first = Math.Max(from, LevelPlan.TeachingLevels + 1);
         var all = Enumerable.Range(first, Math.Max(0, to - first + 1)).ToList();
-        var suspects = Crossed(pool, all, "*");
-        for (int round = 0; round < DistinctRounds && suspects.Count > 0; round++)
+        var pairs = Crossed(pool, all, "*");
+        for (int round = 0; round < DistinctRounds && pairs.Count > 0; round++)
         {
+            var rebuild = ToRebuild(pairs).Where(n => n >= from && n <= to).ToList();
+            if (rebuild.Count == 0) break;
             var rebuilt = new List<GenReport>();
-            foreach (var wave in suspects.Chunk(Wave))
+            foreach (var wave in rebuild.Chunk(Wave))
                 rebuilt.AddRange(BuildWave(pool, wave.Select(n => (n, built[n].attempt + 1)), Enumerable.Range(1, LevelPlan.Count).Except(wave)));
             foreach (var r in rebuilt) { built[r.number] = r; Console.WriteLine(r); }
             var fresh = rebuilt.Select(r => r.number).ToHashSet();
             // the rebuilt levels against every hint, the others against the rebuilt ones' new hints
-            var again = Crossed(pool, fresh.Order().ToList(), "*");
-            var hit = Crossed(pool, all.Where(n => !fresh.Contains(n)).ToList(), string.Join(",", fresh.Order()));
-            suspects = again.Concat(hit).Distinct().Order().ToList();
-            Console.WriteLine($"distinctness round {round + 1}: {suspects.Count} levels still won by another level's hint");
+            pairs.RemoveWhere(p => fresh.Contains(p.winner) || fresh.Contains(p.won));
+            pairs.UnionWith(Crossed(pool, fresh.Where(n => n >= first).Order().ToList(), "*"));
+            pairs.UnionWith(Crossed(pool, all.Where(n => !fresh.Contains(n)).ToList(), string.Join(",", fresh.Order())));
+            Console.WriteLine($"distinctness round {round + 1}: {pairs.Select(p => p.won).Distinct().Count()} levels still won by another level's hint");
         }
-        return suspects;
+        return pairs.Select(p => p.won).Distinct().Order().ToList();
     }
 
-    static List<int> Crossed(GeneratorPool pool, List<int> levels, string sources)
+    /// <summary>
+    /// Which levels to rebuild for the lines they share: a line that wins two levels or more is too
+    /// plain, so its own level is rebuilt (not a teaching level's, which stays); otherwise the level won.
+    /// </summary>
+    public static SortedSet<int> ToRebuild(IEnumerable<(int winner, int won)> pairs)
     {
-        if (levels.Count == 0) return new List<int>();
+        var list = pairs.ToList();
+        var wins = list.GroupBy(p => p.winner).ToDictionary(g => g.Key, g => g.Count());
+        var rebuild = new SortedSet<int>();
+        foreach (var (winner, won) in list)
+            rebuild.Add(winner > LevelPlan.TeachingLevels && wins[winner] >= 2 ? winner : won);
+        return rebuild;
+    }
+
+    /// <summary>Plays the hints given on each of the levels: the pairs (whose hint, which level) that win.</summary>
+    static HashSet<(int winner, int won)> Crossed(GeneratorPool pool, List<int> levels, string sources)
+    {
+        var pairs = new HashSet<(int, int)>();
+        if (levels.Count == 0) return pairs;
         var crossed = pool.Run(levels.Select(n => $"cross {n} {sources}")).Where(r => r.winningHints.Count > 0).ToList();
-        foreach (var c in crossed) Console.WriteLine($"level {c.number}: won by the hints of {string.Join(",", c.winningHints)}");
-        return crossed.Select(c => c.number).ToList();
+        foreach (var c in crossed)
+        {
+            Console.WriteLine($"level {c.number}: won by the hints of {string.Join(",", c.winningHints)}");
+            foreach (int w in c.winningHints) pairs.Add((w, c.number));
+        }
+        return pairs;
     }
 
     /// <summary>
@@ -178,19 +209,29 @@ static class LevelGenerator
             Console.WriteLine($"  level {numbers[p.number]} (built as {p.number}, {p.idea}): difficulty {p.difficulty:0.000}");
     }
 
+    /// <summary>Places tried for one try of a level, farthest from the other lines first.</summary>
+    public const int Places = 3;
+    /// <summary>Passing candidates checked against the other levels' hints, at most, before the first one is kept.</summary>
+    public const int DistinctChecks = 12;
+
     /// <summary>
-    /// Builds level n from its try start on: each try is judged; a try whose geometry passes but whose
-    /// own hint is weak gets the solver's searched line as its hint (and its ink from that line). When no try
-    /// passes, the plan's fallback ideas are tried; when nothing passes, the best playable try is kept.
+    /// Builds level n from its try start on: each try is judged at the places farthest from the other
+    /// levels' lines; a passing candidate is kept when no hint of the levels to avoid wins it and its own
+    /// hint wins none of them (else the next place, then the next try, a bounded number of times; the first
+    /// passing candidate stays when none is clear). A try whose geometry passes but whose own hint is weak
+    /// gets the solver's searched line as its hint (and its ink from that line). When no try passes, the
+    /// plan's fallback ideas are tried; when nothing passes, the best playable try is kept.
     /// </summary>
     public static GenReport BuildLevel(string assets, string scratch, int number, int start, int seed, IEnumerable<int> avoid = null)
     {
-        // the lines of the levels already made, which this one is placed away from
-        var others = (avoid ?? Enumerable.Empty<int>()).Where(n => n != number && File.Exists(LevelFile(assets, n)))
-            .Select(n => HintOf(assets, n)).Where(h => h.Count >= 2).Select(Spacing.Resample).ToList();
+        // the lines of the levels already made, which this one is placed away from and must not share lines with
+        var otherHints = (avoid ?? Enumerable.Empty<int>()).Where(n => n != number && File.Exists(LevelFile(assets, n)))
+            .Distinct().Order().Select(n => (n, hint: HintOf(assets, n))).Where(h => h.hint.Count >= 2).ToList();
+        var others = otherHints.Select(h => Spacing.Resample(h.hint)).ToList();
         var entry = LevelPlan.Entries().First(e => e.number == number);
         bool strict = number > LevelPlan.TeachingLevels;
-        GenReport kept = null;
+        GenReport kept = null, firstPassing = null;
+        int checks = 0;
         var tries = new List<PlanEntry> { entry };
         if (number > LevelPlan.TeachingLevels)
         {
@@ -206,36 +247,73 @@ static class LevelGenerator
             var e = tries[k];
             int count = number <= LevelPlan.TeachingLevels ? 1 : MaxTries;
             for (int attempt = start; attempt < start + count; attempt++)
-            {
-                var spec = Build(e, seed, attempt, others);
-                var verdict = Judged(scratch, spec);
-                if (!verdict.Passes && strict && !searched && verdict.failure.StartsWith("hint lost") || verdict.failure?.StartsWith("forgiveness") == true && !searched)
+                for (int place = 0; place < Places; place++)
                 {
-                    // the geometry holds and the constructed line is weak: let the solver find one (once a level)
-                    searched = true;
-                    var found = new LevelSolve(new SolverSettings(seed, 0, 0, 300)).Run(Judge.Slot, number);
-                    if (found.found && found.forgivenessWins >= Judge.Margin(found.forgivenessSample))
+                    var spec = Build(e, seed, attempt, others, place);
+                    if (spec == null) break;
+                    var verdict = Judged(scratch, spec);
+                    if (!verdict.Passes && strict && !searched && verdict.failure.StartsWith("hint lost") || verdict.failure?.StartsWith("forgiveness") == true && !searched)
                     {
-                        spec.hint.Clear();
-                        spec.hint.AddRange(found.points.Select(p => new Vector2(p[0], p[1])));
-                        if (!e.bonus) spec.ink = InkFor(number, spec.HintLength());
-                        var second = Judged(scratch, spec);
-                        if (second.hintWins) verdict = second;
-                        else spec = Build(e, seed, attempt, others);
+                        // the geometry holds and the constructed line is weak: let the solver find one (once a level)
+                        searched = true;
+                        var found = new LevelSolve(new SolverSettings(seed, 0, 0, 300)).Run(Judge.Slot, number);
+                        if (found.found && found.forgivenessWins >= Judge.Margin(found.forgivenessSample))
+                        {
+                            spec.hint.Clear();
+                            spec.hint.AddRange(found.points.Select(p => new Vector2(p[0], p[1])));
+                            if (!e.bonus) spec.ink = InkFor(number, spec.HintLength());
+                            var second = Judged(scratch, spec);
+                            if (second.hintWins) verdict = second;
+                            else spec = Build(e, seed, attempt, others, place);
+                        }
                     }
+                    var report = new GenReport
+                    {
+                        number = number, idea = e.idea, attempt = attempt, pass = verdict.Passes, verdict = verdict.ToString(),
+                        playable = verdict.hintWins, text = Text(spec),
+                    };
+                    if (report.pass)
+                    {
+                        // the candidate is still in the slot: a clear one is kept at once
+                        if (!strict || checks >= DistinctChecks) return Keep(assets, number, firstPassing ?? report);
+                        checks++;
+                        var clash = Clash(assets, number, spec, otherHints);
+                        if (clash == null) return Keep(assets, number, report);
+                        report.verdict += $" (but {clash})";
+                        firstPassing ??= report;
+                        if (checks >= DistinctChecks) return Keep(assets, number, firstPassing);
+                        continue;
+                    }
+                    if (kept == null || (report.playable && !kept.playable)) kept = report;
                 }
-                var report = new GenReport
-                {
-                    number = number, idea = e.idea, attempt = attempt, pass = verdict.Passes, verdict = verdict.ToString(),
-                    playable = verdict.hintWins, text = Text(spec),
-                };
-                if (report.pass) { File.WriteAllText(LevelFile(assets, number), report.text); report.text = null; return report; }
-                if (kept == null || (report.playable && !kept.playable)) kept = report;
-            }
         }
-        File.WriteAllText(LevelFile(assets, number), kept.text);
-        kept.text = null;
-        return kept;
+        return Keep(assets, number, firstPassing ?? kept);
+    }
+
+    static GenReport Keep(string assets, int number, GenReport report)
+    {
+        File.WriteAllText(LevelFile(assets, number), report.text);
+        report.text = null;
+        return report;
+    }
+
+    /// <summary>
+    /// Whether the candidate in the scratch slot shares a line with the levels given: one of their hints
+    /// wins it, or its hint wins one of them past the teaching levels. Null when it is clear.
+    /// </summary>
+    static string Clash(string assets, int number, LevelSpec spec, List<(int n, List<Vector2> hint)> others)
+    {
+        var byThem = Judge.FirstWinning(Judge.Slot, others);
+        if (byThem != null) return $"won by the hint of {byThem}";
+        var scratchLibrary = ResourceLibrary.Default;
+        ResourceLibrary.Default = new ResourceLibrary(assets);
+        try
+        {
+            var mine = spec.hint.ToList();
+            var taken = Judge.FirstWonBy(others.Select(o => o.n).Where(n => n > LevelPlan.TeachingLevels), mine);
+            return taken == null ? null : $"its hint wins {taken}";
+        }
+        finally { ResourceLibrary.Default = scratchLibrary; }
     }
 
     /// <summary>Writes the level into the scratch slot and judges it there.</summary>

@@ -43,9 +43,19 @@ static class Spacing
     /// sideways, that puts the level's line farthest from the others (ties: the first found, so the same
     /// input gives the same move).
     /// </summary>
-    public static Vector2 FarthestMove(LevelSpec spec, IReadOnlyList<Vector2[]> others, float lowestRoad, float highestRoad, float sideRoom, int band = 0, int bands = 1)
+    public static Vector2 FarthestMove(LevelSpec spec, IReadOnlyList<Vector2[]> others, float lowestRoad, float highestRoad, float sideRoom, int band = 0, int bands = 1) =>
+        FarMoves(spec, others, lowestRoad, highestRoad, sideRoom, band, bands, 1)[0];
+
+    /// <summary>How far apart the places offered for one level are, so that the next one is really elsewhere.</summary>
+    const float PlacesApart = 0.9f;
+
+    /// <summary>
+    /// Up to count moves, farthest from the others first, each at least <see cref="PlacesApart"/> from the
+    /// moves before it: where the level goes when the place before turned out to take another level's line.
+    /// </summary>
+    public static List<Vector2> FarMoves(LevelSpec spec, IReadOnlyList<Vector2[]> others, float lowestRoad, float highestRoad, float sideRoom, int band, int bands, int count)
     {
-        if (spec.hint.Count < 2) return Vector2.Zero;
+        if (spec.hint.Count < 2) return new List<Vector2> { Vector2.Zero };
         var own = Resample(spec.hint);
         float low = MathF.Min(spec.car.Y, spec.flag.Y), high = MathF.Max(spec.car.Y, spec.flag.Y);
         // levels built at the same moment do not see each other: each takes its own band of heights
@@ -57,8 +67,7 @@ static class Spacing
         }
         float left = MathF.Max(-sideRoom - spec.car.X, -MaxSideways), right = MathF.Min(sideRoom - spec.flag.X, MaxSideways);
         if (left > right) left = right = 0f;
-        var best = Vector2.Zero;
-        float bestDistance = -1f;
+        var scored = new List<(Vector2 move, float nearest)>();
         for (float y = lowestRoad; y <= highestRoad - (high - low) + 1e-4f; y += StepY)
             for (float x = left; x <= right + 1e-4f; x += StepX)
             {
@@ -69,10 +78,19 @@ static class Spacing
                     float d = 0;
                     for (int i = 0; i < Samples; i++) d += Vector2.Distance(own[i] + move, o[i]);
                     nearest = MathF.Min(nearest, d / Samples);
-                    if (nearest <= bestDistance) break;
                 }
-                if (nearest > bestDistance) { bestDistance = nearest; best = move; }
+                scored.Add((move, nearest));
             }
-        return best;
+        if (scored.Count == 0) return new List<Vector2> { Vector2.Zero };
+        // a stable sort: equal distances keep the grid's order, so the same input gives the same moves
+        var ranked = scored.Select((s, i) => (s.move, s.nearest, i)).OrderByDescending(s => s.nearest).ThenBy(s => s.i).Select(s => s.move);
+        var picked = new List<Vector2>();
+        foreach (var m in ranked)
+        {
+            if (picked.Any(p => Vector2.Distance(p, m) < PlacesApart)) continue;
+            picked.Add(m);
+            if (picked.Count == count) break;
+        }
+        return picked;
     }
 }
