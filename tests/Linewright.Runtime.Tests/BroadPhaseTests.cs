@@ -14,13 +14,15 @@ namespace Linewright.Runtime.Tests;
 public class BroadPhaseTests
 {
     /// <summary>A coil of small boxes on one body (lying across itself), dropped on a ground with a few loose crates.</summary>
-    static World Scene(IBroadPhase broadPhase, bool teleport)
+    static World Scene(IBroadPhase broadPhase, bool teleport, bool ownTree = false)
     {
         var w = broadPhase == null ? new World(new AVec(0, -9.8f)) : new World(broadPhase) { Gravity = new AVec(0, -9.8f) };
         var ground = w.CreateBody(new AVec(0, 0), 0, BodyType.Static);
         ground.CreateFixture(new PolygonShape(PolygonTools.CreateRectangle(20, 0.5f), 1f));
         var coil = w.CreateBody(teleport ? AVec.Zero : new AVec(0.5f, 2.5f), 0, BodyType.Dynamic);
         const float step = 0.42f;
+        var own = ownTree ? (SeparateBodiesBroadPhase)broadPhase : null;
+        own?.BeginOwnTree(coil);
         for (int i = 0; i < 300; i++)
         {
             float a = i * step, b = (i + 1) * step;
@@ -30,6 +32,7 @@ public class BroadPhaseTests
             var box = PolygonTools.CreateRectangle(d.Length() / 2 + 0.05f, 0.05f, (p + q) / 2, MathF.Atan2(d.Y, d.X));
             coil.CreateFixture(new PolygonShape(box, 1f));
         }
+        own?.EndOwnTree();
         for (int i = 0; i < 6; i++)
             w.CreateBody(new AVec(-4 + 1.3f * i, 1 + 0.7f * (i % 3)), 0.3f * i, BodyType.Dynamic)
                 .CreateFixture(new PolygonShape(PolygonTools.CreateRectangle(0.4f, 0.3f), 1f));
@@ -86,5 +89,71 @@ public class BroadPhaseTests
         List<Fixture> Hits(World w) { var l = new List<Fixture>(); w.QueryAABB(f => { l.Add(f); return true; }, ref box); return l; }
         Assert.Equal(Hits(theirs).Select(f => f.Body.FixtureList.IndexOf(f)), Hits(ours).Select(f => f.Body.FixtureList.IndexOf(f)));
         Assert.Equal(theirs.ContactManager.BroadPhase.ProxyCount, ours.ContactManager.BroadPhase.ProxyCount);
+    }
+
+    /// <summary>The contacts as pairs of pieces whichever comes first, in a fixed order.</summary>
+    static List<string> ContactSet(World w) => Contacts(w)
+        .Select(c => { var parts = c.Split(' '); var ends = parts[0].Split('-').Order(StringComparer.Ordinal); return string.Join("-", ends) + " " + parts[1]; })
+        .Order(StringComparer.Ordinal).ToList();
+
+    /// <summary>A coil kept in a tree of its own meets the same pieces of the same bodies as a flat tree finds, but never itself.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APieceTreeFindsTheSamePairsAsAFlatOne(bool teleport)
+    {
+        var flat = Scene(new SeparateBodiesBroadPhase(), teleport);
+        var ownTree = Scene(new SeparateBodiesBroadPhase(), teleport, ownTree: true);
+        Assert.True(((SeparateBodiesBroadPhase)ownTree.ContactManager.BroadPhase).HasOwnTree(ownTree.BodyList[1]));
+        // the first search, before the solver has moved anything (pairs told in another order move bodies otherwise)
+        foreach (var w in new[] { flat, ownTree }) w.BodyList[0].SetTransform(AVec.Zero, 0); // the ground stays: only a search
+        Assert.NotEmpty(Contacts(flat));
+        Assert.Equal(ContactSet(flat), ContactSet(ownTree));
+        Assert.DoesNotContain(Contacts(ownTree), c => c.StartsWith("1.") && c.Split(' ')[0].Split('-')[1].StartsWith("1."));
+        Assert.Equal(flat.ContactManager.BroadPhase.ProxyCount, ownTree.ContactManager.BroadPhase.ProxyCount);
+
+        // queries and rays from outside see the coil's pieces as any others
+        var box = new AABB(new AVec(-2, -1), new AVec(3, 4));
+        List<string> Hits(World w) { var l = new List<string>(); w.QueryAABB(f => { l.Add($"{w.BodyList.IndexOf(f.Body)}.{f.Body.FixtureList.IndexOf(f)}"); return true; }, ref box); return l.Order(StringComparer.Ordinal).ToList(); }
+        Assert.Equal(Hits(flat), Hits(ownTree));
+        (float, string) Ray(World w, AVec from, AVec to)
+        {
+            float nearest = 2f; string hit = null;
+            w.RayCast((f, p, n, fraction) => { if (fraction < nearest) { nearest = fraction; hit = $"{w.BodyList.IndexOf(f.Body)}.{f.Body.FixtureList.IndexOf(f)}"; } return fraction; }, from, to);
+            return (nearest, hit);
+        }
+        foreach (var (from, to) in new[] { (new AVec(-3, 2.5f), new AVec(6, 2.5f)), (new AVec(1, 6), new AVec(1, -1)), (new AVec(-5, 5), new AVec(-4.5f, 4.5f)) })
+            Assert.Equal(Ray(flat, from, to), Ray(ownTree, from, to));
+
+        // it plays on: the coil falls and comes to rest on the ground
+        for (int s = 0; s < 180; s++) ownTree.Step(1 / 60f);
+        Assert.Contains(Contacts(ownTree), c => (c.StartsWith("0.") && c.Contains("-1.") || c.StartsWith("1.") && c.Contains("-0.")) && c.EndsWith("True"));
+        Assert.DoesNotContain(Contacts(ownTree), c => c.StartsWith("1.") && c.Split(' ')[0].Split('-')[1].StartsWith("1."));
+    }
+
+    [Fact]
+    public void APieceTreeEmptiesAsItsPiecesGo()
+    {
+        var flat = Scene(new SeparateBodiesBroadPhase(), true);
+        var ownTree = Scene(new SeparateBodiesBroadPhase(), true, ownTree: true);
+        var broadPhase = (SeparateBodiesBroadPhase)ownTree.ContactManager.BroadPhase;
+        foreach (var w in new[] { flat, ownTree })
+        {
+            w.Step(1 / 60f);
+            var coil = w.BodyList[1];
+            for (int i = coil.FixtureList.Count - 1; i >= 0; i -= 3) coil.Remove(coil.FixtureList[i]);
+            w.Step(1 / 60f);
+        }
+        Assert.Equal(flat.ContactManager.BroadPhase.ProxyCount, ownTree.ContactManager.BroadPhase.ProxyCount);
+        var coilBody = ownTree.BodyList[1];
+        while (coilBody.FixtureList.Count > 0) coilBody.Remove(coilBody.FixtureList[^1]);
+        ownTree.Step(1 / 60f);
+        Assert.False(broadPhase.HasOwnTree(coilBody));
+        Assert.Equal(7, broadPhase.ProxyCount);
+        // what stays finds only the ground and the crates
+        var box = new AABB(new AVec(-30, -30), new AVec(30, 30));
+        int hits = 0;
+        ownTree.QueryAABB(f => { hits++; return true; }, ref box);
+        Assert.Equal(7, hits);
     }
 }

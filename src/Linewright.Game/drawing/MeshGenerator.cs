@@ -17,6 +17,11 @@ public class MeshGenerator : Component
     public const float BridgeGravityScale = 2f;
     /// <summary>Neighbouring segments this close to straight share one box of the beam's body.</summary>
     public const float MergeTolerance = 0.01f;
+    /// <summary>
+    /// A body of this many pieces keeps them in a broad-phase tree of its own: a long tight scribble then
+    /// enters and searches the shared tree as one box. Far above any line a level asks for.
+    /// </summary>
+    public const int OwnTreePieces = 128;
 
     public List<Vector3> points = new();
     public List<Vector3> vertices = new();
@@ -314,12 +319,14 @@ public class MeshGenerator : Component
             edge.points = points.Select(p => new Vector2(p.X - c.X, p.Y - c.Y)).ToList();
             edge.edgeRadius = EdgeRadiusValue;
             edge.mergeTolerance = MergeTolerance;
+            edge.ownTreeFrom = OwnTreePieces;
             sceneObject.AddComponent(edge);
         }
         else
         {
             if (SetsRadiusOnExistingCollider) edge.edgeRadius = EdgeRadiusValue;
             edge.mergeTolerance = MergeTolerance;
+            edge.ownTreeFrom = OwnTreePieces;
             edge.SetPoints(points.Select(p => new Vector2(p.X - c.X, p.Y - c.Y)).ToList());
         }
 

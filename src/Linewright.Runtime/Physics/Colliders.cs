@@ -72,6 +72,20 @@ public abstract class Collider2D : Component
         var sink = new ShapeSink(toBody, transform.lossyScale);
         try { CreateShapes(sink); }
         catch (Exception e) { Log.Error($"COLLIDER {GetType().Name} on '{name}': {e.Message}"); }
+        // a body of very many pieces keeps them in a tree of its own, placed first so they enter it where they stay
+        var ownTree = KeepsOwnTree(sink.shapes.Count) ? body.World?.ContactManager.BroadPhase as SeparateBodiesBroadPhase : null;
+        if (ownTree != null) { link.PlaceBodyNow(); ownTree.BeginOwnTree(body); }
+        try { AddFixtures(body, sink); }
+        finally { ownTree?.EndOwnTree(); }
+        if (rb != null) { rb.colliders.Add(this); rb.RecomputeMass(); }
+        body.Awake = true;
+    }
+
+    /// <summary>Whether a collider of this many pieces keeps them apart in the broad phase.</summary>
+    protected virtual bool KeepsOwnTree(int pieces) => false;
+
+    void AddFixtures(Body body, ShapeSink sink)
+    {
         foreach (var shape in sink.shapes)
         {
             var f = body.CreateFixture(shape);
@@ -82,8 +96,6 @@ public abstract class Collider2D : Component
             ApplyFilter(f);
             fixtures.Add(f);
         }
-        if (rb != null) { rb.colliders.Add(this); rb.RecomputeMass(); }
-        body.Awake = true;
     }
 
     void Clear()
@@ -205,6 +217,11 @@ public sealed class EdgeCollider2D : Collider2D
     public float edgeRadius;
     /// <summary>How far a point may lie off a merged box's middle line; 0 keeps one box per segment.</summary>
     public float mergeTolerance;
+
+    /// <summary>From this many pieces on, the broad phase keeps them in a tree of their own; 0 never does.</summary>
+    public int ownTreeFrom;
+
+    protected override bool KeepsOwnTree(int pieces) => ownTreeFrom > 0 && pieces >= ownTreeFrom;
 
     /// <summary>Longest run merged into one box, so merging stays cheap on long straight lines.</summary>
     const int MaxRun = 64;
