@@ -303,6 +303,57 @@ public class DrawingTests
         Assert.Equal(mesh.vertexCount, mesh.normals.Length);
     }
 
+    static EdgeCollider2D DrawCoil(TestGame g, float x)
+    {
+        g.Press(x, -1.8f);
+        for (int k = 1; k <= 640; k++)
+        {
+            float a = 0.1f * k;
+            g.MoveTo(x + MathF.Sin(a) + 0.001f * k, -0.8f - MathF.Cos(a));
+        }
+        Assert.False(g.Draw.IsDone, "the coil met the ground");
+        g.Release();
+        Assert.True(g.Draw.IsDone);
+        var edge = g.Bridge.GetComponent<EdgeCollider2D>();
+        Assert.True(edge.pointCount > MeshGenerator.OwnTreePieces, $"only {edge.pointCount} points");
+        return edge;
+    }
+
+    /// <summary>
+    /// A tight coil of many loops, long enough that its body keeps its pieces apart in the broad phase:
+    /// it still falls as one body onto the ground and lies there, on it and not through it.
+    /// </summary>
+    [Fact]
+    public void ALongTightCoilLandsOnTheGroundAndRestsThere()
+    {
+        using var g = Level1();
+        // on the right-hand ground, out of the car's way
+        var edge = DrawCoil(g, 3f);
+        g.Seconds(3f);
+        var body = g.Bridge.GetComponent<Rigidbody2D>();
+        var world = g.Bridge.transform.localToWorldMatrix;
+        float lowest = edge.points.Min(p => Vector3.Transform(new Vector3(p, 0), world).Y);
+        Assert.InRange(lowest, -2f, -1.85f);
+        Assert.True(body.velocity.Length() < 0.05f, $"still moving at {body.velocity}");
+        // a ray from above meets the coil first, as the pointer's probes would
+        var hit = g.World.Physics.Raycast(new Vector2(g.Bridge.transform.position.X, 4f), -Vector2.UnitY);
+        Assert.Same(edge, hit.collider);
+    }
+
+    /// <summary>The car meets such a coil lying in its way, and pushes it along rather than drive through it.</summary>
+    [Fact]
+    public void TheCarPushesALongTightCoilInItsWay()
+    {
+        using var g = Level1();
+        DrawCoil(g, -3.5f);
+        float drawnAt = g.Bridge.transform.position.X;
+        var car = MainCar(g).transform;
+        Assert.True(car.position.X < drawnAt - 1f, $"the car starts at {car.position.X}");
+        g.Seconds(1.5f);
+        Assert.True(g.Bridge.transform.position.X > drawnAt + 0.5f, $"the coil stayed at {g.Bridge.transform.position.X}");
+        Assert.True(car.position.X < g.Bridge.transform.position.X, $"the car at {car.position.X} went through the coil at {g.Bridge.transform.position.X}");
+    }
+
     [Fact]
     public void BridgeCarriesTheCarAcrossTheGap()
     {

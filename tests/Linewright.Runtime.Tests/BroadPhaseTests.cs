@@ -111,6 +111,14 @@ public class BroadPhaseTests
         Assert.Equal(ContactSet(flat), ContactSet(ownTree));
         Assert.DoesNotContain(Contacts(ownTree), c => c.StartsWith("1.") && c.Split(' ')[0].Split('-')[1].StartsWith("1."));
         Assert.Equal(flat.ContactManager.BroadPhase.ProxyCount, ownTree.ContactManager.BroadPhase.ProxyCount);
+        // a crate placed into the coil afterwards, while the coil's pieces stay where they are, finds them too
+        foreach (var w in new[] { flat, ownTree })
+        {
+            w.CreateBody(new AVec(0.5f, 2.5f), 0, BodyType.Dynamic).CreateFixture(new PolygonShape(PolygonTools.CreateRectangle(0.4f, 0.3f), 1f));
+            w.BodyList[0].SetTransform(AVec.Zero, 0);
+        }
+        Assert.Contains(Contacts(ownTree), c => c.StartsWith("8.") && c.Contains("-1.") || c.StartsWith("1.") && c.Contains("-8."));
+        Assert.Equal(ContactSet(flat), ContactSet(ownTree));
 
         // queries and rays from outside see the coil's pieces as any others
         var box = new AABB(new AVec(-2, -1), new AVec(3, 4));
