@@ -219,6 +219,29 @@ public class DrawingTests
         Assert.True(g.Drawer.points.Count >= 5);
     }
 
+    [Fact]
+    public void AStillPointerLeavesTheTailAsItIs()
+    {
+        using var g = Level1();
+        g.Press(-4f, -1.8f);
+        g.MoveTo(-3.8f, -1.75f); // within the spacing: only the tail shows
+        g.Frames(2);
+        var tail = g.Bridge.Tail;
+        Assert.NotNull(tail);
+        var mesh = tail.GetComponent<MeshFilter>().mesh;
+        int shape = mesh.version;
+        g.Frames(5);
+        Assert.Same(tail, g.Bridge.Tail);
+        Assert.Equal(shape, mesh.version);
+
+        // moved, it follows at once, as a box of the same triangles
+        var triangles = mesh.triangles;
+        g.MoveTo(-3.7f, -1.7f);
+        Assert.NotEqual(shape, mesh.version);
+        Assert.Equal(triangles, mesh.triangles);
+        Assert.True(Vector2.Distance(DrawnEnd(g), new Vector2(-3.7f, -1.7f)) <= 0.15f + 1e-3f, $"drawn end {DrawnEnd(g)}");
+    }
+
     [Theory]
     [InlineData(0.40f, 1, 0)]
     [InlineData(0.41f, 2, 8)]

@@ -231,35 +231,58 @@ public class MeshGenerator : Component
     /// <summary>
     /// Draws the growing end from the last point to the pointer: a piece apart from the beam, so the
     /// beam itself changes only at new points while its end keeps up with the pointer every frame.
+    /// Nothing is touched while the ends stay where they were; when they move only the two rings are
+    /// placed again (the triangles never change).
     /// </summary>
     public void RenderTail(Vector3 from, Vector3 to)
     {
         if (Vector2.Distance(new Vector2(from.X, from.Y), new Vector2(to.X, to.Y)) < 1e-3f) { HideTail(); return; }
         EnsureTail();
-        tail.SetActive(true);
+        if (!tail.activeSelfFlag) tail.SetActive(true);
         var origin = new Vector3(from.X, from.Y, 0);
-        tail.transform.position = origin;
-        tail.transform.rotation = Quaternion.Identity;
-        // the tail is rebuilt every frame into the same buffers: two rings and their doubled triangles
-        tailVertices.Clear();
-        tailTriangles.Clear();
-        MakeCube(from - origin, tailVertices, tailTriangles, 0, 1);
-        MakeCube(to - origin, tailVertices, tailTriangles, 1, 1);
-        int count = tailTriangles.Count;
-        for (int k = 0; k < count; k++) tailIndices[k] = tailTriangles[k];
-        DoubleInPlace(tailIndices, count);
-        for (int i = 0; i < tailVertices.Count; i++) tailPositions[i] = tailVertices[i];
-        SmoothNormals(tailPositions, tailIndices.AsSpan(0, 2 * count), tailNormals);
+        var t = tail.transform;
+        // placed in the world: the beam it hangs from may have been moved by a new line
+        if (t.position != origin) t.position = origin;
+        if (t.rotation != Quaternion.Identity) t.rotation = Quaternion.Identity;
+        if (tailShaped && from == tailFrom && to == tailTo) return;
+        tailFrom = from;
+        tailTo = to;
+        RingCorners(from - origin, ringScratch);
+        ringScratch.CopyTo(tailPositions, 0);
+        RingCorners(to - origin, ringScratch);
+        ringScratch.CopyTo(tailPositions, 4);
+        SmoothNormals(tailPositions, tailIndices, tailNormals);
         tailMesh.SpliceVertices(0, tailPositions, tailNormals);
-        tailMesh.SpliceTriangles(0, tailIndices.AsSpan(0, 2 * count));
-        tail.GetComponent<MeshFilter>().mesh = tailMesh;
-        UseMaterial(tail.GetComponent<MeshRenderer>());
+        if (!tailShaped)
+        {
+            tailMesh.SpliceTriangles(0, tailIndices);
+            tailFilter.mesh = tailMesh;
+            UseMaterial(tailRenderer);
+            tailShaped = true;
+        }
     }
 
-    readonly List<Vector3> tailVertices = new(8);
-    readonly List<int> tailTriangles = new(36);
     readonly Vector3[] tailPositions = new Vector3[8], tailNormals = new Vector3[8];
-    readonly int[] tailIndices = new int[72];
+    /// <summary>The tail's triangles, both ways round: a box of two rings, capped at both ends.</summary>
+    static readonly int[] tailIndices = TailIndices();
+    MeshFilter tailFilter;
+    MeshRenderer tailRenderer;
+    Vector3 tailFrom, tailTo;
+    bool tailShaped;
+
+    static int[] TailIndices()
+    {
+        var buffer = new int[2 * (24 + 6)];
+        int count = RingTriangles(0, 1, buffer);
+        var second = new int[2 * (24 + 6)];
+        int more = RingTriangles(1, 1, second);
+        Array.Copy(second, 0, buffer, count, more);
+        count += more;
+        var doubled = new int[2 * count];
+        Array.Copy(buffer, doubled, count);
+        DoubleInPlace(doubled, count);
+        return doubled;
+    }
 
     /// <summary>Area-weighted smooth normals, as <see cref="Mesh.RecalculateNormals"/> makes them, into a kept buffer.</summary>
     static void SmoothNormals(ReadOnlySpan<Vector3> v, ReadOnlySpan<int> t, Span<Vector3> n)
@@ -278,10 +301,11 @@ public class MeshGenerator : Component
     {
         if (tail != null && !tail.isDestroyed) return;
         tail = world.CreateObject("Tail", transform);
-        tail.AddComponent<MeshFilter>();
-        tail.AddComponent<MeshRenderer>();
+        tailFilter = tail.AddComponent<MeshFilter>();
+        tailRenderer = tail.AddComponent<MeshRenderer>();
         tailMesh = new Mesh { name = "Bridge Tail" };
         Reserve(tailMesh, tailPositions.Length, tailIndices.Length);
+        tailShaped = false;
     }
 
     public void HideTail()
