@@ -338,7 +338,7 @@ public class DrawingTests
         g.Release();
         Assert.True(g.Draw.IsDone);
         var edge = g.Bridge.GetComponent<EdgeCollider2D>();
-        Assert.True(edge.pointCount > MeshGenerator.OwnTreePieces, $"only {edge.pointCount} points");
+        Assert.True(edge.pointCount > MeshGenerator.PiecesApartFrom, $"only {edge.pointCount} points");
         return edge;
     }
 

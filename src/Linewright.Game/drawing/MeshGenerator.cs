@@ -18,10 +18,10 @@ public class MeshGenerator : Component
     /// <summary>Neighbouring segments this close to straight share one box of the beam's body.</summary>
     public const float MergeTolerance = 0.01f;
     /// <summary>
-    /// A body of this many pieces keeps them in a broad-phase tree of its own: a long tight scribble then
-    /// enters and searches the shared tree as one box. Far above any line a level asks for.
+    /// A body of this many pieces keeps them apart from the broad phase's tree: a long tight scribble then
+    /// enters and searches it as one box. Far above any line a level asks for.
     /// </summary>
-    public const int OwnTreePieces = 128;
+    public const int PiecesApartFrom = 128;
 
     public List<Vector3> points = new();
     public List<Vector3> vertices = new();
@@ -343,14 +343,14 @@ public class MeshGenerator : Component
             edge.points = points.Select(p => new Vector2(p.X - c.X, p.Y - c.Y)).ToList();
             edge.edgeRadius = EdgeRadiusValue;
             edge.mergeTolerance = MergeTolerance;
-            edge.ownTreeFrom = OwnTreePieces;
+            edge.piecesApartFrom = PiecesApartFrom;
             sceneObject.AddComponent(edge);
         }
         else
         {
             if (SetsRadiusOnExistingCollider) edge.edgeRadius = EdgeRadiusValue;
             edge.mergeTolerance = MergeTolerance;
-            edge.ownTreeFrom = OwnTreePieces;
+            edge.piecesApartFrom = PiecesApartFrom;
             edge.SetPoints(points.Select(p => new Vector2(p.X - c.X, p.Y - c.Y)).ToList());
         }
 

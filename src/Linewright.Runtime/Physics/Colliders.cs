@@ -72,17 +72,17 @@ public abstract class Collider2D : Component
         var sink = new ShapeSink(toBody, transform.lossyScale);
         try { CreateShapes(sink); }
         catch (Exception e) { Log.Error($"COLLIDER {GetType().Name} on '{name}': {e.Message}"); }
-        // a body of very many pieces keeps them in a tree of its own, placed first so they enter it where they stay
-        var ownTree = KeepsOwnTree(sink.shapes.Count) ? body.World?.ContactManager.BroadPhase as SeparateBodiesBroadPhase : null;
-        if (ownTree != null) { link.PlaceBodyNow(); ownTree.BeginOwnTree(body); }
+        // a body of very many pieces keeps them apart from the broad phase's tree, placed first so they enter where they stay
+        var apart = KeepsPiecesApart(sink.shapes.Count) ? body.World?.ContactManager.BroadPhase as SeparateBodiesBroadPhase : null;
+        if (apart != null) { link.PlaceBodyNow(); apart.BeginBodyPieces(body); }
         try { AddFixtures(body, sink); }
-        finally { ownTree?.EndOwnTree(); }
+        finally { apart?.EndBodyPieces(); }
         if (rb != null) { rb.colliders.Add(this); rb.RecomputeMass(); }
         body.Awake = true;
     }
 
     /// <summary>Whether a collider of this many pieces keeps them apart in the broad phase.</summary>
-    protected virtual bool KeepsOwnTree(int pieces) => false;
+    protected virtual bool KeepsPiecesApart(int pieces) => false;
 
     void AddFixtures(Body body, ShapeSink sink)
     {
@@ -218,10 +218,10 @@ public sealed class EdgeCollider2D : Collider2D
     /// <summary>How far a point may lie off a merged box's middle line; 0 keeps one box per segment.</summary>
     public float mergeTolerance;
 
-    /// <summary>From this many pieces on, the broad phase keeps them in a tree of their own; 0 never does.</summary>
-    public int ownTreeFrom;
+    /// <summary>From this many pieces on, the broad phase keeps them apart from its shared tree; 0 never does.</summary>
+    public int piecesApartFrom;
 
-    protected override bool KeepsOwnTree(int pieces) => ownTreeFrom > 0 && pieces >= ownTreeFrom;
+    protected override bool KeepsPiecesApart(int pieces) => piecesApartFrom > 0 && pieces >= piecesApartFrom;
 
     /// <summary>Longest run merged into one box, so merging stays cheap on long straight lines.</summary>
     const int MaxRun = 64;

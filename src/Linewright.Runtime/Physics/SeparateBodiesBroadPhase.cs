@@ -10,20 +10,20 @@ namespace Linewright.Runtime.Physics;
 /// gives tens of thousands of them, to buffer and sort, whenever the beam is placed or moves. The pairs
 /// of different bodies come out as Aether's own broad phase reports them, in the same order.
 /// <para>
-/// A body of very many pieces may keep them in a tree of its own (<see cref="BeginOwnTree"/>), stood for
-/// in the shared tree by one box around them all: its pieces then neither crowd the shared tree nor meet
-/// each other in a search. Their ids are of their own range, so pairs with them are told in another order
-/// than a flat tree would tell them; bodies without an own tree are untouched.
+/// A body of very many pieces may keep them apart from the shared tree (<see cref="BeginBodyPieces"/>), in a
+/// <see cref="BodyPieces"/> list stood for in the tree by one box around them all: they enter and move without
+/// rebuilding the tree, and never meet each other in a search. They pair with the same proxies as in the tree,
+/// but their ids are of their own range, so their pairs are told in another order; other bodies are untouched.
 /// </para>
 /// </summary>
 internal sealed class SeparateBodiesBroadPhase : IBroadPhase
 {
     const int NullProxy = -1;
-    /// <summary>Ids from here on are pieces kept in a body's own tree.</summary>
+    /// <summary>Ids from here on are pieces kept apart; the rest are the shared tree's.</summary>
     const int FirstPieceId = 1 << 24;
     readonly DynamicTree<FixtureProxy> tree = new();
-    readonly BroadPhaseQueryCallback queryCallback, pieceQueryCallback, userQueryCallback, userPieceQueryCallback;
-    readonly BroadPhaseRayCastCallback userRayCallback, userPieceRayCallback;
+    readonly BroadPhaseQueryCallback queryCallback, userQueryCallback;
+    readonly BroadPhaseRayCastCallback userRayCallback;
     int[] moves = new int[16];
     int moveCount;
     Pair[] pairs = new Pair[16];
@@ -35,61 +35,56 @@ internal sealed class SeparateBodiesBroadPhase : IBroadPhase
     Body queryBody;
     AABB queryBox;
 
-    // the bodies' own trees: by body, by the shared tree's id of their stand-in box, and each piece's
-    readonly Dictionary<Body, OwnTree> ownTrees = new();
-    readonly Dictionary<int, OwnTree> standIns = new();
-    readonly List<OwnTree> changed = new();
-    OwnTree[] pieceTree = new OwnTree[16];
-    int[] pieceLocal = new int[16];
-    readonly Stack<int> freePieces = new();
-    int pieceSlots;
-    OwnTree adding;
+    // the bodies whose pieces are kept apart: by body, by the tree's id of their stand-in box; and each piece's list and place
+    readonly Dictionary<Body, BodyPieces> apart = new();
+    readonly Dictionary<int, BodyPieces> standIns = new();
+    readonly List<BodyPieces> changed = new();
+    BodyPieces[] pieceList = new BodyPieces[16];
+    int[] piecePlace = new int[16];
+    readonly Stack<int> freeSlots = new();
+    int slotCount;
+    BodyPieces adding;
 
     public SeparateBodiesBroadPhase()
     {
         queryCallback = OnOverlap;
-        pieceQueryCallback = OnPieceOverlap;
         userQueryCallback = OnUserQuery;
-        userPieceQueryCallback = OnUserPieceQuery;
         userRayCallback = OnUserRay;
-        userPieceRayCallback = OnUserPieceRay;
     }
 
     public int ProxyCount { get; private set; }
 
-    /// <summary>Whether a body keeps its pieces in a tree of its own.</summary>
-    public bool HasOwnTree(Body body) => ownTrees.ContainsKey(body);
+    /// <summary>Whether the body's pieces are kept apart from the shared tree.</summary>
+    public bool KeepsPiecesApart(Body body) => apart.ContainsKey(body);
 
-    /// <summary>The proxies added until <see cref="EndOwnTree"/> are pieces of the body, kept in its own tree.</summary>
-    public void BeginOwnTree(Body body)
+    /// <summary>The proxies added until <see cref="EndBodyPieces"/> are pieces of the body, kept apart.</summary>
+    public void BeginBodyPieces(Body body)
     {
-        if (!ownTrees.TryGetValue(body, out adding)) ownTrees[body] = adding = new OwnTree(body);
+        if (!apart.TryGetValue(body, out adding)) apart[body] = adding = new BodyPieces(body);
     }
 
-    public void EndOwnTree() => adding = null;
+    public void EndBodyPieces() => adding = null;
 
     public int AddProxy(ref AABB aabb)
     {
         ProxyCount++;
-        if (adding != null)
+        if (adding == null)
         {
-            int slot = freePieces.Count > 0 ? freePieces.Pop() : pieceSlots++;
-            if (slot == pieceTree.Length)
-            {
-                Array.Resize(ref pieceTree, 2 * slot);
-                Array.Resize(ref pieceLocal, 2 * slot);
-            }
-            int local = adding.tree.AddProxy(ref aabb);
-            pieceTree[slot] = adding;
-            pieceLocal[slot] = local;
-            adding.Add(local, FirstPieceId + slot);
-            Changed(adding);
-            BufferMove(FirstPieceId + slot);
-            return FirstPieceId + slot;
+            int id = tree.AddProxy(ref aabb);
+            BufferMove(id);
+            return id;
         }
-        int id = tree.AddProxy(ref aabb);
-        BufferMove(id);
-        return id;
+        int slot = freeSlots.Count > 0 ? freeSlots.Pop() : slotCount++;
+        if (slot == pieceList.Length)
+        {
+            Array.Resize(ref pieceList, 2 * slot);
+            Array.Resize(ref piecePlace, 2 * slot);
+        }
+        pieceList[slot] = adding;
+        piecePlace[slot] = adding.Add(ref aabb, FirstPieceId + slot);
+        Changed(adding);
+        BufferMove(FirstPieceId + slot);
+        return FirstPieceId + slot;
     }
 
     public void RemoveProxy(int proxyId)
@@ -97,13 +92,13 @@ internal sealed class SeparateBodiesBroadPhase : IBroadPhase
         for (int i = 0; i < moveCount; i++) if (moves[i] == proxyId) moves[i] = NullProxy;
         ProxyCount--;
         if (proxyId < FirstPieceId) { tree.RemoveProxy(proxyId); return; }
-        int slot = proxyId - FirstPieceId;
-        var own = pieceTree[slot];
-        own.Remove(pieceLocal[slot]);
-        own.tree.RemoveProxy(pieceLocal[slot]);
-        pieceTree[slot] = null;
-        freePieces.Push(slot);
-        Changed(own);
+        int slot = proxyId - FirstPieceId, place = piecePlace[slot];
+        var pieces = pieceList[slot];
+        int moved = pieces.RemoveAt(place);
+        if (moved != NullProxy) piecePlace[moved - FirstPieceId] = place;
+        pieceList[slot] = null;
+        freeSlots.Push(slot);
+        Changed(pieces);
     }
 
     public void MoveProxy(int proxyId, ref AABB aabb, AVec displacement)
@@ -114,11 +109,11 @@ internal sealed class SeparateBodiesBroadPhase : IBroadPhase
             return;
         }
         int slot = proxyId - FirstPieceId;
-        var own = pieceTree[slot];
-        if (own.tree.MoveProxy(pieceLocal[slot], ref aabb, displacement))
+        var pieces = pieceList[slot];
+        if (pieces.Move(piecePlace[slot], ref aabb, displacement))
         {
             BufferMove(proxyId);
-            Changed(own);
+            Changed(pieces);
         }
     }
 
@@ -130,26 +125,26 @@ internal sealed class SeparateBodiesBroadPhase : IBroadPhase
         moves[moveCount++] = proxyId;
     }
 
-    void Changed(OwnTree own)
+    void Changed(BodyPieces pieces)
     {
-        if (own.changed) return;
-        own.changed = true;
-        changed.Add(own);
+        if (pieces.changed) return;
+        pieces.changed = true;
+        changed.Add(pieces);
     }
 
     public void SetProxy(int proxyId, ref FixtureProxy proxy)
     {
         if (proxyId < FirstPieceId) tree.SetUserData(proxyId, proxy);
-        else pieceTree[proxyId - FirstPieceId].tree.SetUserData(pieceLocal[proxyId - FirstPieceId], proxy);
+        else pieceList[proxyId - FirstPieceId].Data(piecePlace[proxyId - FirstPieceId]) = proxy;
     }
 
     public FixtureProxy GetProxy(int proxyId) =>
-        proxyId < FirstPieceId ? tree.GetUserData(proxyId) : pieceTree[proxyId - FirstPieceId].tree.GetUserData(pieceLocal[proxyId - FirstPieceId]);
+        proxyId < FirstPieceId ? tree.GetUserData(proxyId) : pieceList[proxyId - FirstPieceId].Data(piecePlace[proxyId - FirstPieceId]);
 
     public void GetFatAABB(int proxyId, out AABB aabb)
     {
         if (proxyId < FirstPieceId) tree.GetFatAABB(proxyId, out aabb);
-        else pieceTree[proxyId - FirstPieceId].tree.GetFatAABB(pieceLocal[proxyId - FirstPieceId], out aabb);
+        else aabb = pieceList[proxyId - FirstPieceId].Fat(piecePlace[proxyId - FirstPieceId]);
     }
 
     public bool TestOverlap(int proxyIdA, int proxyIdB)
@@ -163,52 +158,45 @@ internal sealed class SeparateBodiesBroadPhase : IBroadPhase
     public void ShiftOrigin(AVec newOrigin)
     {
         tree.ShiftOrigin(newOrigin);
-        foreach (var own in ownTrees.Values) { own.tree.ShiftOrigin(newOrigin); Changed(own); }
+        foreach (var pieces in apart.Values) { pieces.ShiftOrigin(newOrigin); Changed(pieces); }
     }
 
-    /// <summary>Fits each changed own tree's stand-in box around its pieces again (or drops it with the last piece).</summary>
+    /// <summary>Fits each changed body's stand-in box around its pieces again, or drops it with the last piece.</summary>
     void RefreshStandIns()
     {
-        foreach (var own in changed)
+        foreach (var pieces in changed)
         {
-            own.changed = false;
-            if (own.count == 0)
+            pieces.changed = false;
+            if (pieces.standIn != NullProxy && pieces.Count > 0)
             {
-                if (own.standIn != NullProxy) { standIns.Remove(own.standIn); tree.RemoveProxy(own.standIn); own.standIn = NullProxy; }
-                ownTrees.Remove(own.body);
-                continue;
-            }
-            var box = own.Bounds();
-            if (own.standIn != NullProxy)
-            {
-                var fat = tree.GetFatAABB(own.standIn);
+                var box = pieces.Bounds();
+                var fat = tree.GetFatAABB(pieces.standIn);
                 // kept while it holds the pieces and is not much larger than they are
                 if (fat.Contains(ref box) && Area(fat) <= 2f * Area(box) + 1f) continue;
-                standIns.Remove(own.standIn);
-                tree.RemoveProxy(own.standIn);
             }
-            own.standIn = tree.AddProxy(ref box);
-            standIns[own.standIn] = own;
+            if (pieces.standIn != NullProxy) { standIns.Remove(pieces.standIn); tree.RemoveProxy(pieces.standIn); pieces.standIn = NullProxy; }
+            if (pieces.Count == 0) { apart.Remove(pieces.body); continue; }
+            var around = pieces.Bounds();
+            pieces.standIn = tree.AddProxy(ref around);
+            standIns[pieces.standIn] = pieces;
         }
         changed.Clear();
     }
 
     static float Area(in AABB b) => (b.UpperBound.X - b.LowerBound.X) * (b.UpperBound.Y - b.LowerBound.Y);
 
-    bool IsStandIn(int proxyId, out OwnTree own)
+    bool IsStandIn(int proxyId, out BodyPieces pieces)
     {
-        own = null;
-        return standIns.Count > 0 && tree.GetUserData(proxyId).Fixture == null && standIns.TryGetValue(proxyId, out own);
+        pieces = null;
+        return standIns.Count > 0 && tree.GetUserData(proxyId).Fixture == null && standIns.TryGetValue(proxyId, out pieces);
     }
 
-    // a query from outside: the pieces of an own tree are reported as any proxy
+    // a query from outside: pieces kept apart are reported as any proxy
     BroadPhaseQueryCallback userQuery;
-    OwnTree userOwn;
-    bool userQueryGoesOn;
 
     public void Query(BroadPhaseQueryCallback callback, ref AABB aabb)
     {
-        if (ownTrees.Count == 0) { tree.Query(callback, ref aabb); return; }
+        if (apart.Count == 0) { tree.Query(callback, ref aabb); return; }
         RefreshStandIns();
         var (outerQuery, outerBox) = (userQuery, queryBox);
         userQuery = callback;
@@ -219,28 +207,17 @@ internal sealed class SeparateBodiesBroadPhase : IBroadPhase
 
     bool OnUserQuery(int proxyId)
     {
-        if (!IsStandIn(proxyId, out var own)) return userQuery(proxyId);
-        var outer = userOwn;
-        userOwn = own;
-        userQueryGoesOn = true;
-        own.tree.Query(userPieceQueryCallback, ref queryBox);
-        userOwn = outer;
-        return userQueryGoesOn;
-    }
-
-    bool OnUserPieceQuery(int local)
-    {
-        userQueryGoesOn = userQuery(userOwn.GlobalId(local));
-        return userQueryGoesOn;
+        if (!IsStandIn(proxyId, out var pieces)) return userQuery(proxyId);
+        for (int i = 0; i < pieces.Count; i++)
+            if (pieces.Overlaps(i, ref queryBox) && !userQuery(pieces.IdAt(i))) return false;
+        return true;
     }
 
     BroadPhaseRayCastCallback userRay;
-    float rayFraction;
-    bool rayStopped;
 
     public void RayCast(BroadPhaseRayCastCallback callback, ref RayCastInput input)
     {
-        if (ownTrees.Count == 0) { tree.RayCast(callback, ref input); return; }
+        if (apart.Count == 0) { tree.RayCast(callback, ref input); return; }
         RefreshStandIns();
         var outer = userRay;
         userRay = callback;
@@ -248,30 +225,47 @@ internal sealed class SeparateBodiesBroadPhase : IBroadPhase
         userRay = outer;
     }
 
+    /// <summary>The pieces behind a stand-in met by a ray, clipping it as leaves of the tree would; the shortest clip goes back out.</summary>
     float OnUserRay(ref RayCastInput input, int proxyId)
     {
-        if (!IsStandIn(proxyId, out var own)) return userRay(ref input, proxyId);
-        // the pieces clip the ray as leaves of the shared tree would; the shortest clip goes back out
-        var outer = userOwn;
-        userOwn = own;
-        rayFraction = input.MaxFraction;
-        rayStopped = false;
-        own.tree.RayCast(userPieceRayCallback, ref input);
-        userOwn = outer;
-        return rayStopped ? 0f : rayFraction;
+        if (!IsStandIn(proxyId, out var pieces)) return userRay(ref input, proxyId);
+        var p1 = input.Point1; var p2 = input.Point2;
+        var r = p2 - p1;
+        r.Normalize();
+        var v = new AVec(-r.Y, r.X);
+        var absV = new AVec(MathF.Abs(v.X), MathF.Abs(v.Y));
+        float maxFraction = input.MaxFraction;
+        var segment = Segment(p1, p2, maxFraction);
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            ref var box = ref pieces.Fat(i);
+            if (!AABB.TestOverlap(ref box, ref segment)) continue;
+            // the separating axis of the segment, as the tree tests its leaves
+            var c = box.Center; var h = box.Extents;
+            var pc = p1 - c;
+            float separation = MathF.Abs(v.X * pc.X + v.Y * pc.Y) - (absV.X * h.X + absV.Y * h.Y);
+            if (separation > 0f) continue;
+            var sub = new RayCastInput { Point1 = p1, Point2 = p2, MaxFraction = maxFraction };
+            float value = userRay(ref sub, pieces.IdAt(i));
+            if (value == 0f) return 0f;
+            if (value > 0f && value < maxFraction)
+            {
+                maxFraction = value;
+                segment = Segment(p1, p2, maxFraction);
+            }
+        }
+        return maxFraction;
     }
 
-    float OnUserPieceRay(ref RayCastInput input, int local)
+    static AABB Segment(AVec p1, AVec p2, float fraction)
     {
-        float value = userRay(ref input, userOwn.GlobalId(local));
-        if (value == 0f) rayStopped = true;
-        else if (value > 0f && value < rayFraction) rayFraction = value;
-        return value;
+        var t = p1 + fraction * (p2 - p1);
+        return new AABB(new AVec(MathF.Min(p1.X, t.X), MathF.Min(p1.Y, t.Y)), new AVec(MathF.Max(p1.X, t.X), MathF.Max(p1.Y, t.Y)));
     }
 
     public void UpdatePairs(BroadphaseDelegate callback)
     {
-        if (ownTrees.Count > 0 || changed.Count > 0) RefreshStandIns();
+        if (changed.Count > 0) RefreshStandIns();
         pairCount = 0;
         update++;
         for (int j = 0; j < moveCount; j++)
@@ -313,19 +307,15 @@ internal sealed class SeparateBodiesBroadPhase : IBroadPhase
     {
         if (proxyId == queryProxy) return true;
         var body = tree.GetUserData(proxyId).Fixture?.Body;
-        if (body == null && IsStandIn(proxyId, out var own))
+        if (body == null && IsStandIn(proxyId, out var pieces))
         {
-            if (own.body != queryBody) { userOwn = own; own.tree.Query(pieceQueryCallback, ref queryBox); userOwn = null; }
+            if (pieces.body == queryBody) return true;
+            for (int i = 0; i < pieces.Count; i++)
+                if (pieces.Overlaps(i, ref queryBox)) AddPair(pieces.IdAt(i));
             return true;
         }
         if (queryBody != null && body == queryBody) return true;
         AddPair(proxyId);
-        return true;
-    }
-
-    bool OnPieceOverlap(int local)
-    {
-        AddPair(userOwn.GlobalId(local));
         return true;
     }
 
@@ -339,53 +329,5 @@ internal sealed class SeparateBodiesBroadPhase : IBroadPhase
     readonly record struct Pair(int a, int b) : IComparable<Pair>
     {
         public int CompareTo(Pair other) => b != other.b ? b.CompareTo(other.b) : a.CompareTo(other.a);
-    }
-
-    /// <summary>The pieces of one body in a tree of their own, with the broad phase's id of each.</summary>
-    sealed class OwnTree(Body body)
-    {
-        public readonly Body body = body;
-        public readonly DynamicTree<FixtureProxy> tree = new();
-        public int standIn = NullProxy;
-        public bool changed;
-        public int count;
-        // by the own tree's id: the broad phase's id and the place in the list of ids in use
-        int[] globalOf = new int[16], placeOf = new int[16];
-        int[] used = new int[16];
-
-        public int GlobalId(int local) => globalOf[local];
-
-        public void Add(int local, int global)
-        {
-            if (local >= globalOf.Length)
-            {
-                int size = Math.Max(2 * globalOf.Length, local + 1);
-                Array.Resize(ref globalOf, size);
-                Array.Resize(ref placeOf, size);
-            }
-            if (count == used.Length) Array.Resize(ref used, 2 * count);
-            globalOf[local] = global;
-            placeOf[local] = count;
-            used[count++] = local;
-        }
-
-        public void Remove(int local)
-        {
-            int place = placeOf[local], last = used[--count];
-            used[place] = last;
-            placeOf[last] = place;
-        }
-
-        /// <summary>The box around every piece's fat box.</summary>
-        public AABB Bounds()
-        {
-            tree.GetFatAABB(used[0], out var box);
-            for (int i = 1; i < count; i++)
-            {
-                tree.GetFatAABB(used[i], out var b);
-                box.Combine(ref b);
-            }
-            return box;
-        }
     }
 }
