@@ -326,6 +326,16 @@ public class DrawingTests
         Assert.Equal(mesh.vertexCount, mesh.normals.Length);
     }
 
+    /// <summary>The middle of the beam's points in the world (a long line's beam keeps the place it was drawn at).</summary>
+    static Vector2 CoilMiddle(TestGame g)
+    {
+        var edge = g.Bridge.GetComponent<EdgeCollider2D>();
+        var world = g.Bridge.transform.localToWorldMatrix;
+        var sum = Vector3.Zero;
+        foreach (var p in edge.points) sum += Vector3.Transform(new Vector3(p, 0), world);
+        return new Vector2(sum.X, sum.Y) / edge.points.Count;
+    }
+
     static EdgeCollider2D DrawCoil(TestGame g, float x)
     {
         g.Press(x, -1.8f);
@@ -339,6 +349,17 @@ public class DrawingTests
         Assert.True(g.Draw.IsDone);
         var edge = g.Bridge.GetComponent<EdgeCollider2D>();
         Assert.True(edge.pointCount > MeshGenerator.PiecesApartFrom, $"only {edge.pointCount} points");
+        // the beam, made as the line grew, is where the line was drawn, flat-shaded
+        int n = g.Bridge.points.Count;
+        var mesh = g.Bridge.sceneObject.GetComponent<MeshFilter>().mesh;
+        Assert.Equal(48 * n - 24, mesh.vertexCount);
+        var first = g.Bridge.points[0] + Corners[0];
+        Assert.True(Vector3.Distance(first, g.Bridge.transform.position + mesh.vertices[0]) < 1e-4f);
+        for (int i = 0; i < n; i++)
+        {
+            var p = Vector3.Transform(new Vector3(edge.points[i], 0), g.Bridge.transform.localToWorldMatrix);
+            Assert.True(Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(g.Bridge.points[i].X, g.Bridge.points[i].Y)) < 1e-4f, $"point {i} of the body at {p}");
+        }
         return edge;
     }
 
@@ -359,7 +380,7 @@ public class DrawingTests
         Assert.InRange(lowest, -2f, -1.85f);
         Assert.True(body.velocity.Length() < 0.05f, $"still moving at {body.velocity}");
         // a ray from above meets the coil first, as the pointer's probes would
-        var hit = g.World.Physics.Raycast(new Vector2(g.Bridge.transform.position.X, 4f), -Vector2.UnitY);
+        var hit = g.World.Physics.Raycast(new Vector2(CoilMiddle(g).X, 4f), -Vector2.UnitY);
         Assert.Same(edge, hit.collider);
     }
 
@@ -369,12 +390,13 @@ public class DrawingTests
     {
         using var g = Level1();
         DrawCoil(g, -3.5f);
-        float drawnAt = g.Bridge.transform.position.X;
+        float drawnAt = CoilMiddle(g).X;
         var car = MainCar(g).transform;
         Assert.True(car.position.X < drawnAt - 1f, $"the car starts at {car.position.X}");
         g.Seconds(1.5f);
-        Assert.True(g.Bridge.transform.position.X > drawnAt + 0.5f, $"the coil stayed at {g.Bridge.transform.position.X}");
-        Assert.True(car.position.X < g.Bridge.transform.position.X, $"the car at {car.position.X} went through the coil at {g.Bridge.transform.position.X}");
+        float now = CoilMiddle(g).X;
+        Assert.True(now > drawnAt + 0.5f, $"the coil stayed at {now}");
+        Assert.True(car.position.X < now, $"the car at {car.position.X} went through the coil at {now}");
     }
 
     [Fact]

@@ -35,7 +35,8 @@ public sealed class BeamReleaseCheck : LevelBench
                 if (i == runs + 1) Console.WriteLine($"{shape}, the last first frame: {profile}");
                 release.Add(Ms(b - a)); frame.Add(Ms(c - b)); aether.Add(Ms(profile.aetherStep));
             }
-            Console.WriteLine($"{shape}: release {Median(release):0.00} ms + first frame {Median(frame):0.00} ms (Aether {Median(aether):0.00}) = {Median(release.Zip(frame, (x, y) => x + y).ToList()):0.00} ms; {fixtures} fixtures in the beam (medians of {runs})");
+            var total = release.Zip(frame, (x, y) => x + y).ToList();
+            Console.WriteLine($"{shape}: release {Median(release):0.00} ms + first frame {Median(frame):0.00} ms (Aether {Median(aether):0.00}) = {Median(total):0.00} ms (least {total.Min():0.00}); {fixtures} fixtures in the beam (medians of {runs})");
         }
         // a 400-point scribble lying on level 1's ground: settled for two seconds, then 20 frames
         foreach (var shape in new[] { Scribble.Shape.Zigzag, Scribble.Shape.Coil })

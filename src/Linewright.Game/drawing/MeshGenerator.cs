@@ -57,6 +57,7 @@ public class MeshGenerator : Component
         HideTail();
         meshOri = new Mesh { name = "Bridge" };
         builtPoints = 0;
+        preparedBody = null;
         // room for a long line is made here, at the press, so the frames of drawing add to it without growing it
         vertices = new List<Vector3>(4 * ReservedPoints);
         triangles = new List<int>(24 * ReservedPoints);
@@ -155,11 +156,34 @@ public class MeshGenerator : Component
             keptIndices += 2 * count;
         }
 
+        PrepareBody(from);
         builtPoints = n;
         firstBuilt = points[0];
         lastBuilt = points[n - 1];
         if (RecentresWhileDrawing) centerPoint = new Vector3(sumX / n, sumY / n, 0);
         InitMesh();
+    }
+
+    // the beam's boxes, made while a long line is drawn, around the place the beam is drawn at
+    PreparedEdge preparedBody;
+
+    /// <summary>
+    /// A line long enough for its pieces to be kept apart has its body's boxes made as it grows, one new
+    /// segment at a time, so accepting it costs little; the body then keeps the place the beam was drawn at
+    /// rather than moving to the line's centre. Shorter lines are made at acceptance, as they always were.
+    /// </summary>
+    void PrepareBody(int from)
+    {
+        int n = points.Count;
+        if (!RecentresWhileDrawing || n < PiecesApartFrom) { preparedBody = null; return; }
+        if (from == 0 || preparedBody == null)
+        {
+            preparedBody = new PreparedEdge(EdgeRadiusValue, MergeTolerance);
+            from = 0;
+        }
+        preparedBody.Keep(from);
+        for (int i = preparedBody.Count; i < n; i++) preparedBody.Add(new Vector2(points[i].X - drawOrigin.X, points[i].Y - drawOrigin.Y));
+        preparedBody.Build();
     }
 
     /// <summary>Normals of a ring's corners, pointing out of the box section (below-near, above-near, above-far, below-far).</summary>
@@ -329,8 +353,10 @@ public class MeshGenerator : Component
         if (n < 2) throw new InvalidOperationException("Cannot render a line with fewer than 2 points");
         float sx = 0, sy = 0;
         foreach (var p in points) { sx += p.X; sy += p.Y; }
-        var c = new Vector3(sx / n, sy / n, 0);
-        centerPoint = c;
+        centerPoint = new Vector3(sx / n, sy / n, 0);
+        // a long line's body and beam were made where it was drawn: they stay there
+        bool madeAhead = preparedBody != null && builtPoints == n && points[0] == firstBuilt && points[n - 1] == lastBuilt;
+        var c = madeAhead ? drawOrigin : centerPoint;
         transform.position = c;
 
         var body = GetComponent<Rigidbody2D>() ?? sceneObject.AddComponent<Rigidbody2D>();
@@ -344,6 +370,7 @@ public class MeshGenerator : Component
             edge.edgeRadius = EdgeRadiusValue;
             edge.mergeTolerance = MergeTolerance;
             edge.piecesApartFrom = PiecesApartFrom;
+            if (madeAhead) edge.prepared = preparedBody;
             sceneObject.AddComponent(edge);
         }
         else
@@ -351,12 +378,18 @@ public class MeshGenerator : Component
             if (SetsRadiusOnExistingCollider) edge.edgeRadius = EdgeRadiusValue;
             edge.mergeTolerance = MergeTolerance;
             edge.piecesApartFrom = PiecesApartFrom;
+            if (madeAhead) edge.prepared = preparedBody;
             edge.SetPoints(points.Select(p => new Vector2(p.X - c.X, p.Y - c.Y)).ToList());
         }
 
-        vertices = new List<Vector3>(4 * n);
-        triangles = new List<int>(24 * n);
-        for (int i = 0; i < n; i++) MakeCube(points[i] - c, vertices, triangles, i, n - 1);
+        preparedBody = null;
+        // the rings drawn so far are already the beam's, around the same place
+        if (!madeAhead)
+        {
+            vertices = new List<Vector3>(4 * n);
+            triangles = new List<int>(24 * n);
+            for (int i = 0; i < n; i++) MakeCube(points[i] - c, vertices, triangles, i, n - 1);
+        }
         builtPoints = 0;
         meshOri.Clear();
         meshOri.SetVertices(vertices);
