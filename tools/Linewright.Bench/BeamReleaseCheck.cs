@@ -5,8 +5,9 @@ using Linewright.Runtime.Scene;
 namespace Linewright.Bench;
 
 /// <summary>
-/// A quick look at the release of an 800-point zigzag and coil on level 1: the release itself and its
-/// first frame (Aether's step apart), medians of a few runs, and the shapes the beam's body got; then the
+/// A quick look at an 800-point zigzag and coil on level 1: the drawing of all its points, the release itself
+/// and its first frame (Aether's step apart), medians of a few runs, gen-2 collections, and the shapes the beam's
+/// body got; then the
 /// frames of a 400-point one at rest on the ground.
 /// </summary>
 public sealed class BeamReleaseCheck : LevelBench
@@ -17,12 +18,16 @@ public sealed class BeamReleaseCheck : LevelBench
         check.StartSession();
         foreach (var shape in new[] { Scribble.Shape.Zigzag, Scribble.Shape.Coil })
         {
-            var release = new List<double>(); var frame = new List<double>(); var aether = new List<double>();
-            int fixtures = 0;
+            var release = new List<double>(); var frame = new List<double>(); var aether = new List<double>(); var draw = new List<double>();
+            int fixtures = 0, gen2 = 0;
             for (int i = 0; i < runs + 2; i++)
             {
                 check.NewAttempt(1);
-                Expect(800, DrawWithDrawer(check.Drawer, Scribble.Make(shape, new Vector2(-4f, 1f), 800)));
+                var path = Scribble.Make(shape, new Vector2(-4f, 1f), 800);
+                int collections = GC.CollectionCount(2);
+                long d = Stopwatch.GetTimestamp();
+                Expect(800, DrawWithDrawer(check.Drawer, path));
+                draw.Add(Ms(Stopwatch.GetTimestamp() - d));
                 var profile = check.session.World.Profile = new FrameProfile();
                 long a = Stopwatch.GetTimestamp();
                 check.Release();
@@ -30,11 +35,14 @@ public sealed class BeamReleaseCheck : LevelBench
                 check.session.Frame();
                 long c = Stopwatch.GetTimestamp();
                 check.session.World.Profile = null;
+                if (i >= 2) gen2 += GC.CollectionCount(2) - collections;
                 fixtures = check.Drawer.meshDrawer.GetComponent<Linewright.Runtime.Physics.EdgeCollider2D>()?.fixtures.Count ?? 0;
                 if (i < 2) continue; // warm-up
                 if (i == runs + 1) Console.WriteLine($"{shape}, the last first frame: {profile}");
                 release.Add(Ms(b - a)); frame.Add(Ms(c - b)); aether.Add(Ms(profile.aetherStep));
             }
+            draw.RemoveRange(0, 2);
+            Console.WriteLine($"{shape}: drawing all 800 points {Median(draw):0.00} ms (least {draw.Min():0.00}); gen-2 collections over {runs} drawings, releases and first frames: {gen2}");
             var total = release.Zip(frame, (x, y) => x + y).ToList();
             Console.WriteLine($"{shape}: release {Median(release):0.00} ms + first frame {Median(frame):0.00} ms (Aether {Median(aether):0.00}) = {Median(total):0.00} ms (least {total.Min():0.00}); {fixtures} fixtures in the beam (medians of {runs})");
         }

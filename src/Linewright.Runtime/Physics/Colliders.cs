@@ -274,11 +274,14 @@ public sealed class EdgeCollider2D : Collider2D
     }
 
     /// <summary>The last point of the straight run from <paramref name="start"/>: every point between lies within the tolerance of the run's middle line, going forwards.</summary>
-    internal static int RunEnd(IReadOnlyList<Vector2> points, int start, float mergeTolerance)
+    internal static int RunEnd(List<Vector2> points, int start, float mergeTolerance) => RunEnd(points, start, mergeTolerance, start + 1);
+
+    /// <summary>As above, when the points up to <paramref name="straightTo"/> are known to lie on the run already.</summary>
+    internal static int RunEnd(List<Vector2> points, int start, float mergeTolerance, int straightTo)
     {
-        int end = start + 1;
-        if (mergeTolerance <= 0f) return end;
-        for (int j = start + 2; j < points.Count && j - start <= MaxRun; j++)
+        int end = straightTo;
+        if (mergeTolerance <= 0f) return start + 1;
+        for (int j = straightTo + 1; j < points.Count && j - start <= MaxRun; j++)
         {
             if (!Straight(points, start, j, mergeTolerance)) break;
             end = j;
@@ -286,7 +289,7 @@ public sealed class EdgeCollider2D : Collider2D
         return end;
     }
 
-    static bool Straight(IReadOnlyList<Vector2> points, int start, int end, float mergeTolerance)
+    static bool Straight(List<Vector2> points, int start, int end, float mergeTolerance)
     {
         var a = points[start]; var d = points[end] - a;
         float len = d.Length();

@@ -36,7 +36,11 @@ public sealed class PreparedEdge
         points.RemoveRange(count, points.Count - count);
         // a run is decided by its points and the one after its end
         while (runs.Count > 0 && runs[^1].end + 1 > count - 1) runs.RemoveAt(runs.Count - 1);
+        openStraightTo = Math.Min(openStraightTo, count - 1);
     }
+
+    // how far the open run from openStart is known to be straight, so a new point checks only itself
+    int openStart = -1, openStraightTo;
 
     public void Add(Vector2 point) => points.Add(point);
 
@@ -46,9 +50,10 @@ public sealed class PreparedEdge
         int start = runs.Count > 0 ? runs[^1].end : 0;
         while (start + 1 < points.Count)
         {
-            int end = EdgeCollider2D.RunEnd(points, start, mergeTolerance);
+            int known = openStart == start ? Math.Max(openStraightTo, start + 1) : start + 1;
+            int end = EdgeCollider2D.RunEnd(points, start, mergeTolerance, known);
             // the last point may still move, and the run is decided by the point after its end
-            if (end + 1 > points.Count - 2) break;
+            if (end + 1 > points.Count - 2) { openStart = start; openStraightTo = end; break; }
             int before = sink.shapes.Count;
             EdgeCollider2D.AddBox(sink, points[start], points[end], radius);
             runs.Add(new Run(start, end, sink.shapes.Count > before ? sink.shapes[^1] : null));
