@@ -213,4 +213,22 @@ public class BroadPhaseTests
         }
         Assert.Equal(tree.ProxyCount, apart.ProxyCount);
     }
+
+    /// <summary>Pieces moved far, after other bodies left, are found where they are and as nothing else.</summary>
+    [Fact]
+    public void PiecesMovedFarAreFoundWhereTheyAre()
+    {
+        var w = Scene(new SeparateBodiesBroadPhase(), true, apart: true);
+        w.Step(1 / 60f);
+        var coil = w.BodyList[1];
+        foreach (var crate in w.BodyList.Skip(2).ToList()) w.Remove(crate);
+        // far away the stand-in is made again, in a place the tree has free
+        coil.SetTransform(new AVec(40, 40), 0);
+        w.Step(1 / 60f);
+        var box = new AABB(new AVec(30, 30), new AVec(50, 50));
+        var hits = new List<Fixture>();
+        w.QueryAABB(f => { hits.Add(f); return true; }, ref box);
+        Assert.Equal(coil.FixtureList.Count, hits.Count);
+        Assert.All(hits, f => Assert.Same(coil, f.Body));
+    }
 }

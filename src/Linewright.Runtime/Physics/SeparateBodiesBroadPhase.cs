@@ -178,6 +178,8 @@ internal sealed class SeparateBodiesBroadPhase : IBroadPhase
             if (pieces.Count == 0) { apart.Remove(pieces.body); continue; }
             var around = pieces.Bounds();
             pieces.standIn = tree.AddProxy(ref around);
+            // a stand-in is no fixture's proxy, whatever node of the tree it takes
+            tree.SetUserData(pieces.standIn, default);
             standIns[pieces.standIn] = pieces;
         }
         changed.Clear();
