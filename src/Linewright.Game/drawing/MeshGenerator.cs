@@ -288,7 +288,7 @@ public class MeshGenerator : Component
 
     readonly Vector3[] tailPositions = new Vector3[8], tailNormals = new Vector3[8];
     /// <summary>The tail's triangles, both ways round: a box of two rings, capped at both ends.</summary>
-    static readonly int[] tailIndices = TailIndices();
+    readonly int[] tailIndices = TailIndices();
     MeshFilter tailFilter;
     MeshRenderer tailRenderer;
     Vector3 tailFrom, tailTo;
