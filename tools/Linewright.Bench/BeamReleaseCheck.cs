@@ -7,8 +7,7 @@ namespace Linewright.Bench;
 /// <summary>
 /// A quick look at an 800-point zigzag and coil on level 1: the drawing of all its points, the release itself
 /// and its first frame (Aether's step apart), medians of a few runs, gen-2 collections, and the shapes the beam's
-/// body got; then the
-/// frames of a 400-point one at rest on the ground.
+/// body got; then the frames of a 400-point one at rest on the ground.
 /// </summary>
 public sealed class BeamReleaseCheck : LevelBench
 {
