@@ -219,6 +219,29 @@ public class DrawingTests
         Assert.True(g.Drawer.points.Count >= 5);
     }
 
+    [Fact]
+    public void AStillPointerLeavesTheTailAsItIs()
+    {
+        using var g = Level1();
+        g.Press(-4f, -1.8f);
+        g.MoveTo(-3.8f, -1.75f); // within the spacing: only the tail shows
+        g.Frames(2);
+        var tail = g.Bridge.Tail;
+        Assert.NotNull(tail);
+        var mesh = tail.GetComponent<MeshFilter>().mesh;
+        int shape = mesh.version;
+        g.Frames(5);
+        Assert.Same(tail, g.Bridge.Tail);
+        Assert.Equal(shape, mesh.version);
+
+        // moved, it follows at once, as a box of the same triangles
+        var triangles = mesh.triangles;
+        g.MoveTo(-3.7f, -1.7f);
+        Assert.NotEqual(shape, mesh.version);
+        Assert.Equal(triangles, mesh.triangles);
+        Assert.True(Vector2.Distance(DrawnEnd(g), new Vector2(-3.7f, -1.7f)) <= 0.15f + 1e-3f, $"drawn end {DrawnEnd(g)}");
+    }
+
     [Theory]
     [InlineData(0.40f, 1, 0)]
     [InlineData(0.41f, 2, 8)]
@@ -301,6 +324,79 @@ public class DrawingTests
         Assert.Equal(48 * n - 24, mesh.vertexCount);
         Assert.Equal(16 * n - 8, mesh.triangleCount);
         Assert.Equal(mesh.vertexCount, mesh.normals.Length);
+    }
+
+    /// <summary>The middle of the beam's points in the world (a long line's beam keeps the place it was drawn at).</summary>
+    static Vector2 CoilMiddle(TestGame g)
+    {
+        var edge = g.Bridge.GetComponent<EdgeCollider2D>();
+        var world = g.Bridge.transform.localToWorldMatrix;
+        var sum = Vector3.Zero;
+        foreach (var p in edge.points) sum += Vector3.Transform(new Vector3(p, 0), world);
+        return new Vector2(sum.X, sum.Y) / edge.points.Count;
+    }
+
+    static EdgeCollider2D DrawCoil(TestGame g, float x)
+    {
+        g.Press(x, -1.8f);
+        for (int k = 1; k <= 640; k++)
+        {
+            float a = 0.1f * k;
+            g.MoveTo(x + MathF.Sin(a) + 0.001f * k, -0.8f - MathF.Cos(a));
+        }
+        Assert.False(g.Draw.IsDone, "the coil met the ground");
+        g.Release();
+        Assert.True(g.Draw.IsDone);
+        var edge = g.Bridge.GetComponent<EdgeCollider2D>();
+        Assert.True(edge.pointCount > MeshGenerator.PiecesApartFrom, $"only {edge.pointCount} points");
+        // the beam, made as the line grew, is where the line was drawn, flat-shaded
+        int n = g.Bridge.points.Count;
+        var mesh = g.Bridge.sceneObject.GetComponent<MeshFilter>().mesh;
+        Assert.Equal(48 * n - 24, mesh.vertexCount);
+        var first = g.Bridge.points[0] + Corners[0];
+        Assert.True(Vector3.Distance(first, g.Bridge.transform.position + mesh.vertices[0]) < 1e-4f);
+        for (int i = 0; i < n; i++)
+        {
+            var p = Vector3.Transform(new Vector3(edge.points[i], 0), g.Bridge.transform.localToWorldMatrix);
+            Assert.True(Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(g.Bridge.points[i].X, g.Bridge.points[i].Y)) < 1e-4f, $"point {i} of the body at {p}");
+        }
+        return edge;
+    }
+
+    /// <summary>
+    /// A tight coil of many loops, long enough that its body keeps its pieces apart in the broad phase:
+    /// it still falls as one body onto the ground and lies there, on it and not through it.
+    /// </summary>
+    [Fact]
+    public void ALongTightCoilLandsOnTheGroundAndRestsThere()
+    {
+        using var g = Level1();
+        // on the right-hand ground, out of the car's way
+        var edge = DrawCoil(g, 3f);
+        g.Seconds(3f);
+        var body = g.Bridge.GetComponent<Rigidbody2D>();
+        var world = g.Bridge.transform.localToWorldMatrix;
+        float lowest = edge.points.Min(p => Vector3.Transform(new Vector3(p, 0), world).Y);
+        Assert.InRange(lowest, -2f, -1.85f);
+        Assert.True(body.velocity.Length() < 0.05f, $"still moving at {body.velocity}");
+        // a ray from above meets the coil first, as the pointer's probes would
+        var hit = g.World.Physics.Raycast(new Vector2(CoilMiddle(g).X, 4f), -Vector2.UnitY);
+        Assert.Same(edge, hit.collider);
+    }
+
+    /// <summary>The car meets such a coil lying in its way, and pushes it along rather than drive through it.</summary>
+    [Fact]
+    public void TheCarPushesALongTightCoilInItsWay()
+    {
+        using var g = Level1();
+        DrawCoil(g, -3.5f);
+        float drawnAt = CoilMiddle(g).X;
+        var car = MainCar(g).transform;
+        Assert.True(car.position.X < drawnAt - 1f, $"the car starts at {car.position.X}");
+        g.Seconds(1.5f);
+        float now = CoilMiddle(g).X;
+        Assert.True(now > drawnAt + 0.5f, $"the coil stayed at {now}");
+        Assert.True(car.position.X < now, $"the car at {car.position.X} went through the coil at {now}");
     }
 
     [Fact]

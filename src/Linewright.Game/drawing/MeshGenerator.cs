@@ -17,6 +17,11 @@ public class MeshGenerator : Component
     public const float BridgeGravityScale = 2f;
     /// <summary>Neighbouring segments this close to straight share one box of the beam's body.</summary>
     public const float MergeTolerance = 0.01f;
+    /// <summary>
+    /// A body of this many pieces keeps them apart from the broad phase's tree: a long tight scribble then
+    /// enters and searches it as one box. Far above any line a level asks for.
+    /// </summary>
+    public const int PiecesApartFrom = 128;
 
     public List<Vector3> points = new();
     public List<Vector3> vertices = new();
@@ -52,6 +57,7 @@ public class MeshGenerator : Component
         HideTail();
         meshOri = new Mesh { name = "Bridge" };
         builtPoints = 0;
+        preparedBody = null;
         // room for a long line is made here, at the press, so the frames of drawing add to it without growing it
         vertices = new List<Vector3>(4 * ReservedPoints);
         triangles = new List<int>(24 * ReservedPoints);
@@ -150,11 +156,34 @@ public class MeshGenerator : Component
             keptIndices += 2 * count;
         }
 
+        PrepareBody(from);
         builtPoints = n;
         firstBuilt = points[0];
         lastBuilt = points[n - 1];
         if (RecentresWhileDrawing) centerPoint = new Vector3(sumX / n, sumY / n, 0);
         InitMesh();
+    }
+
+    // the beam's boxes, made while a long line is drawn, around the place the beam is drawn at
+    PreparedEdge preparedBody;
+
+    /// <summary>
+    /// A line long enough for its pieces to be kept apart has its body's boxes made as it grows, one new
+    /// segment at a time, so accepting it costs little; the body then keeps the place the beam was drawn at
+    /// rather than moving to the line's centre. Shorter lines are made at acceptance, as they always were.
+    /// </summary>
+    void PrepareBody(int from)
+    {
+        int n = points.Count;
+        if (!RecentresWhileDrawing || n < PiecesApartFrom) { preparedBody = null; return; }
+        if (from == 0 || preparedBody == null)
+        {
+            preparedBody = new PreparedEdge(EdgeRadiusValue, MergeTolerance);
+            from = 0;
+        }
+        preparedBody.Keep(from);
+        for (int i = preparedBody.Count; i < n; i++) preparedBody.Add(new Vector2(points[i].X - drawOrigin.X, points[i].Y - drawOrigin.Y));
+        preparedBody.Build();
     }
 
     /// <summary>Normals of a ring's corners, pointing out of the box section (below-near, above-near, above-far, below-far).</summary>
@@ -226,35 +255,58 @@ public class MeshGenerator : Component
     /// <summary>
     /// Draws the growing end from the last point to the pointer: a piece apart from the beam, so the
     /// beam itself changes only at new points while its end keeps up with the pointer every frame.
+    /// Nothing is touched while the ends stay where they were; when they move only the two rings are
+    /// placed again (the triangles never change).
     /// </summary>
     public void RenderTail(Vector3 from, Vector3 to)
     {
         if (Vector2.Distance(new Vector2(from.X, from.Y), new Vector2(to.X, to.Y)) < 1e-3f) { HideTail(); return; }
         EnsureTail();
-        tail.SetActive(true);
+        if (!tail.activeSelfFlag) tail.SetActive(true);
         var origin = new Vector3(from.X, from.Y, 0);
-        tail.transform.position = origin;
-        tail.transform.rotation = Quaternion.Identity;
-        // the tail is rebuilt every frame into the same buffers: two rings and their doubled triangles
-        tailVertices.Clear();
-        tailTriangles.Clear();
-        MakeCube(from - origin, tailVertices, tailTriangles, 0, 1);
-        MakeCube(to - origin, tailVertices, tailTriangles, 1, 1);
-        int count = tailTriangles.Count;
-        for (int k = 0; k < count; k++) tailIndices[k] = tailTriangles[k];
-        DoubleInPlace(tailIndices, count);
-        for (int i = 0; i < tailVertices.Count; i++) tailPositions[i] = tailVertices[i];
-        SmoothNormals(tailPositions, tailIndices.AsSpan(0, 2 * count), tailNormals);
+        var t = tail.transform;
+        // placed in the world: the beam it hangs from may have been moved by a new line
+        if (t.position != origin) t.position = origin;
+        if (t.rotation != Quaternion.Identity) t.rotation = Quaternion.Identity;
+        if (tailShaped && from == tailFrom && to == tailTo) return;
+        tailFrom = from;
+        tailTo = to;
+        RingCorners(from - origin, ringScratch);
+        ringScratch.CopyTo(tailPositions, 0);
+        RingCorners(to - origin, ringScratch);
+        ringScratch.CopyTo(tailPositions, 4);
+        SmoothNormals(tailPositions, tailIndices, tailNormals);
         tailMesh.SpliceVertices(0, tailPositions, tailNormals);
-        tailMesh.SpliceTriangles(0, tailIndices.AsSpan(0, 2 * count));
-        tail.GetComponent<MeshFilter>().mesh = tailMesh;
-        UseMaterial(tail.GetComponent<MeshRenderer>());
+        if (!tailShaped)
+        {
+            tailMesh.SpliceTriangles(0, tailIndices);
+            tailFilter.mesh = tailMesh;
+            UseMaterial(tailRenderer);
+            tailShaped = true;
+        }
     }
 
-    readonly List<Vector3> tailVertices = new(8);
-    readonly List<int> tailTriangles = new(36);
     readonly Vector3[] tailPositions = new Vector3[8], tailNormals = new Vector3[8];
-    readonly int[] tailIndices = new int[72];
+    /// <summary>The tail's triangles, both ways round: a box of two rings, capped at both ends.</summary>
+    readonly int[] tailIndices = TailIndices();
+    MeshFilter tailFilter;
+    MeshRenderer tailRenderer;
+    Vector3 tailFrom, tailTo;
+    bool tailShaped;
+
+    static int[] TailIndices()
+    {
+        var buffer = new int[2 * (24 + 6)];
+        int count = RingTriangles(0, 1, buffer);
+        var second = new int[2 * (24 + 6)];
+        int more = RingTriangles(1, 1, second);
+        Array.Copy(second, 0, buffer, count, more);
+        count += more;
+        var doubled = new int[2 * count];
+        Array.Copy(buffer, doubled, count);
+        DoubleInPlace(doubled, count);
+        return doubled;
+    }
 
     /// <summary>Area-weighted smooth normals, as <see cref="Mesh.RecalculateNormals"/> makes them, into a kept buffer.</summary>
     static void SmoothNormals(ReadOnlySpan<Vector3> v, ReadOnlySpan<int> t, Span<Vector3> n)
@@ -273,10 +325,11 @@ public class MeshGenerator : Component
     {
         if (tail != null && !tail.isDestroyed) return;
         tail = world.CreateObject("Tail", transform);
-        tail.AddComponent<MeshFilter>();
-        tail.AddComponent<MeshRenderer>();
+        tailFilter = tail.AddComponent<MeshFilter>();
+        tailRenderer = tail.AddComponent<MeshRenderer>();
         tailMesh = new Mesh { name = "Bridge Tail" };
         Reserve(tailMesh, tailPositions.Length, tailIndices.Length);
+        tailShaped = false;
     }
 
     public void HideTail()
@@ -300,8 +353,10 @@ public class MeshGenerator : Component
         if (n < 2) throw new InvalidOperationException("Cannot render a line with fewer than 2 points");
         float sx = 0, sy = 0;
         foreach (var p in points) { sx += p.X; sy += p.Y; }
-        var c = new Vector3(sx / n, sy / n, 0);
-        centerPoint = c;
+        centerPoint = new Vector3(sx / n, sy / n, 0);
+        // a long line's body and beam were made where it was drawn: they stay there
+        bool madeAhead = preparedBody != null && builtPoints == n && points[0] == firstBuilt && points[n - 1] == lastBuilt;
+        var c = madeAhead ? drawOrigin : centerPoint;
         transform.position = c;
 
         var body = GetComponent<Rigidbody2D>() ?? sceneObject.AddComponent<Rigidbody2D>();
@@ -314,18 +369,27 @@ public class MeshGenerator : Component
             edge.points = points.Select(p => new Vector2(p.X - c.X, p.Y - c.Y)).ToList();
             edge.edgeRadius = EdgeRadiusValue;
             edge.mergeTolerance = MergeTolerance;
+            edge.piecesApartFrom = PiecesApartFrom;
+            if (madeAhead) edge.prepared = preparedBody;
             sceneObject.AddComponent(edge);
         }
         else
         {
             if (SetsRadiusOnExistingCollider) edge.edgeRadius = EdgeRadiusValue;
             edge.mergeTolerance = MergeTolerance;
+            edge.piecesApartFrom = PiecesApartFrom;
+            if (madeAhead) edge.prepared = preparedBody;
             edge.SetPoints(points.Select(p => new Vector2(p.X - c.X, p.Y - c.Y)).ToList());
         }
 
-        vertices = new List<Vector3>(4 * n);
-        triangles = new List<int>(24 * n);
-        for (int i = 0; i < n; i++) MakeCube(points[i] - c, vertices, triangles, i, n - 1);
+        preparedBody = null;
+        // the rings drawn so far are already the beam's, around the same place
+        if (!madeAhead)
+        {
+            vertices = new List<Vector3>(4 * n);
+            triangles = new List<int>(24 * n);
+            for (int i = 0; i < n; i++) MakeCube(points[i] - c, vertices, triangles, i, n - 1);
+        }
         builtPoints = 0;
         meshOri.Clear();
         meshOri.SetVertices(vertices);

@@ -43,6 +43,15 @@ internal sealed class BodyLink
         syncedVersion = transform.version;
     }
 
+    /// <summary>Gives the body its transform's pose at once, without a contact search (before shapes are added).</summary>
+    public void PlaceBodyNow()
+    {
+        var p = transform.position;
+        var v = new AVec(p.X, p.Y);
+        body.SetTransformIgnoreContacts(ref v, transform.angle2D);
+        Record();
+    }
+
     public void MoveTo(Vector2 target) => moveTarget = target;
 
     public void PreStep(float dt, Vector2 gravity)

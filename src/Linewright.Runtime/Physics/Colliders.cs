@@ -72,6 +72,20 @@ public abstract class Collider2D : Component
         var sink = new ShapeSink(toBody, transform.lossyScale);
         try { CreateShapes(sink); }
         catch (Exception e) { Log.Error($"COLLIDER {GetType().Name} on '{name}': {e.Message}"); }
+        // a body of very many pieces keeps them apart from the broad phase's tree, placed first so they enter where they stay
+        var apart = KeepsPiecesApart(sink.shapes.Count) ? body.World?.ContactManager.BroadPhase as SeparateBodiesBroadPhase : null;
+        if (apart != null) { link.PlaceBodyNow(); apart.BeginBodyPieces(body); }
+        try { AddFixtures(body, sink); }
+        finally { apart?.EndBodyPieces(); }
+        if (rb != null) { rb.colliders.Add(this); rb.RecomputeMass(); }
+        body.Awake = true;
+    }
+
+    /// <summary>Whether a collider of this many pieces keeps them apart in the broad phase.</summary>
+    protected virtual bool KeepsPiecesApart(int pieces) => false;
+
+    void AddFixtures(Body body, ShapeSink sink)
+    {
         foreach (var shape in sink.shapes)
         {
             var f = body.CreateFixture(shape);
@@ -82,8 +96,6 @@ public abstract class Collider2D : Component
             ApplyFilter(f);
             fixtures.Add(f);
         }
-        if (rb != null) { rb.colliders.Add(this); rb.RecomputeMass(); }
-        body.Awake = true;
     }
 
     void Clear()
@@ -111,7 +123,7 @@ public abstract class Collider2D : Component
 
     protected abstract void CreateShapes(ShapeSink sink);
 
-    protected sealed class ShapeSink
+    protected internal sealed class ShapeSink
     {
         internal readonly List<Shape> shapes = new();
         readonly Matrix4x4 toBody;
@@ -122,6 +134,9 @@ public abstract class Collider2D : Component
             this.toBody = toBody;
             radiusScale = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         }
+
+        /// <summary>Whether shapes go into the body as they are given (no move, turn or scale on the way).</summary>
+        internal bool Unchanged => toBody == Matrix4x4.Identity && radiusScale == 1f;
 
         AVec Map(Vector2 p) { var v = Vector3.Transform(new Vector3(p, 0), toBody); return new AVec(v.X, v.Y); }
 
@@ -206,6 +221,11 @@ public sealed class EdgeCollider2D : Collider2D
     /// <summary>How far a point may lie off a merged box's middle line; 0 keeps one box per segment.</summary>
     public float mergeTolerance;
 
+    /// <summary>From this many pieces on, the broad phase keeps them apart from its shared tree; 0 never does.</summary>
+    public int piecesApartFrom;
+
+    protected override bool KeepsPiecesApart(int pieces) => piecesApartFrom > 0 && pieces >= piecesApartFrom;
+
     /// <summary>Longest run merged into one box, so merging stays cheap on long straight lines.</summary>
     const int MaxRun = 64;
 
@@ -213,21 +233,23 @@ public sealed class EdgeCollider2D : Collider2D
 
     public void SetPoints(List<Vector2> newPoints) { points = new List<Vector2>(newPoints); Rebuild(); }
 
+    /// <summary>Shapes made ahead while the line was drawn, taken by the next build where the line still matches them.</summary>
+    public PreparedEdge prepared;
+
     protected override void CreateShapes(ShapeSink sink)
     {
-        float r = MathF.Max(edgeRadius, 0.02f);
-        for (int i = 0; i + 1 < points.Count;)
+        float r = Radius(edgeRadius);
+        int i = 0;
+        if (prepared != null)
         {
-            int j = mergeTolerance > 0f ? RunEnd(i) : i + 1;
-            var a = points[i] + offset; var b = points[j] + offset;
+            i = prepared.TakeInto(sink, points, offset, r, mergeTolerance);
+            prepared = null;
+        }
+        while (i + 1 < points.Count)
+        {
+            int j = RunEnd(points, i, mergeTolerance);
+            AddBox(sink, points[i] + offset, points[j] + offset, r);
             i = j;
-            var d = b - a;
-            float len = d.Length();
-            if (len < 1e-4f) continue;
-            var n = new Vector2(-d.Y, d.X) / len * r;
-            // each box reaches a radius past its ends, so neighbours overlap at the joints
-            var ext = d / len * r;
-            sink.Polygon(new[] { a - ext - n, b + ext - n, b + ext + n, a - ext + n });
         }
         // the rounded ends of the chain: discs only at the two free ends keep the fixture count low
         if (edgeRadius > 0f && points.Count > 1)
@@ -237,19 +259,37 @@ public sealed class EdgeCollider2D : Collider2D
         }
     }
 
-    /// <summary>The last point of the straight run from <paramref name="start"/>: every point between lies within the tolerance of the run's middle line, going forwards.</summary>
-    int RunEnd(int start)
+    internal static float Radius(float edgeRadius) => MathF.Max(edgeRadius, 0.02f);
+
+    /// <summary>The box of one run, from a to b; none for a run too short to have a direction.</summary>
+    internal static void AddBox(ShapeSink sink, Vector2 a, Vector2 b, float r)
     {
-        int end = start + 1;
-        for (int j = start + 2; j < points.Count && j - start <= MaxRun; j++)
+        var d = b - a;
+        float len = d.Length();
+        if (len < 1e-4f) return;
+        var n = new Vector2(-d.Y, d.X) / len * r;
+        // each box reaches a radius past its ends, so neighbours overlap at the joints
+        var ext = d / len * r;
+        sink.Polygon(new[] { a - ext - n, b + ext - n, b + ext + n, a - ext + n });
+    }
+
+    /// <summary>The last point of the straight run from <paramref name="start"/>: every point between lies within the tolerance of the run's middle line, going forwards.</summary>
+    internal static int RunEnd(List<Vector2> points, int start, float mergeTolerance) => RunEnd(points, start, mergeTolerance, start + 1);
+
+    /// <summary>As above, when the points up to <paramref name="straightTo"/> are known to lie on the run already.</summary>
+    internal static int RunEnd(List<Vector2> points, int start, float mergeTolerance, int straightTo)
+    {
+        int end = straightTo;
+        if (mergeTolerance <= 0f) return start + 1;
+        for (int j = straightTo + 1; j < points.Count && j - start <= MaxRun; j++)
         {
-            if (!Straight(start, j)) break;
+            if (!Straight(points, start, j, mergeTolerance)) break;
             end = j;
         }
         return end;
     }
 
-    bool Straight(int start, int end)
+    static bool Straight(List<Vector2> points, int start, int end, float mergeTolerance)
     {
         var a = points[start]; var d = points[end] - a;
         float len = d.Length();
