@@ -154,6 +154,16 @@ public class CoinAndLoadingTests
     }
 
     [Fact]
+    public void PlayTakesAClickInTheFrameRightAfterHomeOpens()
+    {
+        using var g = new TestGame(options: new MainSceneOptions { automated = true, withStartScene = true });
+        Assert.True(g.Session.RunUntil(() => PanelHome.Instance is { isShown: true }, 4f));
+        Assert.True(g.Click("BtnStart"));
+        Assert.Equal(1, g.Game.currentLevel);
+        Assert.True(PanelGame.Instance is { isShown: true });
+    }
+
+    [Fact]
     public void TheLoadingPictureLiftsAsSoonAsHomeIsUpAndHomeIsWholeUnderIt()
     {
         using var g = new TestGame(options: new MainSceneOptions { automated = true, withStartScene = true });
