@@ -17,7 +17,9 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return cmd.error.Length == 0 ? 0 : 2;
         }
-        if (cmd.CheckLevels(ShippedLevels()) is { } levelError)
+        // counting the shipped levels probes every level file: only runs that name levels need it
+        bool namesLevels = cmd.playHints != null || cmd.playNone != null || cmd.levelInfo != null;
+        if (namesLevels && cmd.CheckLevels(ShippedLevels()) is { } levelError)
         {
             Console.Error.WriteLine(levelError);
             return 2;

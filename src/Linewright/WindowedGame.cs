@@ -80,13 +80,14 @@ public static class WindowedGame
             host.ThrottleInBackground = !scripted; // scripted runs go on at full speed behind other windows
             host.Display.DrawOnlyChanges = !scripted; // and draw every frame they measure or capture
             if (signalled) host.Shutdown();
+            // noted before the sound device opens in the same frame's callbacks, or its opening would count as drawing
+            var startup = scripted ? null : new StartupWatch(host);
             if (early != null) host.FrameEnded += OpenAudioOnce;
             void OpenAudioOnce(HostFrame _) { host.FrameEnded -= OpenAudioOnce; OpenAudio(); }
             session.World.Scenes.background = true; // the session began on a headless display
             if (cmd.smokeDir != null) return SmokeTour.Run(host, input, cmd.smokeDir, $"{cmd.windowWidth}x{cmd.windowHeight}");
             if (cmd.benchFrames is int n) return Bench(host, input, n);
             if (cmd.contactSheet != null) return ContactSheet.Run(host, cmd.contactSheet, Program.ShippedLevels());
-            var startup = new StartupWatch(host);
             if (cmd.startupReport) host.FrameEnded += _ => { if (startup.HomeAt != null || ProcessClock.Seconds > 30) host.RequestStop(); };
             host.Run();
             if (cmd.startupReport) Console.WriteLine(startup.Report());
@@ -109,6 +110,8 @@ public static class WindowedGame
         Task.Run(() =>
         {
             var session = GameSession.Start(dataDir, input, options: options);
+            // the window's clock from the start: the loading screen's minimum counts from its first window frame
+            session.World.Services.GetOrAdd<HostClock>();
             PreloadFirstPictures(session.World);
             WarmUp(session);
             return (session, ExecutionContext.Capture());

@@ -29,6 +29,8 @@ public static class MainScene
         "Checkers", "Comet", "Pebble", "Boulder", "Sprinkles", "Beacon",
     };
 
+    const int IconsPerStep = 3;
+
     public static void RegisterMaterials(GameWorld world)
     {
         world.Resources.RegisterMaterial(new Material(SurfaceMaterial, Color.Hex("#c9834a"), Shading.Terrain) { topColor = Color.Hex("#6fd04f") });
@@ -99,11 +101,15 @@ public static class MainScene
         gcObj.SetActive(true);
         levels.SetActive(true);
 
-        var skins = world.CreateObject("SkinManager");
+        // each icon reads its car's template: a few at a time, or they make one long loading frame
         var sm = new SkinManager();
         var icons = SkinIcons.Of(world);
         for (int i = 0; i < SkinNames.Length; i++)
+        {
             sm.listSkinData.Add(new SkinData { id = i, skinName = SkinNames[i], skinSprite = icons.Icon(i) });
+            if (i % IconsPerStep == IconsPerStep - 1 && i < SkinNames.Length - 1) yield return 0.2f + 0.2f * (i + 1) / SkinNames.Length;
+        }
+        var skins = world.CreateObject("SkinManager");
         skins.AddComponent(sm);
         yield return 0.4f;
 

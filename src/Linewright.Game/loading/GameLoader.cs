@@ -38,35 +38,38 @@ public class GameLoader : Component
     /// </summary>
     double Now => world.Services.TryGet<HostClock>() is { } clock ? clock.Seconds : world.Time.unscaledTime;
 
-    IEnumerator WaitSeconds(double seconds)
+    IEnumerator WaitForTime(double time)
     {
-        double until = Now + seconds;
-        while (Now < until) yield return null;
+        while (Now < time) yield return null;
     }
 
+    /// <remarks>
+    /// Each wait ends at a time counted from the loader's start, not from the frame that ended the wait before,
+    /// so frames that come late do not add up: a quick load switches 2.4 s after the start.
+    /// </remarks>
     IEnumerator Load()
     {
-        yield return WaitSeconds(0.1);
+        double begun = Now;
+        yield return WaitForTime(begun + 0.1);
         load = startLoad?.Invoke();
         if (load == null) yield break;
-        double start = Now;
+        double start = begun + 0.1;
         SetFill(0f);
         while (load.progress < 0.9f)
         {
             SetFill(load.progress);
             yield return null;
         }
-        float d = MinTime - (float)(Now - start);
-        start = Now;
-        float timer = 0f;
-        while (timer < d)
+        double ready = Now;
+        float d = MinTime - (float)(ready - start);
+        double full = ready + Math.Max(0f, d);
+        while (Now < full)
         {
-            SetFill(0.45f + 0.55f * timer / d);
+            SetFill(0.45f + 0.55f * (float)(Now - ready) / d);
             yield return null;
-            timer = (float)(Now - start);
         }
         SetFill(1f);
-        yield return WaitSeconds(0.3);
+        yield return WaitForTime(full + 0.3);
         load.allowSceneActivation = true;
         isLoadingCompleted = true;
     }

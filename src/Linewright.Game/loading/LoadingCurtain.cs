@@ -36,7 +36,8 @@ public class LoadingCurtain : Component
         if (home.GetComponent<UiRect>() is { } rect) rect.alpha = 1f;
     }
 
-    protected override void Update()
+    /// <remarks>After the frame's routines, where the UI opens home: the picture gives way in that same frame.</remarks>
+    protected override void LateUpdate()
     {
         if (!MainSceneUp) return;
         float dt = world.Time.unscaledDeltaTime;

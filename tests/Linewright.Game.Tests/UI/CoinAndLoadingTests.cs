@@ -106,6 +106,63 @@ public class CoinAndLoadingTests
         Assert.True(GameLoader.isLoadingCompleted);
     }
 
+    [Theory]
+    [InlineData(0.07)]
+    [InlineData(0.09)]
+    [InlineData(0.13)]
+    [InlineData(1 / 60.0)]
+    public void LateFramesDoNotAddToTheLoadingMinimum(double frame)
+    {
+        using var g = new TestGame(options: new MainSceneOptions { automated = true, withStartScene = true }, warmUp: false);
+        var clock = g.World.Services.GetOrAdd<Runtime.Hosting.HostClock>();
+        double started = -1;
+        int frames = 0;
+        while (!g.World.Services.Has<GameController>() && frames < 200)
+        {
+            clock.Advance(frame);
+            if (started < 0) started = clock.Seconds; // the loader starts in this first frame
+            g.Frames(1);
+            frames++;
+        }
+        // the switch is allowed in the first frame at or past 2.4 s from the start, whatever the frames
+        double switchedAt = clock.Seconds - started;
+        Assert.InRange(switchedAt, 2.4 - 1e-6, 2.4 + frame);
+    }
+
+    [Fact]
+    public void TheMainSceneIsBuiltAFewSkinIconsAFrame()
+    {
+        using var g = new TestGame(options: new MainSceneOptions { automated = true, withStartScene = true });
+        g.World.Scenes.background = true; // as in the window: prepared on a worker, built across frames
+        var icons = Linewright.Game.Rewards.SkinIcons.Of(g.World);
+        var loader = g.World.FindComponents<GameLoader>().Single();
+        int most = 0, frames = 0;
+        while (loader.load is not { isDone: true } && frames < 100_000)
+        {
+            int before = icons.IconsMade;
+            g.Frames(1);
+            most = Math.Max(most, icons.IconsMade - before);
+            frames++;
+            if (frames > 200) Thread.Sleep(1); // the worker reads the level files meanwhile
+        }
+        Assert.True(loader.load.isDone);
+        Assert.Equal(MainScene.SkinNames.Length, icons.IconsMade);
+        Assert.InRange(most, 1, 3);
+        g.WaitForHome();
+        Assert.True(g.Click("BtnStart"));
+        Assert.Equal(1, g.Game.currentLevel);
+    }
+
+    [Fact]
+    public void PlayTakesAClickInTheFrameRightAfterHomeOpens()
+    {
+        using var g = new TestGame(options: new MainSceneOptions { automated = true, withStartScene = true });
+        Assert.True(g.Session.RunUntil(() => PanelHome.Instance is { isShown: true }, 4f));
+        Assert.True(g.Click("BtnStart"));
+        Assert.Equal(1, g.Game.currentLevel);
+        Assert.True(PanelGame.Instance is { isShown: true });
+    }
+
     [Fact]
     public void TheLoadingPictureLiftsAsSoonAsHomeIsUpAndHomeIsWholeUnderIt()
     {
