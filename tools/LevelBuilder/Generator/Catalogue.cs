@@ -25,7 +25,7 @@ static class Catalogue
 static class IdeaStatus
 {
     /// <summary>Their own line does not win them.</summary>
-    public static readonly string[] NotYetWinnable = { "Tunnel", "BlueCar", "SpikeDrop" };
+    public static readonly string[] NotYetWinnable = { "Tunnel", "SpikeDrop" };
     /// <summary>
     /// Their line wins, but so does a straight stroke, a ramp or a wall of the battery. HopPedestrian: a wall
     /// stood up under the roof in front of the car wins.
@@ -38,10 +38,13 @@ static class IdeaStatus
     /// their first crossing by the seed; Convoy2 passes for about 7 of 10 seeds (a wall stood under the
     /// roof in front of the cars wins some of its roofed levels). The dip alone now passes for only a few
     /// seeds: a straight line whose near end slides down the pit's wall falls onto the pillar as the line.
+    /// BlueCar (10, 8 and 10 of 10 seeds): the blue car follows over the roofed crate, the drop under an
+    /// overhang or the roofed island, whose lines the battery does not find; it never takes the step up,
+    /// where it stalls behind the yellow car.
     /// </summary>
     public static readonly string[] Passing =
     {
         "Dip", "Spring", "Drawbridge", "Lift", "Cannon", "HopSpikes", "HopRock", "HopCrate", "HopSaw", "Convoy1", "Convoy2",
-        "StepDown", "StepUp", "Island",
+        "StepDown", "StepUp", "Island", "BlueCar",
     };
 }

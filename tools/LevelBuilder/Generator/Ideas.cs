@@ -264,16 +264,39 @@ sealed class Switched : Idea
     }
 }
 
-/// <summary>A blue car behind the yellow one with its own flag further on: one line carries both.</summary>
+/// <summary>
+/// A blue car behind the yellow one with its own flag further on: one line over a crossing picked by the
+/// seed (the roofed crate, the drop under an overhang, the roofed island) carries both cars. Like the
+/// yellow car, the blue one has no roof sensor: a roof grazing the overhang on the way down is no loss.
+/// </summary>
 sealed class BlueCars : Idea
 {
     public override string Name => "a blue car with its own flag";
+    // up the step the blue car stalls on the line behind the yellow one, so it never takes it
+    static readonly Crossing[] Crossings_ = { Crossing.StepDown, Crossing.Island };
+
     public override LevelSpec Build(int number, float t, Random rng)
     {
-        float y = Pick(rng, -1.6f, -1.4f, t, 0.1f), half = Pick(rng, 2.2f, 2.6f, t, 0.1f);
-        float l = -half - 0.6f, r = half - 0.6f;
-        var s = Start(number, Name, l - 3.2f, y, r + 2.0f, y).Ground(-12, y, l, y).Ground(r, y, 12, y).BlueCar(l - 5.4f, y, r + 4.6f, y);
-        return s.Hint(Flat(AddDip(s, l, r, y, Pick(rng, 1.2f, 1.5f, t, 0.1f), y)));
+        float y = Pick(rng, -1.6f, -1.4f, t, 0.1f);
+        int pick = rng.Next(Crossings_.Length + 1);
+        if (pick == Crossings_.Length)
+        {
+            float carX = -7.3f;
+            var sr = Start(number, Name, carX, y, 0, y).Ground(-12, y, 12, y);
+            var line = Hop.AddRoofHop(sr, carX, y, Hazard.Crate, 0.9f, Pick(rng, 5.6f, 6.2f, t, 0.2f));
+            sr.flag = new Vector2(line[^1].X + 1.6f, y);
+            sr.BlueCar(carX - 2.3f, y, sr.flag.X + 2.4f, y, crashSensor: false);
+            return sr.Hint(Flat(line));
+        }
+        var crossing = Crossings_[pick];
+        float l = -Crossings.Span(crossing) / 2 - 0.4f + Pick(rng, 0f, 0f, t, 0.2f);
+        var s = Start(number, Name, l - 3.2f, y, 0, y).Ground(-12, y, l, y);
+        var c = Crossings.Add(crossing, s, l, y, t, rng);
+        s.Ground(c.r, c.yFar, 12, c.yFar);
+        s.flag = new Vector2(c.clear + 1.2f, c.yFar);
+        s.fallY = MathF.Min(y, c.yFar) - 7f;
+        s.BlueCar(l - 5.5f, y, s.flag.X + 2.4f, c.yFar, crashSensor: false);
+        return s.Hint(Flat(c.line));
     }
 }
 

@@ -29,7 +29,7 @@ static class LevelPlan
         new[] { "Drawbridge", "Lift" },
         new[] { "HopSaw" },
         new string[0],
-        new[] { "Cannon" },
+        new[] { "Cannon", "BlueCar" },
         new[] { "Convoy1", "Convoy2" },
         new string[0], new string[0],
     };
