@@ -27,10 +27,9 @@ static class IdeaStatus
     /// <summary>Their own line does not win them.</summary>
     public static readonly string[] NotYetWinnable = { "Tunnel", "SpikeDrop" };
     /// <summary>
-    /// Their line wins, but so does a straight stroke, a ramp or a wall of the battery. HopPedestrian: a wall
-    /// stood up under the roof in front of the car wins.
+    /// Their line wins, but so does a straight stroke, a ramp or a wall of the battery.
     /// </summary>
-    public static readonly string[] TrivialLinesWin = { "Window", "HopPedestrian", "Board" };
+    public static readonly string[] TrivialLinesWin = { "Window", "Board" };
     /// <summary>
     /// Pass the judge for at least 8 of 10 seeds at t = 0, 0.5 and 1 (checked with --try at level 150):
     /// the hops over a spiked block, a rock, a crate or a saw, and the crossings alone (the drop under an
@@ -40,11 +39,13 @@ static class IdeaStatus
     /// seeds: a straight line whose near end slides down the pit's wall falls onto the pillar as the line.
     /// BlueCar (10, 8 and 10 of 10 seeds): the blue car follows over the roofed crate, the drop under an
     /// overhang or the roofed island, whose lines the battery does not find; it never takes the step up,
-    /// where it stalls behind the yellow car.
+    /// where it stalls behind the yellow car. HopPedestrian (9, 10 and 8 of 10): the pedestrian waits on a
+    /// pedestal between two pits, so a wall stood under the roof, pushed along as a plough, shoves it in;
+    /// a steep short ramp from the road's edge that flies the car over still wins a few.
     /// </summary>
     public static readonly string[] Passing =
     {
         "Dip", "Spring", "Drawbridge", "Lift", "Cannon", "HopSpikes", "HopRock", "HopCrate", "HopSaw", "Convoy1", "Convoy2",
-        "StepDown", "StepUp", "Island", "BlueCar",
+        "StepDown", "StepUp", "Island", "BlueCar", "HopPedestrian",
     };
 }

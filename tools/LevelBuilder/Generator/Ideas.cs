@@ -124,6 +124,17 @@ sealed class Hop : Idea
     };
 
     const float SpikeBlock = 0.45f;
+    const float PitWidth = 1.0f;
+
+    /// <summary>Cuts the flat road under [a, d] into the road before a, a pedestal from b to c and the road after d.</summary>
+    static void CutPits(LevelSpec s, float y, float a, float b, float c, float d)
+    {
+        int i = s.grounds.FindIndex(g => g[0].X < a && g[^1].X > d);
+        var road = s.grounds[i];
+        s.grounds[i] = new List<Vector2> { road[0], new(a, y) };
+        s.grounds.Add(new List<Vector2> { new(b, y), new(c, y) });
+        s.grounds.Add(new List<Vector2> { new(d, y), road[^1] });
+    }
 
     /// <summary>
     /// A low roof over the road from 3 units past the car to roofEnd past it, then the hazard, w wide, a
@@ -146,7 +157,11 @@ sealed class Hop : Idea
             case Hazard.Rock: s.Rock(hx, y + 0.6f, 0.6f); break;
             case Hazard.Crate: s.Obstacle(hx, y, w, 0.8f); break;
             case Hazard.Saw: s.Saw(0.5f, 1.0f, x0, y + 0.5f, x1, y + 0.5f); break;
-            case Hazard.Pedestrian: s.Pedestrian(hx, y); break;
+            case Hazard.Pedestrian:
+                // on a pedestal between two pits: a beam pushed along the road shoves the pedestrian in
+                CutPits(s, y, x0 - PitWidth, x0, x1, x1 + PitWidth);
+                s.Pedestrian(hx, y).HumanFall(x0 - PitWidth / 2, y - 3f, PitWidth, 2f).HumanFall(x1 + PitWidth / 2, y - 3f, PitWidth, 2f);
+                break;
         }
         float down = MathF.Max(0.9f, up * 1.3f);
         return new() { new(a1 - 0.6f, y - 0.03f), new(a1 + 0.2f, y + 0.02f), new(x0 - 0.1f, y + up), new(x1 + 0.1f, y + up), new(x1 + 0.1f + down, y - 0.03f) };

@@ -28,7 +28,7 @@ static class LevelPlan
         new[] { "Island" },
         new[] { "Drawbridge", "Lift" },
         new[] { "HopSaw" },
-        new string[0],
+        new[] { "HopPedestrian" },
         new[] { "Cannon", "BlueCar" },
         new[] { "Convoy1", "Convoy2" },
         new string[0], new string[0],
