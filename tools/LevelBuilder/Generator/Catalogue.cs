@@ -29,7 +29,7 @@ static class IdeaStatus
     /// <summary>
     /// Their line wins, but so does a straight stroke, a ramp or a wall of the battery.
     /// </summary>
-    public static readonly string[] TrivialLinesWin = { "Window", "Board" };
+    public static readonly string[] TrivialLinesWin = { "Window" };
     /// <summary>
     /// Pass the judge for at least 8 of 10 seeds at t = 0, 0.5 and 1 (checked with --try at level 150):
     /// the hops over a spiked block, a rock, a crate or a saw, and the crossings alone (the drop under an
@@ -41,11 +41,13 @@ static class IdeaStatus
     /// overhang or the roofed island, whose lines the battery does not find; it never takes the step up,
     /// where it stalls behind the yellow car. HopPedestrian (9, 10 and 8 of 10): the pedestrian waits on a
     /// pedestal between two pits, so a wall stood under the roof, pushed along as a plough, shoves it in;
-    /// a steep short ramp from the road's edge that flies the car over still wins a few.
+    /// a steep short ramp from the road's edge that flies the car over still wins a few. Board (10, 10 and
+    /// 10 of 10): the roads by the pit are stone, so no line begins near it and only the board's drawing,
+    /// fallen across the pit, bridges it.
     /// </summary>
     public static readonly string[] Passing =
     {
         "Dip", "Spring", "Drawbridge", "Lift", "Cannon", "HopSpikes", "HopRock", "HopCrate", "HopSaw", "Convoy1", "Convoy2",
-        "StepDown", "StepUp", "Island", "BlueCar", "HopPedestrian",
+        "StepDown", "StepUp", "Island", "BlueCar", "HopPedestrian", "Board",
     };
 }

@@ -354,8 +354,8 @@ sealed class Convoy : Idea
 }
 
 /// <summary>
-/// A free-draw board over a pit whose edges are roofed low: the road line cannot pass, so the drawing
-/// made on the board must fall into the pit and land across it as the bridge.
+/// A free-draw board over a pit whose roads are paved with stone up to the car and well past the pit: no
+/// line begins near it, so the drawing made on the board must fall into place across the pit as the bridge.
 /// </summary>
 sealed class Board : Idea
 {
@@ -363,7 +363,10 @@ sealed class Board : Idea
     public override LevelSpec Build(int number, float t, Random rng)
     {
         float y = Pick(rng, -2.2f, -2.0f, t, 0.1f), half = Pick(rng, 1.8f, 2.4f, t, 0.1f);
-        var s = Start(number, Name, -half - 3f, y, half + 3f, y).Ground(-12, y, -half, y).Ground(half, y, 12, y)
+        float carX = -half - 3f, paved = half + 3.6f;
+        // the slabs reach well down, so a line cannot begin on the grass beneath them either
+        var s = Start(number, Name, carX, y, paved + 1.2f, y).Ground(-12, y, carX - 2f, y).Ground(paved, y, 12, y)
+            .Block(carX - 2f, y - 3f, -half, y).Block(half, y - 3f, paved, y)
             .FreeDrawArea(0f, y + 1.9f, 2 * half + 1.6f, 2.4f);
         return s.Hint(-half - 0.6f, y + 1.2f, half + 0.6f, y + 1.2f);
     }

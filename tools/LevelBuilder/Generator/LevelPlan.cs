@@ -31,7 +31,8 @@ static class LevelPlan
         new[] { "HopPedestrian" },
         new[] { "Cannon", "BlueCar" },
         new[] { "Convoy1", "Convoy2" },
-        new string[0], new string[0],
+        new[] { "Board" },
+        new string[0],
     };
 
     /// <summary>Ideas a level falls back on when every try of its own idea failed.</summary>
