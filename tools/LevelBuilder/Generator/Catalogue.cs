@@ -25,7 +25,7 @@ static class Catalogue
 static class IdeaStatus
 {
     /// <summary>Their own line does not win them.</summary>
-    public static readonly string[] NotYetWinnable = { "Tunnel", "SpikeDrop" };
+    public static readonly string[] NotYetWinnable = { "SpikeDrop" };
     /// <summary>
     /// Their line wins, but so does a straight stroke, a ramp or a wall of the battery.
     /// </summary>
@@ -43,11 +43,13 @@ static class IdeaStatus
     /// pedestal between two pits, so a wall stood under the roof, pushed along as a plough, shoves it in;
     /// a steep short ramp from the road's edge that flies the car over still wins a few. Board (10, 10 and
     /// 10 of 10): the roads by the pit are stone, so no line begins near it and only the board's drawing,
-    /// fallen across the pit, bridges it.
+    /// fallen across the pit, bridges it. Tunnel (10, 10 and 10 of 10): the tunnel takes the car up to a
+    /// shelf with the step down, the step up or the roofed island beyond; the shelf's face is stone, so
+    /// the battery's lines from the car's road stop at it.
     /// </summary>
     public static readonly string[] Passing =
     {
         "Dip", "Spring", "Drawbridge", "Lift", "Cannon", "HopSpikes", "HopRock", "HopCrate", "HopSaw", "Convoy1", "Convoy2",
-        "StepDown", "StepUp", "Island", "BlueCar", "HopPedestrian", "Board",
+        "StepDown", "StepUp", "Island", "BlueCar", "HopPedestrian", "Board", "Tunnel",
     };
 }

@@ -197,19 +197,28 @@ sealed class SpringUp : Idea
 }
 
 /// <summary>
-/// A tunnel up to a shelf whose far side drops into a pit under a ceiling: the line is needed where the
-/// tunnel comes out, not in front of the car.
+/// A tunnel up to a shelf with a crossing picked by the seed beyond it (the drop under an overhang, the step
+/// up over a lip, the roofed island): the line is needed where the tunnel comes out, not in front of the
+/// car. The shelf's face is stone, so a line from the car's road stops there.
 /// </summary>
 sealed class TunnelUp : Idea
 {
-    public override string Name => "a tunnel to the far side's pit";
+    public override string Name => "a tunnel to the far side's crossing";
+    static readonly Crossing[] Crossings_ = { Crossing.StepDown, Crossing.StepUp, Crossing.Island };
+
     public override LevelSpec Build(int number, float t, Random rng)
     {
-        float y = -3.2f, up = y + Pick(rng, 2.4f, 2.8f, t, 0.1f);
-        float l = Pick(rng, 0.2f, 0f, t, 0.1f), r = l + Pick(rng, 4.0f, 4.6f, t, 0.1f);
-        var s = Start(number, Name, -6f, y, r + 1.6f, up).Ground(-12, y, -2.6f, y, -2.4f, y + 0.6f).Ground(-2.6f, up, l, up).Ground(r, up, 12, up)
+        float y = -3.2f, up = y + Pick(rng, 2.4f, 2.8f, t, 0.1f), face = -2.6f;
+        var crossing = Crossings_[rng.Next(Crossings_.Length)];
+        float l = Pick(rng, 0.2f, 0f, t, 0.1f);
+        var s = Start(number, Name, -6f, y, 0, up).Ground(-12, y, face, y).Ground(face, up, l, up)
+            .Block(face, y - 0.5f, face + 0.4f, up)
             .Tunnels(-3.5f, y, -2.0f, up, oneTime: true, exitDx: 0.6f);
-        return s.Hint(Flat(AddDip(s, l, r, up, Pick(rng, 1.2f, 1.6f, t, 0.1f), up)));
+        var c = Crossings.Add(crossing, s, l, up, t, rng);
+        s.Ground(c.r, c.yFar, 12, c.yFar);
+        s.flag = new Vector2(c.clear + Pick(rng, 1.6f, 1.2f, t, 0.2f), c.yFar);
+        s.fallY = MathF.Min(y, c.yFar) - 7f;
+        return s.Hint(Flat(c.line));
     }
 }
 

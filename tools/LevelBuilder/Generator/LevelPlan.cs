@@ -25,7 +25,7 @@ static class LevelPlan
         new[] { "StepDown", "StepUp", "Dip" },
         new[] { "HopSpikes", "HopRock" },
         new[] { "Spring", "HopCrate" },
-        new[] { "Island" },
+        new[] { "Island", "Tunnel" },
         new[] { "Drawbridge", "Lift" },
         new[] { "HopSaw" },
         new[] { "HopPedestrian" },
