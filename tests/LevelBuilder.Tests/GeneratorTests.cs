@@ -152,6 +152,43 @@ public class IdeaPlayTests
         }
     }
 
+    /// <summary>
+    /// The judge, as the generator asks it past the teaching levels: no trivial line wins, the hint wins fresh
+    /// and after a history, and most of its variations win. Once, these ideas failed it (a blue car crashing on
+    /// its roof sensor, a wall ploughing the pedestrian away, a flat stroke over the board's pit, a straight
+    /// line through the tunnel's shelf).
+    /// </summary>
+    [Theory]
+    [InlineData("BlueCar")]
+    [InlineData("HopPedestrian")]
+    [InlineData("Board")]
+    [InlineData("Tunnel")]
+    public void ANewlyPlannedIdeaPassesTheJudge(string idea)
+    {
+        lock (Gate)
+        {
+            var scratch = Path.Combine(Path.GetTempPath(), "linewright-judge-" + Guid.NewGuid().ToString("N")[..12]);
+            var saved = ResourceLibrary.Default;
+            try
+            {
+                ResourceLibrary.Default = new ResourceLibrary(FindAssets(), scratch);
+                var spec = Catalogue.Get(idea).Build(150, 0.5f, new Random(1));
+                spec.number = 150;
+                spec.ink = LevelGenerator.InkFor(150, spec.HintLength());
+                Directory.CreateDirectory(Path.Combine(scratch, "DrawBridge"));
+                File.WriteAllText(Path.Combine(scratch, "DrawBridge", $"Level {Judge.Slot}.json"), LevelGenerator.Text(spec));
+                ResourceLibrary.Default.Forget();
+                var verdict = Judge.Check(strict: true);
+                Assert.True(verdict.Passes, verdict.ToString());
+            }
+            finally
+            {
+                ResourceLibrary.Default = saved;
+                try { Directory.Delete(scratch, true); } catch (IOException) { }
+            }
+        }
+    }
+
     static string FindAssets()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
