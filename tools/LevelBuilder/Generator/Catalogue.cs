@@ -32,7 +32,10 @@ static class IdeaStatus
     public static readonly string[] TrivialLinesWin = { "Window" };
     /// <summary>
     /// Pass the judge for at least 8 of 10 seeds at t = 0, 0.5 and 1 (checked with --try at level 150):
-    /// the hops over a spiked block, a rock, a crate or a saw, and the crossings alone (the drop under an
+    /// the hops over a spiked block, a rock, a crate or a saw (10 of 10 at each; the road past the hazard is
+    /// spiked, so a straight ramp begun under the roof's end that leans on the hazard drops the car on the
+    /// spikes: of nine such ramps at t = 0.5, seed 1, none wins the crate (was 4), 2 the rock (was 6),
+    /// none the spiked block or the saw, as before), and the crossings alone (the drop under an
     /// overhang, the step up over a lip, the roofed island). The gadgets, the spring and the convoys pick
     /// their first crossing by the seed; Convoy2 passes for about 7 of 10 seeds (a wall stood under the
     /// roof in front of the cars wins some of its roofed levels). The dip alone now passes for only a few

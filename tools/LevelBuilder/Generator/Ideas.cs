@@ -107,12 +107,17 @@ sealed class Hop : Idea
     readonly Hazard hazard;
     public Hop(Hazard hazard) { this.hazard = hazard; }
     public override string Name => "under a low roof, then a hump over " + hazard.ToString().ToLowerInvariant();
+    /// <summary>
+    /// How wide the spikes past the hazard are: a straight ramp begun under the roof's end lifts the car onto
+    /// the hazard and drops it there; the hump carries it over them. The pedestrian's pits do that already.
+    /// </summary>
+    const float Landing = 2.2f;
     public override LevelSpec Build(int number, float t, Random rng)
     {
         float y = Pick(rng, -1.8f, -1.6f, t, 0.2f), carX = Pick(rng, -7.3f, -7.3f, t, 0.15f);
         float w = hazard switch { Hazard.Spikes => Pick(rng, 2.0f, 3.0f, t, 0.2f), Hazard.Saw => Pick(rng, 1.6f, 2.4f, t, 0.2f), _ => 0.9f };
         var s = Start(number, Name, carX, y, 0, y).Ground(-12, y, 12, y);
-        var line = AddRoofHop(s, carX, y, hazard, w, Pick(rng, 6.0f, 6.8f, t, 0.3f));
+        var line = AddRoofHop(s, carX, y, hazard, w, Pick(rng, 6.0f, 6.8f, t, 0.3f), hazard == Hazard.Pedestrian ? 0f : Landing);
         s.flag = new Vector2(line[^1].X + Pick(rng, 1.3f, 1.0f, t, 0.1f), y);
         return s.Hint(Flat(line));
     }
@@ -140,9 +145,9 @@ sealed class Hop : Idea
     /// A low roof over the road from 3 units past the car to roofEnd past it, then the hazard, w wide, a
     /// little past the roof's end: a car lifted by a ramp begun near it meets the roof, and a bridge that
     /// ends before the hazard lies flat on the road. Returns the line: on the road under the roof's end, up
-    /// over the hazard and down onto the road beyond.
+    /// over the hazard and down onto the road beyond; with a landing, over that much of spiked road first.
     /// </summary>
-    public static List<Vector2> AddRoofHop(LevelSpec s, float carX, float y, Hazard hazard, float w, float roofEnd)
+    public static List<Vector2> AddRoofHop(LevelSpec s, float carX, float y, Hazard hazard, float w, float roofEnd, float landing = 0f)
     {
         const float roofGap = 1.3f;
         float a0 = carX + 3f, a1 = carX + roofEnd;
@@ -164,7 +169,14 @@ sealed class Hop : Idea
                 break;
         }
         float down = MathF.Max(0.9f, up * 1.3f);
-        return new() { new(a1 - 0.6f, y - 0.03f), new(a1 + 0.2f, y + 0.02f), new(x0 - 0.1f, y + up), new(x1 + 0.1f, y + up), new(x1 + 0.1f + down, y - 0.03f) };
+        var line = new List<Vector2> { new(a1 - 0.6f, y - 0.03f), new(a1 + 0.2f, y + 0.02f), new(x0 - 0.1f, y + up), new(x1 + 0.1f, y + up) };
+        if (landing <= 0f) { line.Add(new(x1 + 0.1f + down, y - 0.03f)); return line; }
+        // spikes where a car jumping off the hazard lands: the line comes down over them and sets down beyond
+        float end = x1 + 0.3f + landing;
+        s.Spikes(x1 + 0.3f, end, y);
+        line.Add(new(end + 0.1f, y + 0.65f));
+        line.Add(new(end + 0.8f, y - 0.03f));
+        return line;
     }
 }
 
