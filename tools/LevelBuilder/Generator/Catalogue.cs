@@ -42,9 +42,9 @@ static class IdeaStatus
     /// seeds: a straight line whose near end slides down the pit's wall falls onto the pillar as the line.
     /// BlueCar (10, 8 and 10 of 10 seeds): the blue car follows over the roofed crate, the drop under an
     /// overhang or the roofed island, whose lines the battery does not find; it never takes the step up,
-    /// where it stalls behind the yellow car. HopPedestrian (9, 10 and 8 of 10): the pedestrian waits on a
-    /// pedestal between two pits, so a wall stood under the roof, pushed along as a plough, shoves it in;
-    /// a steep short ramp from the road's edge that flies the car over still wins a few. Board (10, 10 and
+    /// where it stalls behind the yellow car. HopPedestrian (10 of 10 at each): the pedestrian waits on a
+    /// pedestal between two pits, so a wall stood under the roof, pushed along as a plough, shoves it in,
+    /// and spikes past the far pit take a car thrown over by a steep ramp from the road's edge. Board (10, 10 and
     /// 10 of 10): the roads by the pit are stone, so no line begins near it and only the board's drawing,
     /// fallen across the pit, bridges it. Tunnel (10, 10 and 10 of 10): the tunnel takes the car up to a
     /// shelf with the step down, the step up or the roofed island beyond; the shelf's face is stone, so

@@ -109,15 +109,16 @@ sealed class Hop : Idea
     public override string Name => "under a low roof, then a hump over " + hazard.ToString().ToLowerInvariant();
     /// <summary>
     /// How wide the spikes past the hazard are: a straight ramp begun under the roof's end lifts the car onto
-    /// the hazard and drops it there; the hump carries it over them. The pedestrian's pits do that already.
+    /// the hazard and drops it there; the hump carries it over them. Past the pedestrian's far pit a narrower
+    /// strip takes the car thrown over the pits by a steep ramp from the road's edge.
     /// </summary>
-    const float Landing = 2.2f;
+    const float Landing = 2.2f, PedestrianLanding = 1.2f;
     public override LevelSpec Build(int number, float t, Random rng)
     {
         float y = Pick(rng, -1.8f, -1.6f, t, 0.2f), carX = Pick(rng, -7.3f, -7.3f, t, 0.15f);
         float w = hazard switch { Hazard.Spikes => Pick(rng, 2.0f, 3.0f, t, 0.2f), Hazard.Saw => Pick(rng, 1.6f, 2.4f, t, 0.2f), _ => 0.9f };
         var s = Start(number, Name, carX, y, 0, y).Ground(-12, y, 12, y);
-        var line = AddRoofHop(s, carX, y, hazard, w, Pick(rng, 6.0f, 6.8f, t, 0.3f), hazard == Hazard.Pedestrian ? 0f : Landing);
+        var line = AddRoofHop(s, carX, y, hazard, w, Pick(rng, 6.0f, 6.8f, t, 0.3f), hazard == Hazard.Pedestrian ? PedestrianLanding : Landing);
         s.flag = new Vector2(line[^1].X + Pick(rng, 1.3f, 1.0f, t, 0.1f), y);
         return s.Hint(Flat(line));
     }
@@ -172,8 +173,8 @@ sealed class Hop : Idea
         var line = new List<Vector2> { new(a1 - 0.6f, y - 0.03f), new(a1 + 0.2f, y + 0.02f), new(x0 - 0.1f, y + up), new(x1 + 0.1f, y + up) };
         if (landing <= 0f) { line.Add(new(x1 + 0.1f + down, y - 0.03f)); return line; }
         // spikes where a car jumping off the hazard lands: the line comes down over them and sets down beyond
-        float end = x1 + 0.3f + landing;
-        s.Spikes(x1 + 0.3f, end, y);
+        float from = x1 + (hazard == Hazard.Pedestrian ? PitWidth : 0.3f), end = from + landing;
+        s.Spikes(from, end, y);
         line.Add(new(end + 0.1f, y + 0.65f));
         line.Add(new(end + 0.8f, y - 0.03f));
         return line;
