@@ -40,15 +40,16 @@ static class IdeaStatus
     /// their first crossing by the seed; Convoy2 passes for about 7 of 10 seeds (a wall stood under the
     /// roof in front of the cars wins some of its roofed levels). The dip alone now passes for only a few
     /// seeds: a straight line whose near end slides down the pit's wall falls onto the pillar as the line.
-    /// BlueCar (10, 8 and 10 of 10 seeds): the blue car follows over the roofed crate, the drop under an
-    /// overhang or the roofed island, whose lines the battery does not find; it never takes the step up,
-    /// where it stalls behind the yellow car. HopPedestrian (10 of 10 at each): the pedestrian waits on a
-    /// pedestal between two pits, so a wall stood under the roof, pushed along as a plough, shoves it in,
-    /// and spikes past the far pit take a car thrown over by a steep ramp from the road's edge. Board (10, 10 and
-    /// 10 of 10): the roads by the pit are stone, so no line begins near it and only the board's drawing,
-    /// fallen across the pit, bridges it. Tunnel (10, 10 and 10 of 10): the tunnel takes the car up to a
-    /// shelf with the step down, the step up or the roofed island beyond; the shelf's face is stone, so
-    /// the battery's lines from the car's road stop at it.
+    /// BlueCar (10 of 10 at each): the blue car follows three units behind (closer, it missed its flag on
+    /// some roofed crates) over the roofed crate, the drop under an overhang or the roofed island, whose lines
+    /// the battery does not find; with the step up too it passes only 7 of 10 at t = 0 (a gentle ramp wins).
+    /// HopPedestrian (10 of 10 at each): the pedestrian waits on a pedestal between two pits, so a wall
+    /// stood under the roof, pushed along as a plough, shoves it in, and spikes past the far pit take a car
+    /// thrown over by a steep ramp from the road's edge. Board (10 of 10 at each): the roads by the pit are
+    /// stone, so no line begins near it and only the board's drawing, fallen across the pit, bridges it.
+    /// Tunnel (10 of 10 at each): the tunnel takes the car up to a shelf with the step down, the step up or
+    /// the roofed island beyond; the shelf's face is stone, so the battery's lines from the car's road stop
+    /// at it.
     /// </summary>
     public static readonly string[] Passing =
     {

@@ -309,7 +309,7 @@ sealed class Switched : Idea
 sealed class BlueCars : Idea
 {
     public override string Name => "a blue car with its own flag";
-    // up the step the blue car stalls on the line behind the yellow one, so it never takes it
+    // at its easiest the step up is won by a gentle ramp from the road with two cars on it, so it is left out
     static readonly Crossing[] Crossings_ = { Crossing.StepDown, Crossing.Island };
 
     public override LevelSpec Build(int number, float t, Random rng)
@@ -322,7 +322,7 @@ sealed class BlueCars : Idea
             var sr = Start(number, Name, carX, y, 0, y).Ground(-12, y, 12, y);
             var line = Hop.AddRoofHop(sr, carX, y, Hazard.Crate, 0.9f, Pick(rng, 5.6f, 6.2f, t, 0.2f));
             sr.flag = new Vector2(line[^1].X + 1.6f, y);
-            sr.BlueCar(carX - 2.3f, y, sr.flag.X + 2.4f, y, crashSensor: false);
+            sr.BlueCar(carX - 3.0f, y, sr.flag.X + 2.4f, y, crashSensor: false);
             return sr.Hint(Flat(line));
         }
         var crossing = Crossings_[pick];
@@ -332,7 +332,7 @@ sealed class BlueCars : Idea
         s.Ground(c.r, c.yFar, 12, c.yFar);
         s.flag = new Vector2(c.clear + 1.2f, c.yFar);
         s.fallY = MathF.Min(y, c.yFar) - 7f;
-        s.BlueCar(l - 5.5f, y, s.flag.X + 2.4f, c.yFar, crashSensor: false);
+        s.BlueCar(l - 6.2f, y, s.flag.X + 2.4f, c.yFar, crashSensor: false);
         return s.Hint(Flat(c.line));
     }
 }
