@@ -160,6 +160,74 @@ public class IdeaPlayTests
         }
     }
 
+    /// <summary>
+    /// The judge, as the generator asks it past the teaching levels: no trivial line wins, the hint wins fresh
+    /// and after a history, and most of its variations win. Once, these ideas failed it (a blue car crashing on
+    /// its roof sensor, a wall ploughing the pedestrian away, a flat stroke over the board's pit, a straight
+    /// line through the tunnel's shelf).
+    /// </summary>
+    [Theory]
+    [InlineData("BlueCar")]
+    [InlineData("HopPedestrian")]
+    [InlineData("Board")]
+    [InlineData("Tunnel")]
+    public void ANewlyPlannedIdeaPassesTheJudge(string idea)
+    {
+        var verdict = InSlot(Level(idea), () => Judge.Check(strict: true));
+        Assert.True(verdict.Passes, verdict.ToString());
+    }
+
+    /// <summary>
+    /// A straight ramp begun under the roof's end, lifted by the car onto the hazard, once won most roofed
+    /// hops; the spiked road past the hazard now takes the car that drops off it.
+    /// </summary>
+    [Theory]
+    [InlineData("HopCrate", 30f, 3.5f)]
+    [InlineData("HopCrate", 22f, 4.5f)]
+    [InlineData("HopRock", 22f, 3.5f)]
+    [InlineData("HopRock", 22f, 4.5f)]
+    public void AStraightRampFromUnderTheRoofLosesAHop(string idea, float degrees, float length)
+    {
+        var spec = Level(idea);
+        var from = spec.hint[0];
+        float a = degrees * MathF.PI / 180f;
+        var ramp = new List<Vector2> { from, from + length * new Vector2(MathF.Cos(a), MathF.Sin(a)) };
+        var outcome = InSlot(spec, () => { using var player = new LinePlayer(); return player.Play(Judge.Slot, ramp); });
+        Assert.False(outcome.won, outcome.ToString());
+        Assert.True(InSlot(spec, () => { using var player = new LinePlayer(); return player.Play(Judge.Slot, null); }).won);
+    }
+
+    static LevelSpec Level(string idea)
+    {
+        var spec = Catalogue.Get(idea).Build(150, 0.5f, new Random(1));
+        spec.number = 150;
+        spec.ink = LevelGenerator.InkFor(150, spec.HintLength());
+        return spec;
+    }
+
+    /// <summary>Runs the check with the level written into the scratch slot of a fresh library of its own.</summary>
+    static T InSlot<T>(LevelSpec spec, Func<T> check)
+    {
+        lock (Gate)
+        {
+            var scratch = Path.Combine(Path.GetTempPath(), "linewright-judge-" + Guid.NewGuid().ToString("N")[..12]);
+            var saved = ResourceLibrary.Default;
+            try
+            {
+                ResourceLibrary.Default = new ResourceLibrary(FindAssets(), scratch);
+                Directory.CreateDirectory(Path.Combine(scratch, "DrawBridge"));
+                File.WriteAllText(Path.Combine(scratch, "DrawBridge", $"Level {Judge.Slot}.json"), LevelGenerator.Text(spec));
+                ResourceLibrary.Default.Forget();
+                return check();
+            }
+            finally
+            {
+                ResourceLibrary.Default = saved;
+                try { Directory.Delete(scratch, true); } catch (IOException) { }
+            }
+        }
+    }
+
     static string FindAssets()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
