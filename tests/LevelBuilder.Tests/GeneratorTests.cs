@@ -73,6 +73,15 @@ public class GeneratorTests
     }
 
     [Fact]
+    public void LevelsThatWinEachOtherAreRebuiltOneAtATime()
+    {
+        // three levels whose lines all win each other: rebuilt together, none would see the others' new lines
+        var clique = new[] { 106, 123, 142 };
+        var pairs = clique.SelectMany(a => clique.Where(b => b != a).Select(b => (a, b)));
+        Assert.Equal(new[] { 106 }, LevelGenerator.ToRebuild(pairs));
+    }
+
+    [Fact]
     public void TheInkLimitIsWrittenOnTheLevelMap()
     {
         var spec = LevelGenerator.Build(Entry(40), LevelGenerator.DefaultSeed, 0);
