@@ -70,6 +70,9 @@ public class GeneratorTests
         // 195's line wins two levels: 195 is rebuilt; 50's wins one: that one; a teaching level's line stays
         var pairs = new[] { (195, 20), (195, 30), (50, 60), (5, 40), (5, 41) };
         Assert.Equal(new[] { 40, 41, 60, 195 }, LevelGenerator.ToRebuild(pairs));
+        // a level that three lines win is rebuilt itself, even when one of them also wins elsewhere
+        Assert.Equal(new[] { 90 }, LevelGenerator.ToRebuild(new[] { (70, 90), (71, 90), (72, 90), (70, 95) }.Take(3)));
+        Assert.Contains(90, LevelGenerator.ToRebuild(new[] { (70, 90), (71, 90), (72, 90), (70, 95) }));
     }
 
     [Fact]

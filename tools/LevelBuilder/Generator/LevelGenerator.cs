@@ -156,8 +156,9 @@ static class LevelGenerator
     }
 
     /// <summary>
-    /// Which levels to rebuild for the lines they share: a line that wins two levels or more is too
-    /// plain, so its own level is rebuilt (not a teaching level's, which stays); otherwise the level won.
+    /// Which levels to rebuild for the lines they share: a level that three lines or more win takes
+    /// too much, so it is rebuilt; else a line that wins two levels or more is too plain, so its own level
+    /// is rebuilt (not a teaching level's, which stays); otherwise the level won.
     /// Two levels that share a line are never rebuilt in one round: rebuilt at once, neither would see
     /// the other's new line, and a group that all win each other would only move together.
     /// </summary>
@@ -165,13 +166,14 @@ static class LevelGenerator
     {
         var list = pairs.Distinct().ToList();
         var wins = list.GroupBy(p => p.winner).ToDictionary(g => g.Key, g => g.Count());
+        var wonBy = list.GroupBy(p => p.won).ToDictionary(g => g.Key, g => g.Count());
         var linked = list.SelectMany(p => new[] { (p.winner, p.won), (p.won, p.winner) }).ToHashSet();
         var rebuild = new SortedSet<int>();
         bool Free(int n) => n > LevelPlan.TeachingLevels && !rebuild.Any(r => r != n && linked.Contains((r, n)));
         foreach (var (winner, won) in list.OrderByDescending(p => wins[p.winner]).ThenBy(p => p.winner).ThenBy(p => p.won))
         {
             if (rebuild.Contains(winner) || rebuild.Contains(won)) continue;
-            bool plain = winner > LevelPlan.TeachingLevels && wins[winner] >= 2;
+            bool plain = winner > LevelPlan.TeachingLevels && wins[winner] >= 2 && wonBy[won] < 3;
             foreach (int n in plain ? new[] { winner, won } : new[] { won, winner })
                 if (Free(n)) { rebuild.Add(n); break; }
         }
