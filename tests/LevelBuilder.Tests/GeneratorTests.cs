@@ -70,6 +70,18 @@ public class GeneratorTests
         // 195's line wins two levels: 195 is rebuilt; 50's wins one: that one; a teaching level's line stays
         var pairs = new[] { (195, 20), (195, 30), (50, 60), (5, 40), (5, 41) };
         Assert.Equal(new[] { 40, 41, 60, 195 }, LevelGenerator.ToRebuild(pairs));
+        // a level that three lines win is rebuilt itself, even when one of them also wins elsewhere
+        Assert.Equal(new[] { 90 }, LevelGenerator.ToRebuild(new[] { (70, 90), (71, 90), (72, 90), (70, 95) }.Take(3)));
+        Assert.Contains(90, LevelGenerator.ToRebuild(new[] { (70, 90), (71, 90), (72, 90), (70, 95) }));
+    }
+
+    [Fact]
+    public void LevelsThatWinEachOtherAreRebuiltOneAtATime()
+    {
+        // three levels whose lines all win each other: rebuilt together, none would see the others' new lines
+        var clique = new[] { 106, 123, 142 };
+        var pairs = clique.SelectMany(a => clique.Where(b => b != a).Select(b => (a, b)));
+        Assert.Equal(new[] { 106 }, LevelGenerator.ToRebuild(pairs));
     }
 
     [Fact]
@@ -151,6 +163,74 @@ public class IdeaPlayTests
                     log += $"try {attempt}: hint {hint}, none {none}\n";
                 }
                 Assert.True(ok, log);
+            }
+            finally
+            {
+                ResourceLibrary.Default = saved;
+                try { Directory.Delete(scratch, true); } catch (IOException) { }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The judge, as the generator asks it past the teaching levels: no trivial line wins, the hint wins fresh
+    /// and after a history, and most of its variations win. Once, these ideas failed it (a blue car crashing on
+    /// its roof sensor, a wall ploughing the pedestrian away, a flat stroke over the board's pit, a straight
+    /// line through the tunnel's shelf).
+    /// </summary>
+    [Theory]
+    [InlineData("BlueCar")]
+    [InlineData("HopPedestrian")]
+    [InlineData("Board")]
+    [InlineData("Tunnel")]
+    public void ANewlyPlannedIdeaPassesTheJudge(string idea)
+    {
+        var verdict = InSlot(Level(idea), () => Judge.Check(strict: true));
+        Assert.True(verdict.Passes, verdict.ToString());
+    }
+
+    /// <summary>
+    /// A straight ramp begun under the roof's end, lifted by the car onto the hazard, once won most roofed
+    /// hops; the spiked road past the hazard now takes the car that drops off it.
+    /// </summary>
+    [Theory]
+    [InlineData("HopCrate", 30f, 3.5f)]
+    [InlineData("HopCrate", 22f, 4.5f)]
+    [InlineData("HopRock", 22f, 3.5f)]
+    [InlineData("HopRock", 22f, 4.5f)]
+    public void AStraightRampFromUnderTheRoofLosesAHop(string idea, float degrees, float length)
+    {
+        var spec = Level(idea);
+        var from = spec.hint[0];
+        float a = degrees * MathF.PI / 180f;
+        var ramp = new List<Vector2> { from, from + length * new Vector2(MathF.Cos(a), MathF.Sin(a)) };
+        var outcome = InSlot(spec, () => { using var player = new LinePlayer(); return player.Play(Judge.Slot, ramp); });
+        Assert.False(outcome.won, outcome.ToString());
+        Assert.True(InSlot(spec, () => { using var player = new LinePlayer(); return player.Play(Judge.Slot, null); }).won);
+    }
+
+    static LevelSpec Level(string idea)
+    {
+        var spec = Catalogue.Get(idea).Build(150, 0.5f, new Random(1));
+        spec.number = 150;
+        spec.ink = LevelGenerator.InkFor(150, spec.HintLength());
+        return spec;
+    }
+
+    /// <summary>Runs the check with the level written into the scratch slot of a fresh library of its own.</summary>
+    static T InSlot<T>(LevelSpec spec, Func<T> check)
+    {
+        lock (Gate)
+        {
+            var scratch = Path.Combine(Path.GetTempPath(), "linewright-judge-" + Guid.NewGuid().ToString("N")[..12]);
+            var saved = ResourceLibrary.Default;
+            try
+            {
+                ResourceLibrary.Default = new ResourceLibrary(FindAssets(), scratch);
+                Directory.CreateDirectory(Path.Combine(scratch, "DrawBridge"));
+                File.WriteAllText(Path.Combine(scratch, "DrawBridge", $"Level {Judge.Slot}.json"), LevelGenerator.Text(spec));
+                ResourceLibrary.Default.Forget();
+                return check();
             }
             finally
             {

@@ -154,11 +154,14 @@ sealed partial class LevelSpec
         return this;
     }
 
-    /// <summary>A blue car driving right, and its own blue flag; both cars must reach their flags.</summary>
-    public LevelSpec BlueCar(float x, float y, float flagX, float flagY)
+    /// <summary>
+    /// A blue car driving right, and its own blue flag; both cars must reach their flags. Without the crash
+    /// sensor its roof meeting ground does not lose, as for the yellow car.
+    /// </summary>
+    public LevelSpec BlueCar(float x, float y, float flagX, float flagY, bool crashSensor = true)
     {
         string prefix = NewId("blue");
-        PlaceCar(0, prefix, x, y, "#339af0", new (string, JsonNode)[] { ("isSubCar", true), ("isBlueCar", true) }, true);
+        PlaceCar(0, prefix, x, y, "#339af0", new (string, JsonNode)[] { ("isSubCar", true), ("isBlueCar", true) }, crashSensor);
         carProps.Add(Flag("BlueFlag", "flagBlue", new Vector2(flagX, flagY), Color.Hex("#339af0")));
         carManagerFields.Add(("carBlueRight", Ref(prefix + "car")));
         carManagerFields.Add(("flagBlue", Ref("flagBlue")));

@@ -25,23 +25,35 @@ static class Catalogue
 static class IdeaStatus
 {
     /// <summary>Their own line does not win them.</summary>
-    public static readonly string[] NotYetWinnable = { "Tunnel", "BlueCar", "SpikeDrop" };
+    public static readonly string[] NotYetWinnable = { "SpikeDrop" };
     /// <summary>
-    /// Their line wins, but so does a straight stroke, a ramp or a wall of the battery. HopPedestrian: a wall
-    /// stood up under the roof in front of the car wins.
+    /// Their line wins, but so does a straight stroke, a ramp or a wall of the battery.
     /// </summary>
-    public static readonly string[] TrivialLinesWin = { "Window", "HopPedestrian", "Board" };
+    public static readonly string[] TrivialLinesWin = { "Window" };
     /// <summary>
     /// Pass the judge for at least 8 of 10 seeds at t = 0, 0.5 and 1 (checked with --try at level 150):
-    /// the hops over a spiked block, a rock, a crate or a saw, and the crossings alone (the drop under an
+    /// the hops over a spiked block, a rock, a crate or a saw (10 of 10 at each; the road past the hazard is
+    /// spiked, so a straight ramp begun under the roof's end that leans on the hazard drops the car on the
+    /// spikes: of nine such ramps at t = 0.5, seed 1, none wins the crate (was 4), 2 the rock (was 6),
+    /// none the spiked block or the saw, as before), and the crossings alone (the drop under an
     /// overhang, the step up over a lip, the roofed island). The gadgets, the spring and the convoys pick
     /// their first crossing by the seed; Convoy2 passes for about 7 of 10 seeds (a wall stood under the
     /// roof in front of the cars wins some of its roofed levels). The dip alone now passes for only a few
     /// seeds: a straight line whose near end slides down the pit's wall falls onto the pillar as the line.
+    /// BlueCar (10 of 10 at each): the blue car follows three units behind (closer, it missed its flag on
+    /// some roofed crates) over the roofed crate, the drop under an overhang or the roofed island, whose lines
+    /// the battery does not find; with the step up too it passes only 7 of 10 at t = 0 (a gentle ramp wins).
+    /// HopPedestrian (10 of 10 at each): the pedestrian waits on a pedestal between two pits, so a wall
+    /// stood under the roof, pushed along as a plough, shoves it in, and spikes past the far pit take a car
+    /// thrown over by a steep ramp from the road's edge. Board (10 of 10 at each): the roads by the pit are
+    /// stone, so no line begins near it and only the board's drawing, fallen across the pit, bridges it.
+    /// Tunnel (10 of 10 at each): the tunnel takes the car up to a shelf with the step down, the step up or
+    /// the roofed island beyond; the shelf's face is stone, so the battery's lines from the car's road stop
+    /// at it.
     /// </summary>
     public static readonly string[] Passing =
     {
         "Dip", "Spring", "Drawbridge", "Lift", "Cannon", "HopSpikes", "HopRock", "HopCrate", "HopSaw", "Convoy1", "Convoy2",
-        "StepDown", "StepUp", "Island",
+        "StepDown", "StepUp", "Island", "BlueCar", "HopPedestrian", "Board", "Tunnel",
     };
 }

@@ -107,12 +107,18 @@ sealed class Hop : Idea
     readonly Hazard hazard;
     public Hop(Hazard hazard) { this.hazard = hazard; }
     public override string Name => "under a low roof, then a hump over " + hazard.ToString().ToLowerInvariant();
+    /// <summary>
+    /// How wide the spikes past the hazard are: a straight ramp begun under the roof's end lifts the car onto
+    /// the hazard and drops it there; the hump carries it over them. Past the pedestrian's far pit a narrower
+    /// strip takes the car thrown over the pits by a steep ramp from the road's edge.
+    /// </summary>
+    const float Landing = 2.2f, PedestrianLanding = 1.2f;
     public override LevelSpec Build(int number, float t, Random rng)
     {
         float y = Pick(rng, -1.8f, -1.6f, t, 0.2f), carX = Pick(rng, -7.3f, -7.3f, t, 0.15f);
         float w = hazard switch { Hazard.Spikes => Pick(rng, 2.0f, 3.0f, t, 0.2f), Hazard.Saw => Pick(rng, 1.6f, 2.4f, t, 0.2f), _ => 0.9f };
         var s = Start(number, Name, carX, y, 0, y).Ground(-12, y, 12, y);
-        var line = AddRoofHop(s, carX, y, hazard, w, Pick(rng, 6.0f, 6.8f, t, 0.3f));
+        var line = AddRoofHop(s, carX, y, hazard, w, Pick(rng, 6.0f, 6.8f, t, 0.3f), hazard == Hazard.Pedestrian ? PedestrianLanding : Landing);
         s.flag = new Vector2(line[^1].X + Pick(rng, 1.3f, 1.0f, t, 0.1f), y);
         return s.Hint(Flat(line));
     }
@@ -124,14 +130,25 @@ sealed class Hop : Idea
     };
 
     const float SpikeBlock = 0.45f;
+    const float PitWidth = 1.0f;
+
+    /// <summary>Cuts the flat road under [a, d] into the road before a, a pedestal from b to c and the road after d.</summary>
+    static void CutPits(LevelSpec s, float y, float a, float b, float c, float d)
+    {
+        int i = s.grounds.FindIndex(g => g[0].X < a && g[^1].X > d);
+        var road = s.grounds[i];
+        s.grounds[i] = new List<Vector2> { road[0], new(a, y) };
+        s.grounds.Add(new List<Vector2> { new(b, y), new(c, y) });
+        s.grounds.Add(new List<Vector2> { new(d, y), road[^1] });
+    }
 
     /// <summary>
     /// A low roof over the road from 3 units past the car to roofEnd past it, then the hazard, w wide, a
     /// little past the roof's end: a car lifted by a ramp begun near it meets the roof, and a bridge that
     /// ends before the hazard lies flat on the road. Returns the line: on the road under the roof's end, up
-    /// over the hazard and down onto the road beyond.
+    /// over the hazard and down onto the road beyond; with a landing, over that much of spiked road first.
     /// </summary>
-    public static List<Vector2> AddRoofHop(LevelSpec s, float carX, float y, Hazard hazard, float w, float roofEnd)
+    public static List<Vector2> AddRoofHop(LevelSpec s, float carX, float y, Hazard hazard, float w, float roofEnd, float landing = 0f)
     {
         const float roofGap = 1.3f;
         float a0 = carX + 3f, a1 = carX + roofEnd;
@@ -146,10 +163,21 @@ sealed class Hop : Idea
             case Hazard.Rock: s.Rock(hx, y + 0.6f, 0.6f); break;
             case Hazard.Crate: s.Obstacle(hx, y, w, 0.8f); break;
             case Hazard.Saw: s.Saw(0.5f, 1.0f, x0, y + 0.5f, x1, y + 0.5f); break;
-            case Hazard.Pedestrian: s.Pedestrian(hx, y); break;
+            case Hazard.Pedestrian:
+                // on a pedestal between two pits: a beam pushed along the road shoves the pedestrian in
+                CutPits(s, y, x0 - PitWidth, x0, x1, x1 + PitWidth);
+                s.Pedestrian(hx, y).HumanFall(x0 - PitWidth / 2, y - 3f, PitWidth, 2f).HumanFall(x1 + PitWidth / 2, y - 3f, PitWidth, 2f);
+                break;
         }
         float down = MathF.Max(0.9f, up * 1.3f);
-        return new() { new(a1 - 0.6f, y - 0.03f), new(a1 + 0.2f, y + 0.02f), new(x0 - 0.1f, y + up), new(x1 + 0.1f, y + up), new(x1 + 0.1f + down, y - 0.03f) };
+        var line = new List<Vector2> { new(a1 - 0.6f, y - 0.03f), new(a1 + 0.2f, y + 0.02f), new(x0 - 0.1f, y + up), new(x1 + 0.1f, y + up) };
+        if (landing <= 0f) { line.Add(new(x1 + 0.1f + down, y - 0.03f)); return line; }
+        // spikes where a car jumping off the hazard lands: the line comes down over them and sets down beyond
+        float from = x1 + (hazard == Hazard.Pedestrian ? PitWidth : 0.3f), end = from + landing;
+        s.Spikes(from, end, y);
+        line.Add(new(end + 0.1f, y + 0.65f));
+        line.Add(new(end + 0.8f, y - 0.03f));
+        return line;
     }
 }
 
@@ -182,19 +210,28 @@ sealed class SpringUp : Idea
 }
 
 /// <summary>
-/// A tunnel up to a shelf whose far side drops into a pit under a ceiling: the line is needed where the
-/// tunnel comes out, not in front of the car.
+/// A tunnel up to a shelf with a crossing picked by the seed beyond it (the drop under an overhang, the step
+/// up over a lip, the roofed island): the line is needed where the tunnel comes out, not in front of the
+/// car. The shelf's face is stone, so a line from the car's road stops there.
 /// </summary>
 sealed class TunnelUp : Idea
 {
-    public override string Name => "a tunnel to the far side's pit";
+    public override string Name => "a tunnel to the far side's crossing";
+    static readonly Crossing[] Crossings_ = { Crossing.StepDown, Crossing.StepUp, Crossing.Island };
+
     public override LevelSpec Build(int number, float t, Random rng)
     {
-        float y = -3.2f, up = y + Pick(rng, 2.4f, 2.8f, t, 0.1f);
-        float l = Pick(rng, 0.2f, 0f, t, 0.1f), r = l + Pick(rng, 4.0f, 4.6f, t, 0.1f);
-        var s = Start(number, Name, -6f, y, r + 1.6f, up).Ground(-12, y, -2.6f, y, -2.4f, y + 0.6f).Ground(-2.6f, up, l, up).Ground(r, up, 12, up)
+        float y = -3.2f, up = y + Pick(rng, 2.4f, 2.8f, t, 0.1f), face = -2.6f;
+        var crossing = Crossings_[rng.Next(Crossings_.Length)];
+        float l = Pick(rng, 0.2f, 0f, t, 0.1f);
+        var s = Start(number, Name, -6f, y, 0, up).Ground(-12, y, face, y).Ground(face, up, l, up)
+            .Block(face, y - 0.5f, face + 0.4f, up)
             .Tunnels(-3.5f, y, -2.0f, up, oneTime: true, exitDx: 0.6f);
-        return s.Hint(Flat(AddDip(s, l, r, up, Pick(rng, 1.2f, 1.6f, t, 0.1f), up)));
+        var c = Crossings.Add(crossing, s, l, up, t, rng);
+        s.Ground(c.r, c.yFar, 12, c.yFar);
+        s.flag = new Vector2(c.clear + Pick(rng, 1.6f, 1.2f, t, 0.2f), c.yFar);
+        s.fallY = MathF.Min(y, c.yFar) - 7f;
+        return s.Hint(Flat(c.line));
     }
 }
 
@@ -264,16 +301,39 @@ sealed class Switched : Idea
     }
 }
 
-/// <summary>A blue car behind the yellow one with its own flag further on: one line carries both.</summary>
+/// <summary>
+/// A blue car behind the yellow one with its own flag further on: one line over a crossing picked by the
+/// seed (the roofed crate, the drop under an overhang, the roofed island) carries both cars. Like the
+/// yellow car, the blue one has no roof sensor: a roof grazing the overhang on the way down is no loss.
+/// </summary>
 sealed class BlueCars : Idea
 {
     public override string Name => "a blue car with its own flag";
+    // at its easiest the step up is won by a gentle ramp from the road with two cars on it, so it is left out
+    static readonly Crossing[] Crossings_ = { Crossing.StepDown, Crossing.Island };
+
     public override LevelSpec Build(int number, float t, Random rng)
     {
-        float y = Pick(rng, -1.6f, -1.4f, t, 0.1f), half = Pick(rng, 2.2f, 2.6f, t, 0.1f);
-        float l = -half - 0.6f, r = half - 0.6f;
-        var s = Start(number, Name, l - 3.2f, y, r + 2.0f, y).Ground(-12, y, l, y).Ground(r, y, 12, y).BlueCar(l - 5.4f, y, r + 4.6f, y);
-        return s.Hint(Flat(AddDip(s, l, r, y, Pick(rng, 1.2f, 1.5f, t, 0.1f), y)));
+        float y = Pick(rng, -1.6f, -1.4f, t, 0.1f);
+        int pick = rng.Next(Crossings_.Length + 1);
+        if (pick == Crossings_.Length)
+        {
+            float carX = -7.3f;
+            var sr = Start(number, Name, carX, y, 0, y).Ground(-12, y, 12, y);
+            var line = Hop.AddRoofHop(sr, carX, y, Hazard.Crate, 0.9f, Pick(rng, 5.6f, 6.2f, t, 0.2f));
+            sr.flag = new Vector2(line[^1].X + 1.6f, y);
+            sr.BlueCar(carX - 3.0f, y, sr.flag.X + 2.4f, y, crashSensor: false);
+            return sr.Hint(Flat(line));
+        }
+        var crossing = Crossings_[pick];
+        float l = -Crossings.Span(crossing) / 2 - 0.4f + Pick(rng, 0f, 0f, t, 0.2f);
+        var s = Start(number, Name, l - 3.2f, y, 0, y).Ground(-12, y, l, y);
+        var c = Crossings.Add(crossing, s, l, y, t, rng);
+        s.Ground(c.r, c.yFar, 12, c.yFar);
+        s.flag = new Vector2(c.clear + 1.2f, c.yFar);
+        s.fallY = MathF.Min(y, c.yFar) - 7f;
+        s.BlueCar(l - 6.2f, y, s.flag.X + 2.4f, c.yFar, crashSensor: false);
+        return s.Hint(Flat(c.line));
     }
 }
 
@@ -316,8 +376,8 @@ sealed class Convoy : Idea
 }
 
 /// <summary>
-/// A free-draw board over a pit whose edges are roofed low: the road line cannot pass, so the drawing
-/// made on the board must fall into the pit and land across it as the bridge.
+/// A free-draw board over a pit whose roads are paved with stone up to the car and well past the pit: no
+/// line begins near it, so the drawing made on the board must fall into place across the pit as the bridge.
 /// </summary>
 sealed class Board : Idea
 {
@@ -325,7 +385,10 @@ sealed class Board : Idea
     public override LevelSpec Build(int number, float t, Random rng)
     {
         float y = Pick(rng, -2.2f, -2.0f, t, 0.1f), half = Pick(rng, 1.8f, 2.4f, t, 0.1f);
-        var s = Start(number, Name, -half - 3f, y, half + 3f, y).Ground(-12, y, -half, y).Ground(half, y, 12, y)
+        float carX = -half - 3f, paved = half + 3.6f;
+        // the slabs reach well down, so a line cannot begin on the grass beneath them either
+        var s = Start(number, Name, carX, y, paved + 1.2f, y).Ground(-12, y, carX - 2f, y).Ground(paved, y, 12, y)
+            .Block(carX - 2f, y - 3f, -half, y).Block(half, y - 3f, paved, y)
             .FreeDrawArea(0f, y + 1.9f, 2 * half + 1.6f, 2.4f);
         return s.Hint(-half - 0.6f, y + 1.2f, half + 0.6f, y + 1.2f);
     }

@@ -91,7 +91,7 @@ static class LevelGenerator
         return built.Values.All(r => r.playable) ? 0 : 1;
     }
 
-    public const int DistinctRounds = 5;
+    public const int DistinctRounds = 8;
     /// <summary>Levels built at once; fixed, so that the files do not depend on the number of workers.</summary>
     public const int Wave = 12;
 
@@ -156,16 +156,27 @@ static class LevelGenerator
     }
 
     /// <summary>
-    /// Which levels to rebuild for the lines they share: a line that wins two levels or more is too
-    /// plain, so its own level is rebuilt (not a teaching level's, which stays); otherwise the level won.
+    /// Which levels to rebuild for the lines they share: a level that three lines or more win takes
+    /// too much, so it is rebuilt; else a line that wins two levels or more is too plain, so its own level
+    /// is rebuilt (not a teaching level's, which stays); otherwise the level won.
+    /// Two levels that share a line are never rebuilt in one round: rebuilt at once, neither would see
+    /// the other's new line, and a group that all win each other would only move together.
     /// </summary>
     public static SortedSet<int> ToRebuild(IEnumerable<(int winner, int won)> pairs)
     {
-        var list = pairs.ToList();
+        var list = pairs.Distinct().ToList();
         var wins = list.GroupBy(p => p.winner).ToDictionary(g => g.Key, g => g.Count());
+        var wonBy = list.GroupBy(p => p.won).ToDictionary(g => g.Key, g => g.Count());
+        var linked = list.SelectMany(p => new[] { (p.winner, p.won), (p.won, p.winner) }).ToHashSet();
         var rebuild = new SortedSet<int>();
-        foreach (var (winner, won) in list)
-            rebuild.Add(winner > LevelPlan.TeachingLevels && wins[winner] >= 2 ? winner : won);
+        bool Free(int n) => n > LevelPlan.TeachingLevels && !rebuild.Any(r => r != n && linked.Contains((r, n)));
+        foreach (var (winner, won) in list.OrderByDescending(p => wins[p.winner]).ThenBy(p => p.winner).ThenBy(p => p.won))
+        {
+            if (rebuild.Contains(winner) || rebuild.Contains(won)) continue;
+            bool plain = winner > LevelPlan.TeachingLevels && wins[winner] >= 2 && wonBy[won] < 3;
+            foreach (int n in plain ? new[] { winner, won } : new[] { won, winner })
+                if (Free(n)) { rebuild.Add(n); break; }
+        }
         return rebuild;
     }
 
@@ -211,8 +222,11 @@ static class LevelGenerator
 
     /// <summary>Places tried for one try of a level, farthest from the other lines first.</summary>
     public const int Places = 3;
-    /// <summary>Passing candidates checked against the other levels' hints, at most, before the first one is kept.</summary>
-    public const int DistinctChecks = 12;
+    /// <summary>
+    /// Passing candidates checked against the other levels' hints, at most, before the first one is kept;
+    /// and per idea, before the next idea is tried.
+    /// </summary>
+    public const int DistinctChecks = 16, ChecksPerIdea = 4;
 
     /// <summary>
     /// Builds level n from its try start on: each try is judged at the places farthest from the other
@@ -245,9 +259,9 @@ static class LevelGenerator
         for (int k = 0; k < tries.Count; k++)
         {
             var e = tries[k];
-            int count = number <= LevelPlan.TeachingLevels ? 1 : MaxTries;
-            for (int attempt = start; attempt < start + count; attempt++)
-                for (int place = 0; place < Places; place++)
+            int count = number <= LevelPlan.TeachingLevels ? 1 : MaxTries, ideaChecks = 0;
+            for (int attempt = start; attempt < start + count && ideaChecks < ChecksPerIdea; attempt++)
+                for (int place = 0; place < Places && ideaChecks < ChecksPerIdea; place++)
                 {
                     var spec = Build(e, seed, attempt, others, place);
                     if (spec == null) break;
@@ -277,6 +291,7 @@ static class LevelGenerator
                         // the candidate is still in the slot: a clear one is kept at once
                         if (!strict || checks >= DistinctChecks) return Keep(assets, number, firstPassing ?? report);
                         checks++;
+                        ideaChecks++;
                         var clash = Clash(assets, number, spec, otherHints);
                         if (clash == null) return Keep(assets, number, report);
                         report.verdict += $" (but {clash})";

@@ -25,13 +25,14 @@ static class LevelPlan
         new[] { "StepDown", "StepUp", "Dip" },
         new[] { "HopSpikes", "HopRock" },
         new[] { "Spring", "HopCrate" },
-        new[] { "Island" },
+        new[] { "Island", "Tunnel" },
         new[] { "Drawbridge", "Lift" },
         new[] { "HopSaw" },
-        new string[0],
-        new[] { "Cannon" },
+        new[] { "HopPedestrian" },
+        new[] { "Cannon", "BlueCar" },
         new[] { "Convoy1", "Convoy2" },
-        new string[0], new string[0],
+        new[] { "Board" },
+        new string[0],
     };
 
     /// <summary>Ideas a level falls back on when every try of its own idea failed.</summary>
