@@ -40,6 +40,37 @@ abstract class Idea
     }
 
     protected static float[] Flat(IEnumerable<Vector2> pts) => pts.SelectMany(p => new[] { p.X, p.Y }).ToArray();
+
+    /// <summary>What places the cars that follow the yellow one: the level, whether it is the roofed crate, the x it is built from (the car's, or the crossing's near edge), the road's height, the far road's.</summary>
+    protected delegate void Followers(LevelSpec s, bool roofed, float x, float y, float yFar);
+
+    /// <summary>
+    /// A level where other cars follow the yellow one over one line: the roofed crate or one of the
+    /// crossings, picked by the seed; the flag stands flagPast beyond the crate's line or the crossing.
+    /// </summary>
+    protected static LevelSpec Followed(int number, string name, float t, Random rng, Crossing[] crossings, (float roofed, float crossing) flagPast, Followers followers)
+    {
+        float y = Pick(rng, -1.6f, -1.4f, t, 0.1f);
+        int pick = rng.Next(crossings.Length + 1);
+        if (pick == crossings.Length)
+        {
+            float carX = -7.3f;
+            var sr = Start(number, name, carX, y, 0, y).Ground(-12, y, 12, y);
+            var line = Hop.AddRoofHop(sr, carX, y, Hazard.Crate, 0.9f, Pick(rng, 5.6f, 6.2f, t, 0.2f));
+            sr.flag = new Vector2(line[^1].X + flagPast.roofed, y);
+            followers(sr, true, carX, y, y);
+            return sr.Hint(Flat(line));
+        }
+        var crossing = crossings[pick];
+        float l = -Crossings.Span(crossing) / 2 - 0.4f + Pick(rng, 0f, 0f, t, 0.2f);
+        var s = Start(number, name, l - 3.2f, y, 0, y).Ground(-12, y, l, y);
+        var c = Crossings.Add(crossing, s, l, y, t, rng);
+        s.Ground(c.r, c.yFar, 12, c.yFar);
+        s.flag = new Vector2(c.clear + flagPast.crossing, c.yFar);
+        s.fallY = MathF.Min(y, c.yFar) - 7f;
+        followers(s, false, l, y, c.yFar);
+        return s.Hint(Flat(c.line));
+    }
 }
 
 /// <summary>The pit under a low ceiling, alone.</summary>
@@ -312,29 +343,9 @@ sealed class BlueCars : Idea
     // at its easiest the step up is won by a gentle ramp from the road with two cars on it, so it is left out
     static readonly Crossing[] Crossings_ = { Crossing.StepDown, Crossing.Island };
 
-    public override LevelSpec Build(int number, float t, Random rng)
-    {
-        float y = Pick(rng, -1.6f, -1.4f, t, 0.1f);
-        int pick = rng.Next(Crossings_.Length + 1);
-        if (pick == Crossings_.Length)
-        {
-            float carX = -7.3f;
-            var sr = Start(number, Name, carX, y, 0, y).Ground(-12, y, 12, y);
-            var line = Hop.AddRoofHop(sr, carX, y, Hazard.Crate, 0.9f, Pick(rng, 5.6f, 6.2f, t, 0.2f));
-            sr.flag = new Vector2(line[^1].X + 1.6f, y);
-            sr.BlueCar(carX - 3.0f, y, sr.flag.X + 2.4f, y, crashSensor: false);
-            return sr.Hint(Flat(line));
-        }
-        var crossing = Crossings_[pick];
-        float l = -Crossings.Span(crossing) / 2 - 0.4f + Pick(rng, 0f, 0f, t, 0.2f);
-        var s = Start(number, Name, l - 3.2f, y, 0, y).Ground(-12, y, l, y);
-        var c = Crossings.Add(crossing, s, l, y, t, rng);
-        s.Ground(c.r, c.yFar, 12, c.yFar);
-        s.flag = new Vector2(c.clear + 1.2f, c.yFar);
-        s.fallY = MathF.Min(y, c.yFar) - 7f;
-        s.BlueCar(l - 6.2f, y, s.flag.X + 2.4f, c.yFar, crashSensor: false);
-        return s.Hint(Flat(c.line));
-    }
+    public override LevelSpec Build(int number, float t, Random rng) =>
+        Followed(number, Name, t, rng, Crossings_, (1.6f, 1.2f), (s, roofed, x, y, yFar) =>
+            s.BlueCar(roofed ? x - 3.0f : x - 6.2f, y, s.flag.X + 2.4f, yFar, crashSensor: false));
 }
 
 /// <summary>
@@ -350,29 +361,11 @@ sealed class Convoy : Idea
     // over the dip a straight line wins too, so the convoys never take it
     static readonly Crossing[] Crossings_ = { Crossing.StepDown, Crossing.StepUp, Crossing.Island };
 
-    public override LevelSpec Build(int number, float t, Random rng)
-    {
-        float y = Pick(rng, -1.6f, -1.4f, t, 0.1f);
-        int pick = rng.Next(Crossings_.Length + 1);
-        if (pick == Crossings_.Length)
+    public override LevelSpec Build(int number, float t, Random rng) =>
+        Followed(number, Name, t, rng, Crossings_, (2.6f, 2.2f), (s, roofed, x, y, _) =>
         {
-            float carX = -7.3f;
-            var sr = Start(number, Name, carX, y, 0, y).Ground(-12, y, 12, y);
-            var line = Hop.AddRoofHop(sr, carX, y, Hazard.Crate, 0.9f, Pick(rng, 5.6f, 6.2f, t, 0.2f));
-            sr.flag = new Vector2(line[^1].X + 2.6f, y);
-            for (int i = 0; i < subs; i++) sr.SubCar(carX - 2.2f - 2.1f * i, y, explodeLoses: i == 0, crashSensor: false);
-            return sr.Hint(Flat(line));
-        }
-        var crossing = Crossings_[pick];
-        float l = -Crossings.Span(crossing) / 2 - 0.4f + Pick(rng, 0f, 0f, t, 0.2f);
-        var s = Start(number, Name, l - 3.2f, y, 0, y).Ground(-12, y, l, y);
-        var c = Crossings.Add(crossing, s, l, y, t, rng);
-        s.Ground(c.r, c.yFar, 12, c.yFar);
-        s.flag = new Vector2(c.clear + 2.2f, c.yFar);
-        s.fallY = MathF.Min(y, c.yFar) - 7f;
-        for (int i = 0; i < subs; i++) s.SubCar(l - 5.4f - 2.1f * i, y, explodeLoses: i == 0, crashSensor: false);
-        return s.Hint(Flat(c.line));
-    }
+            for (int i = 0; i < subs; i++) s.SubCar(roofed ? x - 2.2f - 2.1f * i : x - 5.4f - 2.1f * i, y, explodeLoses: i == 0, crashSensor: false);
+        });
 }
 
 /// <summary>
