@@ -180,6 +180,8 @@ public sealed class SmokeTour
         Shot("daily");
         foreach (var s in Wait(180)) yield return s;
         foreach (var s in Click("BtnNoThanks", "GiftDailyPopUp")) yield return s;
+        // the gift closes once its coins have flown; until then the level takes no press
+        for (int i = 0; i < 600 && Game.Rewards.GiftDailyPopUp.Instance is { } gift && gift.sceneObject.activeInHierarchy; i++) yield return null;
         foreach (var s in Wait(40)) yield return s;
         // a press in the sky is refused, with a mark where the pointer is
         var sky = host.World.MainCamera.WorldToScreenPoint(new System.Numerics.Vector3(1.5f, 2.5f, 0));
