@@ -34,6 +34,9 @@ sealed class GeneratorPool : IDisposable
 
     public GeneratorPool(string assets, int seed, int workers) { this.assets = assets; this.seed = seed; this.workers = Math.Max(1, workers); }
 
+    /// <summary>The assets folder the workers write the levels into.</summary>
+    public string Assets => assets;
+
 
     public List<GenReport> Run(IEnumerable<string> jobs)
     {

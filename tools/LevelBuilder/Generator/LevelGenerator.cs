@@ -91,7 +91,7 @@ static class LevelGenerator
         return built.Values.All(r => r.playable) ? 0 : 1;
     }
 
-    public const int DistinctRounds = 8;
+    public const int DistinctRounds = 12;
     /// <summary>Levels built at once; fixed, so that the files do not depend on the number of workers.</summary>
     public const int Wave = 12;
 
@@ -137,6 +137,8 @@ static class LevelGenerator
         int first = Math.Max(from, LevelPlan.TeachingLevels + 1);
         var all = Enumerable.Range(first, Math.Max(0, to - first + 1)).ToList();
         var pairs = Crossed(pool, all, "*");
+        // a round may part some levels and join others: the set with the fewest levels won stays
+        var best = Snapshot(pool, built, pairs, from, to);
         for (int round = 0; round < DistinctRounds && pairs.Count > 0; round++)
         {
             var rebuild = ToRebuild(pairs).Where(n => n >= from && n <= to).ToList();
@@ -150,10 +152,26 @@ static class LevelGenerator
             pairs.RemoveWhere(p => fresh.Contains(p.winner) || fresh.Contains(p.won));
             pairs.UnionWith(Crossed(pool, fresh.Where(n => n >= first).Order().ToList(), "*"));
             pairs.UnionWith(Crossed(pool, all.Where(n => !fresh.Contains(n)).ToList(), string.Join(",", fresh.Order())));
-            Console.WriteLine($"distinctness round {round + 1}: {pairs.Select(p => p.won).Distinct().Count()} levels still won by another level's hint");
+            Console.WriteLine($"distinctness round {round + 1}: {Won(pairs)} levels still won by another level's hint");
+            if (Won(pairs) < Won(best.pairs)) best = Snapshot(pool, built, pairs, from, to);
+        }
+        if (Won(pairs) > Won(best.pairs))
+        {
+            foreach (var (n, text) in best.texts) File.WriteAllText(LevelFile(pool.Assets, n), text);
+            foreach (var (n, r) in best.reports) built[n] = r;
+            pairs = best.pairs;
+            Console.WriteLine($"kept the levels of the round with {Won(pairs)} levels won by another level's hint");
         }
         return pairs.Select(p => p.won).Distinct().Order().ToList();
     }
+
+    static int Won(HashSet<(int winner, int won)> pairs) => pairs.Select(p => p.won).Distinct().Count();
+
+    /// <summary>The level files, build reports and shared lines as they stand, to come back to.</summary>
+    static (Dictionary<int, string> texts, Dictionary<int, GenReport> reports, HashSet<(int winner, int won)> pairs) Snapshot(
+        GeneratorPool pool, Dictionary<int, GenReport> built, HashSet<(int winner, int won)> pairs, int from, int to) =>
+        (Enumerable.Range(from, to - from + 1).ToDictionary(n => n, n => File.ReadAllText(LevelFile(pool.Assets, n))),
+         new Dictionary<int, GenReport>(built), new HashSet<(int, int)>(pairs));
 
     /// <summary>
     /// Which levels to rebuild for the lines they share: a level that three lines or more win takes
