@@ -307,7 +307,7 @@ static class LevelGenerator
                     if (report.pass)
                     {
                         // the candidate is still in the slot: a clear one is kept at once
-                        if (!strict || checks >= DistinctChecks) return Keep(assets, number, firstPassing ?? report);
+                        if (!strict) return Keep(assets, number, report);
                         checks++;
                         ideaChecks++;
                         var clash = Clash(assets, number, spec, otherHints);
