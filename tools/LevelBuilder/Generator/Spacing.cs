@@ -14,14 +14,6 @@ static class Spacing
     const int Samples = 16;
     const float StepY = 0.2f, StepX = 0.25f, MaxSideways = 1.5f;
 
-    /// <summary>The mean distance between two lines, each taken at evenly spaced points along its length.</summary>
-    public static float Distance(Vector2[] a, Vector2[] b)
-    {
-        float sum = 0;
-        for (int i = 0; i < Samples; i++) sum += Vector2.Distance(a[i], b[i]);
-        return sum / Samples;
-    }
-
     public static Vector2[] Resample(IReadOnlyList<Vector2> line)
     {
         var result = new Vector2[Samples];
@@ -38,20 +30,15 @@ static class Spacing
         return result;
     }
 
-    /// <summary>
-    /// The move, on a grid within the heights a road may stand at (or the given band of them) and a little
-    /// sideways, that puts the level's line farthest from the others (ties: the first found, so the same
-    /// input gives the same move).
-    /// </summary>
-    public static Vector2 FarthestMove(LevelSpec spec, IReadOnlyList<Vector2[]> others, float lowestRoad, float highestRoad, float sideRoom, int band = 0, int bands = 1) =>
-        FarMoves(spec, others, lowestRoad, highestRoad, sideRoom, band, bands, 1)[0];
-
     /// <summary>How far apart the places offered for one level are, so that the next one is really elsewhere.</summary>
     const float PlacesApart = 0.9f;
 
     /// <summary>
-    /// Up to count moves, farthest from the others first, each at least <see cref="PlacesApart"/> from the
-    /// moves before it: where the level goes when the place before turned out to take another level's line.
+    /// Up to count moves, on a grid within the heights a road may stand at (or the given band of them) and
+    /// a little sideways, ranked by how far they put the level's line (the mean distance of evenly spaced
+    /// points along both lines) from the nearest other line; each at least <see cref="PlacesApart"/> from
+    /// the moves before it, so the next is really elsewhere when a place turns out to take another level's
+    /// line. Ties keep the grid's order: the same input gives the same moves.
     /// </summary>
     public static List<Vector2> FarMoves(LevelSpec spec, IReadOnlyList<Vector2[]> others, float lowestRoad, float highestRoad, float sideRoom, int band, int bands, int count)
     {
