@@ -625,3 +625,50 @@ public class DrawingTests
         Assert.Equal(expected, gen.points.SelectMany(p => new[] { p.X, p.Y }));
     }
 }
+
+/// <summary>
+/// The accepted beam's mass data, bit for bit: every outcome of a level depends on these floats, so a faster
+/// way of making the body must give exactly the values the plain one gave.
+/// </summary>
+public class BeamMassTests
+{
+    static string Bits(float f) => BitConverter.SingleToInt32Bits(f).ToString("x8");
+
+    static string MassData(TestGame g)
+    {
+        var body = g.Bridge.GetComponent<Rigidbody2D>();
+        var c = body.centerOfMass;
+        var at = string.Join(" ", new[] { body.mass, body.inertia, c.X, c.Y }.Select(Bits));
+        // and where its first step takes it
+        g.Frames(1);
+        var w = body.worldCenterOfMass; var v = body.velocity;
+        return at + " | " + string.Join(" ", new[] { w.X, w.Y, v.X, v.Y, body.angularVelocity }.Select(Bits));
+    }
+
+    [Fact]
+    public void AHintLikeLineGetsTheMassInertiaAndCentreItAlwaysHad()
+    {
+        using var g = new TestGame();
+        g.StartLevel(1);
+        g.Drag(new Vector2(-1.8f, -1.8f), new Vector2(0f, -1.5f), new Vector2(2.5f, -1.8f));
+        Assert.True(g.Draw.IsDone);
+        Assert.Equal("3f199998 3f80060f bc859431 3c3db0f2 | 3ea74bdf bfd479be 00000000 bea76c8c be3b8e5c", MassData(g));
+    }
+
+    [Fact]
+    public void ALongCoilGetsTheMassInertiaAndCentreItAlwaysHad()
+    {
+        using var g = new TestGame();
+        g.StartLevel(1);
+        g.Press(3f, -1.8f);
+        for (int k = 1; k <= 640; k++)
+        {
+            float a = 0.1f * k;
+            g.MoveTo(3f + MathF.Sin(a) + 0.001f * k, -0.8f - MathF.Cos(a));
+        }
+        g.Release();
+        Assert.True(g.Draw.IsDone);
+        Assert.True(g.Bridge.points.Count > MeshGenerator.PiecesApartFrom);
+        Assert.Equal("41047adc 42d39c08 40552842 bf54fc18 | 40552842 bf566144 00000000 bea76c8c 427b0d17", MassData(g));
+    }
+}

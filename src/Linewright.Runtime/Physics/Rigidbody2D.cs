@@ -105,6 +105,13 @@ public sealed class Rigidbody2D : Component
         set { var b = EnsureBody().body; b.AngularVelocity = value * MathUtil.Deg2Rad; b.Awake = true; }
     }
 
+    /// <summary>The body's rotational inertia about its centre of mass.</summary>
+    public float inertia => EnsureBody().body.Inertia;
+    /// <summary>The centre of mass in the body's own space.</summary>
+    public Vector2 centerOfMass { get { var c = EnsureBody().body.LocalCenter; return new Vector2(c.X, c.Y); } }
+    /// <summary>The centre of mass in the world.</summary>
+    public Vector2 worldCenterOfMass { get { var c = EnsureBody().body.WorldCenter; return new Vector2(c.X, c.Y); } }
+
     public Vector2 position { get { var p = EnsureBody().body.Position; return new Vector2(p.X, p.Y); } }
     public float rotation => EnsureBody().body.Rotation * MathUtil.Rad2Deg;
     public bool IsAwake() => link != null && link.body.Awake;
