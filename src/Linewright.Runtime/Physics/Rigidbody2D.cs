@@ -84,14 +84,43 @@ public sealed class Rigidbody2D : Component
             body.ResetMassData();
             return;
         }
-        foreach (var f in body.FixtureList) f.Shape.Density = 1f;
-        body.ResetMassData();
-        float m0 = body.Mass;
+        float m0 = AtRest(body) ? UnitDensityMass(body) : MassAtUnitDensity(body);
         if (m0 <= 0f) { body.Mass = MathF.Max(_mass, 1e-4f); return; }
         float k = MathF.Max(_mass, 1e-4f) / m0;
         foreach (var f in body.FixtureList) f.Shape.Density = k;
         body.ResetMassData();
     }
+
+    /// <summary>The body's mass with every shape at density 1, as Aether makes it.</summary>
+    static float MassAtUnitDensity(Body body)
+    {
+        foreach (var f in body.FixtureList) f.Shape.Density = 1f;
+        body.ResetMassData();
+        return body.Mass;
+    }
+
+    /// <summary>
+    /// The same mass without setting a density: at density 1 a shape's mass is its area, and Aether sums them
+    /// in fixture order (an empty sum counts as 1). Only the final densities then shape the body.
+    /// </summary>
+    static float UnitDensityMass(Body body)
+    {
+        float m = 0f;
+        foreach (var f in body.FixtureList) m += f.Shape.MassData.Area;
+        return m > 0f ? m : 1f;
+    }
+
+    /// <summary>
+    /// Every mass reset moves the velocity by the turn times the centre's shift; with no turn it adds only zeros,
+    /// which change nothing unless a velocity is minus zero. Then a reset fewer leaves every bit as it was.
+    /// </summary>
+    static bool AtRest(Body body)
+    {
+        var v = body.LinearVelocity;
+        return body.AngularVelocity == 0f && !IsMinusZero(v.X) && !IsMinusZero(v.Y);
+    }
+
+    static bool IsMinusZero(float x) => BitConverter.SingleToInt32Bits(x) == int.MinValue;
 
     public Vector2 velocity
     {
