@@ -645,21 +645,24 @@ public class BeamMassTests
         return at + " | " + string.Join(" ", new[] { w.X, w.Y, v.X, v.Y, body.angularVelocity }.Select(Bits));
     }
 
-    [Fact]
-    public void AHintLikeLineGetsTheMassInertiaAndCentreItAlwaysHad()
+    /// <summary>A digest of every bit of the beam's mesh.</summary>
+    internal static string MeshDigest(Mesh mesh)
     {
-        using var g = new TestGame();
-        g.StartLevel(1);
-        g.Drag(new Vector2(-1.8f, -1.8f), new Vector2(0f, -1.5f), new Vector2(2.5f, -1.8f));
-        Assert.True(g.Draw.IsDone);
-        Assert.Equal("3f199998 3f80060f bc859431 3c3db0f2 | 3ea74bdf bfd479be 00000000 bea76c8c be3b8e5c", MassData(g));
+        using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        hash.AppendData(System.Runtime.InteropServices.MemoryMarshal.AsBytes(mesh.VertexSpan));
+        hash.AppendData(System.Runtime.InteropServices.MemoryMarshal.AsBytes(mesh.NormalSpan));
+        hash.AppendData(System.Runtime.InteropServices.MemoryMarshal.AsBytes(mesh.TriangleSpan));
+        return $"{mesh.vertexCount} {mesh.triangleCount} {mesh.ColorSpan.Length} {Convert.ToHexString(hash.GetCurrentHash())[..16]}";
     }
 
-    [Fact]
-    public void ALongCoilGetsTheMassInertiaAndCentreItAlwaysHad()
+    internal static void DrawHintLikeLine(TestGame g)
     {
-        using var g = new TestGame();
-        g.StartLevel(1);
+        g.Drag(new Vector2(-1.8f, -1.8f), new Vector2(0f, -1.5f), new Vector2(2.5f, -1.8f));
+        Assert.True(g.Draw.IsDone);
+    }
+
+    internal static void DrawLongCoil(TestGame g)
+    {
         g.Press(3f, -1.8f);
         for (int k = 1; k <= 640; k++)
         {
@@ -669,6 +672,65 @@ public class BeamMassTests
         g.Release();
         Assert.True(g.Draw.IsDone);
         Assert.True(g.Bridge.points.Count > MeshGenerator.PiecesApartFrom);
+    }
+
+    /// <summary>
+    /// The beams of a hint-like line and then a long coil, in one game, are the meshes they always were: the second
+    /// line is drawn in the first one's kept buffers, which grow to it and are left as the coil's.
+    /// </summary>
+    [Fact]
+    public void TheBeamsOfAHintLikeLineAndALongCoilAreTheMeshesTheyAlwaysWere()
+    {
+        using var g = new TestGame();
+        g.StartLevel(1);
+        DrawHintLikeLine(g);
+        var first = g.Bridge;
+        var mesh = first.sceneObject.GetComponent<MeshFilter>().mesh;
+        Assert.Equal("456 152 0 4A2F8D3A82394717", MeshDigest(mesh));
+        g.StartLevel(1);
+        Assert.True(first.isDestroyed);
+        DrawLongCoil(g);
+        Assert.Same(mesh, g.Bridge.sceneObject.GetComponent<MeshFilter>().mesh);
+        Assert.Equal("6600 2200 0 63B7D16CDB125389", MeshDigest(mesh));
+    }
+
+    /// <summary>A generator alive beside the one holding the kept buffers draws its line in buffers of its own.</summary>
+    [Fact]
+    public void ASecondLivingBeamNeverSharesTheKeptBuffers()
+    {
+        using var g = new TestGame();
+        g.StartLevel(1);
+        DrawHintLikeLine(g);
+        var mesh = g.Bridge.meshOri;
+        var digest = MeshDigest(mesh);
+        var other = g.World.CreateObject("Second beam").AddComponent<MeshGenerator>();
+        other.SetUp();
+        other.RenderNow(new List<Vector3> { new(-3f, 1f, 0f), new(-2f, 1f, 0f), new(-1f, 1.2f, 0f) });
+        Assert.NotSame(mesh, other.meshOri);
+        Assert.NotSame(g.Bridge.triangles, other.triangles);
+        Assert.Equal(digest, MeshDigest(mesh));
+        Assert.Equal(3 * 4, other.meshOri.vertexCount);
+        // once their holder is gone the next attempt's beam takes them, not the other generator
+        g.StartLevel(1);
+        g.Press(-1.8f, -1.8f);
+        Assert.Same(mesh, g.Bridge.meshOri);
+    }
+
+    [Fact]
+    public void AHintLikeLineGetsTheMassInertiaAndCentreItAlwaysHad()
+    {
+        using var g = new TestGame();
+        g.StartLevel(1);
+        DrawHintLikeLine(g);
+        Assert.Equal("3f199998 3f80060f bc859431 3c3db0f2 | 3ea74bdf bfd479be 00000000 bea76c8c be3b8e5c", MassData(g));
+    }
+
+    [Fact]
+    public void ALongCoilGetsTheMassInertiaAndCentreItAlwaysHad()
+    {
+        using var g = new TestGame();
+        g.StartLevel(1);
+        DrawLongCoil(g);
         Assert.Equal("41047adc 42d39c08 40552842 bf54fc18 | 40552842 bf566144 00000000 bea76c8c 427b0d17", MassData(g));
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Linewright.Runtime.Physics;
 using Linewright.Runtime.Rendering;
 using Linewright.Runtime.Scene;
@@ -55,14 +56,14 @@ public class MeshGenerator : Component
     public void SetUp()
     {
         HideTail();
-        meshOri = new Mesh { name = "Bridge" };
+        TakeBuffers();
         builtPoints = 0;
         preparedBody = null;
         // room for a long line is made here, at the press, so the frames of drawing add to it without growing it
-        vertices = new List<Vector3>(4 * ReservedPoints);
-        triangles = new List<int>(24 * ReservedPoints);
+        vertices.EnsureCapacity(4 * ReservedPoints);
+        triangles.EnsureCapacity(24 * ReservedPoints);
         points = new List<Vector3>();
-        Reserve(meshOri, 4 * ReservedPoints, 2 * 24 * ReservedPoints);
+        meshOri.Reserve(4 * ReservedPoints, 2 * 24 * ReservedPoints);
         // the tail is made here too, hidden, rather than in the first frame of the drag
         if (world != null)
         {
@@ -75,14 +76,27 @@ public class MeshGenerator : Component
     /// <summary>The points a line has room for before its buffers grow (about 50 units of line).</summary>
     public const int ReservedPoints = 128;
 
-    /// <summary>Grows an empty mesh's buffers to the given sizes and leaves it empty.</summary>
-    static void Reserve(Mesh mesh, int vertexCount, int indexCount)
+    /// <summary>
+    /// Starts the line in the world's kept buffers, emptied with their room kept; when another living generator holds
+    /// them, in buffers of its own.
+    /// </summary>
+    void TakeBuffers()
     {
-        var v = new Vector3[vertexCount];
-        mesh.SpliceVertices(0, v, v);
-        mesh.SpliceVertices(0, ReadOnlySpan<Vector3>.Empty, ReadOnlySpan<Vector3>.Empty);
-        mesh.SpliceTriangles(0, new int[indexCount]);
-        mesh.SpliceTriangles(0, ReadOnlySpan<int>.Empty);
+        var kept = world?.Services.GetOrAdd<BeamBuffers>();
+        if (kept == null || !kept.TakeFor(this))
+        {
+            meshOri = new Mesh { name = "Bridge" };
+            vertices = new List<Vector3>();
+            triangles = new List<int>();
+            return;
+        }
+        meshOri = kept.mesh;
+        meshOri.SpliceVertices(0, ReadOnlySpan<Vector3>.Empty, ReadOnlySpan<Vector3>.Empty);
+        meshOri.SpliceTriangles(0, ReadOnlySpan<int>.Empty);
+        vertices = kept.vertices;
+        triangles = kept.triangles;
+        vertices.Clear();
+        triangles.Clear();
     }
 
     public void InitMesh()
@@ -328,7 +342,7 @@ public class MeshGenerator : Component
         tailFilter = tail.AddComponent<MeshFilter>();
         tailRenderer = tail.AddComponent<MeshRenderer>();
         tailMesh = new Mesh { name = "Bridge Tail" };
-        Reserve(tailMesh, tailPositions.Length, tailIndices.Length);
+        tailMesh.Reserve(tailPositions.Length, tailIndices.Length);
         tailShaped = false;
     }
 
@@ -340,14 +354,26 @@ public class MeshGenerator : Component
     public void FinishRender()
     {
         HideTail();
-        FinishDrawMesh();
-        meshOri = MakeFlatShading(meshOri);
-        meshOri.Optimize();
+        FinishBody();
+        // flat and seen from both sides, made straight from the rings into the mesh's own room
+        MeshOps.FlatShadeDoubleSided(CollectionsMarshal.AsSpan(vertices), CollectionsMarshal.AsSpan(triangles), meshOri);
         meshFilter.mesh = meshOri;
         meshRenderer.materials = new List<Material> { meshMaterial };
     }
 
+    /// <summary>Makes the line's body and leaves the beam double-sided, smooth, around the body's place.</summary>
     public Mesh FinishDrawMesh()
+    {
+        FinishBody();
+        meshOri.Clear();
+        meshOri.SetVertices(vertices);
+        meshOri.SetTriangles(triangles, 0);
+        meshOri = MakeDoubleSided(meshOri, triangles);
+        return ReturnsMesh ? meshOri : null;
+    }
+
+    /// <summary>Turns the line into the dynamic body with its edge collider, and leaves the beam's rings around the body's place.</summary>
+    void FinishBody()
     {
         int n = points.Count;
         if (n < 2) throw new InvalidOperationException("Cannot render a line with fewer than 2 points");
@@ -386,20 +412,15 @@ public class MeshGenerator : Component
         // the rings drawn so far are already the beam's, around the same place
         if (!madeAhead)
         {
-            vertices = new List<Vector3>(4 * n);
-            triangles = new List<int>(24 * n);
+            vertices.Clear();
+            triangles.Clear();
             for (int i = 0; i < n; i++) MakeCube(points[i] - c, vertices, triangles, i, n - 1);
         }
         builtPoints = 0;
-        meshOri.Clear();
-        meshOri.SetVertices(vertices);
-        meshOri.SetTriangles(triangles, 0);
-        meshOri = MakeDoubleSided(meshOri, triangles);
 
         body.gravityScale = BridgeGravityScale;
         body.mass = MassFactor * n;
         body.bodyType = RigidbodyType2D.Dynamic;
-        return ReturnsMesh ? meshOri : null;
     }
 
     public Mesh MakeFlatShading(Mesh mesh) => MeshOps.FlatShade(mesh);

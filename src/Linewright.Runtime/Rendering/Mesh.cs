@@ -76,17 +76,48 @@ public sealed class Mesh
         version++;
     }
 
+    /// <summary>Grows the room to at least the given counts, keeping what is in use.</summary>
+    public void Reserve(int vertexCount, int indexCount)
+    {
+        Room(ref vertexArray, vertexUsed, vertexCount);
+        Room(ref normalArray, normalUsed, vertexCount);
+        Room(ref triangleArray, indexUsed, indexCount);
+    }
+
+    /// <summary>
+    /// Makes the mesh hold the given numbers of vertices (with normals) and indices, written by the caller through
+    /// the spans answered. The arrays keep their room and grow only when short, so a mesh remade at a size it had
+    /// before allocates nothing. What it held is not kept, colours are dropped.
+    /// </summary>
+    public void Resize(int vertexCount, int indexCount, out Span<Vector3> positions, out Span<Vector3> vertexNormals, out Span<int> indices)
+    {
+        Room(ref vertexArray, 0, vertexCount);
+        Room(ref normalArray, 0, vertexCount);
+        Room(ref triangleArray, 0, indexCount);
+        vertexUsed = normalUsed = vertexCount;
+        colorUsed = 0;
+        indexUsed = indexCount;
+        positions = vertexArray.AsSpan(0, vertexCount);
+        vertexNormals = normalArray.AsSpan(0, vertexCount);
+        indices = triangleArray.AsSpan(0, indexCount);
+        version++;
+    }
+
     static void Append<T>(ref T[] array, ref int used, ReadOnlySpan<T> items)
     {
         int need = used + items.Length;
-        if (need > array.Length)
-        {
-            var grown = new T[Math.Max(need, Math.Max(16, array.Length * 2))];
-            array.AsSpan(0, used).CopyTo(grown);
-            array = grown;
-        }
+        Room(ref array, used, need);
         items.CopyTo(array.AsSpan(used));
         used = need;
+    }
+
+    /// <summary>Grows the array geometrically to hold <paramref name="need"/> items, keeping the first <paramref name="keep"/>.</summary>
+    static void Room<T>(ref T[] array, int keep, int need)
+    {
+        if (need <= array.Length) return;
+        var grown = new T[Math.Max(need, Math.Max(16, array.Length * 2))];
+        array.AsSpan(0, keep).CopyTo(grown);
+        array = grown;
     }
 
     /// <summary>Area-weighted smooth normals from the triangles.</summary>

@@ -26,6 +26,32 @@ public static class MeshOps
         return mesh;
     }
 
+    /// <summary>
+    /// What <see cref="FlatShade"/> makes of the mesh of <see cref="DoubleSided"/>(<paramref name="triangles"/>) over
+    /// <paramref name="vertices"/>, value for value, written into <paramref name="into"/>'s own room.
+    /// </summary>
+    public static void FlatShadeDoubleSided(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles, Mesh into)
+    {
+        if (triangles.Length % 3 != 0) throw new ArgumentException("whole triangles only", nameof(triangles));
+        int n = triangles.Length;
+        into.Resize(2 * n, 2 * n, out var nv, out var nn, out var nt);
+        for (int i = 0; i < n; i += 3)
+        {
+            int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
+            FlatTriangle(vertices[a], vertices[b], vertices[c], i, nv, nn, nt);
+            FlatTriangle(vertices[c], vertices[b], vertices[a], n + i, nv, nn, nt);
+        }
+    }
+
+    static void FlatTriangle(Vector3 a, Vector3 b, Vector3 c, int at, Span<Vector3> nv, Span<Vector3> nn, Span<int> nt)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        n = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
+        nv[at] = a; nv[at + 1] = b; nv[at + 2] = c;
+        nn[at] = nn[at + 1] = nn[at + 2] = n;
+        nt[at] = at; nt[at + 1] = at + 1; nt[at + 2] = at + 2;
+    }
+
     /// <summary>The index list followed by each of its triangles reversed (seen from both sides; vertices shared).</summary>
     public static int[] DoubleSided(IReadOnlyList<int> triangles)
     {
