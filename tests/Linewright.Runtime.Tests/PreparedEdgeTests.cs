@@ -79,6 +79,33 @@ public class PreparedEdgeTests
         Assert.Equal(Shapes(accepted, null, radius), Shapes(accepted, prepared, radius));
     }
 
+    /// <summary>The fixtures made with the boxes become the body's own, set up as the collider sets up any fixture.</summary>
+    [Fact]
+    public void TheFixturesMadeAheadAreTheBodysWithTheCollidersSettings()
+    {
+        var line = Line(60, wobble: 0.002f);
+        var prepared = new PreparedEdge(0.05f, 0.01f);
+        foreach (var p in line) { prepared.Add(p); prepared.Build(); }
+        var made = prepared.MadeFixtures();
+        Assert.True(made.Count > 5, $"only {made.Count} fixtures made ahead");
+        Assert.All(made, f => Assert.Null(f.Body));
+
+        using var world = new GameWorld();
+        var beam = world.CreateObject("beam");
+        var body = beam.AddComponent<Rigidbody2D>();
+        var edge = new EdgeCollider2D { points = line.ToList(), edgeRadius = 0.05f, mergeTolerance = 0.01f, prepared = prepared, friction = 0.7f, bounciness = 0.1f };
+        beam.AddComponent(edge);
+        Assert.Equal(made, edge.fixtures.Take(made.Count));
+        Assert.All(edge.fixtures, f =>
+        {
+            Assert.Same(body.link.body, f.Body);
+            Assert.Same(edge, f.Tag);
+            Assert.Equal((0.7f, 0.1f), (f.Friction, f.Restitution));
+        });
+        Assert.Equal(edge.fixtures.Count, edge.fixtures.Distinct().Count());
+        Assert.Empty(prepared.MadeFixtures()); // given once
+    }
+
     [Fact]
     public void EachNewPointMakesAtMostOneBox()
     {

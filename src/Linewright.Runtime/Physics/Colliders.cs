@@ -86,9 +86,11 @@ public abstract class Collider2D : Component
 
     void AddFixtures(Body body, ShapeSink sink)
     {
-        foreach (var shape in sink.shapes)
+        for (int i = 0; i < sink.shapes.Count; i++)
         {
-            var f = body.CreateFixture(shape);
+            // a fixture made ahead is the one CreateFixture would make here
+            var f = sink.Made(i) ?? new Fixture(sink.shapes[i]);
+            body.Add(f);
             f.Tag = this;
             f.IsSensor = isTrigger;
             f.Friction = friction;
@@ -126,6 +128,8 @@ public abstract class Collider2D : Component
     protected internal sealed class ShapeSink
     {
         internal readonly List<Shape> shapes = new();
+        // fixtures made ahead for the first shapes, one for each (null where there is none)
+        readonly List<Fixture> made = new();
         readonly Matrix4x4 toBody;
         readonly float radiusScale;
 
@@ -134,6 +138,16 @@ public abstract class Collider2D : Component
             this.toBody = toBody;
             radiusScale = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         }
+
+        /// <summary>Adds a shape made ahead with its fixture; only before any other shape.</summary>
+        internal void Add(Shape shape, Fixture fixture)
+        {
+            if (made.Count != shapes.Count) throw new InvalidOperationException("fixtures made ahead come first");
+            shapes.Add(shape);
+            made.Add(fixture);
+        }
+
+        internal Fixture Made(int i) => i < made.Count ? made[i] : null;
 
         /// <summary>Whether shapes go into the body as they are given (no move, turn or scale on the way).</summary>
         internal bool Unchanged => toBody == Matrix4x4.Identity && radiusScale == 1f;

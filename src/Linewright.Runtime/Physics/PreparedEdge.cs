@@ -1,5 +1,6 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
 
 namespace Linewright.Runtime.Physics;
 
@@ -7,8 +8,9 @@ namespace Linewright.Runtime.Physics;
 /// The boxes of an <see cref="EdgeCollider2D"/> made ahead, while its line is still being drawn, so that
 /// accepting a long line does not build hundreds of shapes in one frame. A run of the line gets its box once
 /// the points after it can no longer change it (the last point may still move); the points are given in the
-/// collider's own space, as the collider will hold them. A build takes the boxes of every run whose points
-/// are still the same, and makes the rest itself.
+/// collider's own space, as the collider will hold them. Each box comes with its fixture, made as the body
+/// would make it but not yet in any body. A build takes the boxes of every run whose points are still the
+/// same, and makes the rest itself.
 /// </summary>
 public sealed class PreparedEdge
 {
@@ -17,7 +19,7 @@ public sealed class PreparedEdge
     readonly List<Run> runs = new();
     readonly Collider2D.ShapeSink sink = new(Matrix4x4.Identity, Vector3.One);
 
-    readonly record struct Run(int start, int end, Shape shape);
+    readonly record struct Run(int start, int end, Shape shape, Fixture fixture);
 
     public PreparedEdge(float edgeRadius, float mergeTolerance)
     {
@@ -56,14 +58,18 @@ public sealed class PreparedEdge
             if (end + 1 > points.Count - 2) { openStart = start; openStraightTo = end; break; }
             int before = sink.shapes.Count;
             EdgeCollider2D.AddBox(sink, points[start], points[end], radius);
-            runs.Add(new Run(start, end, sink.shapes.Count > before ? sink.shapes[^1] : null));
+            var shape = sink.shapes.Count > before ? sink.shapes[^1] : null;
+            runs.Add(new Run(start, end, shape, shape != null ? new Fixture(shape) : null));
             start = end;
         }
         sink.shapes.Clear();
     }
 
+    /// <summary>The fixtures made so far, in line order (for tests).</summary>
+    internal List<Fixture> MadeFixtures() => runs.Where(r => r.fixture != null).Select(r => r.fixture).ToList();
+
     /// <summary>
-    /// Gives the sink the boxes made for the line's first runs, where the line and the collider's settings are
+    /// Gives the sink the boxes (and fixtures) made for the line's first runs, where the line and the collider's settings are
     /// the ones they were made for; answers the point the collider goes on from (0 when none fit). Used once.
     /// </summary>
     internal int TakeInto(Collider2D.ShapeSink into, List<Vector2> line, Vector2 offset, float edgeRadius, float tolerance)
@@ -76,7 +82,7 @@ public sealed class PreparedEdge
             if (decidedBy >= line.Count) break;
             while (same <= decidedBy && same < points.Count && line[same] == points[same]) same++;
             if (same <= decidedBy) break;
-            if (run.shape != null) into.shapes.Add(run.shape);
+            if (run.shape != null) into.Add(run.shape, run.fixture);
             next = run.end;
         }
         runs.Clear();
