@@ -18,7 +18,7 @@ public sealed class BeamReleaseCheck : LevelBench
         foreach (var shape in new[] { Scribble.Shape.Zigzag, Scribble.Shape.Coil })
         {
             var release = new List<double>(); var frame = new List<double>(); var aether = new List<double>(); var draw = new List<double>();
-            int fixtures = 0, gen2Drawing = 0, gen2Release = 0;
+            int fixtures = 0, gen2Drawing = 0, gen2Release = 0, gen2WarmUp = 0;
             for (int i = 0; i < runs + 2; i++)
             {
                 check.NewAttempt(1);
@@ -36,13 +36,14 @@ public sealed class BeamReleaseCheck : LevelBench
                 long c = Stopwatch.GetTimestamp();
                 check.session.World.Profile = null;
                 if (i >= 2) { gen2Drawing += drawn - collections; gen2Release += GC.CollectionCount(2) - drawn; }
+                else gen2WarmUp += GC.CollectionCount(2) - collections;
                 fixtures = check.Drawer.meshDrawer.GetComponent<Linewright.Runtime.Physics.EdgeCollider2D>()?.fixtures.Count ?? 0;
                 if (i < 2) continue; // warm-up
                 if (i == runs + 1) Console.WriteLine($"{shape}, the last first frame: {profile}");
                 release.Add(Ms(b - a)); frame.Add(Ms(c - b)); aether.Add(Ms(profile.aetherStep));
             }
             draw.RemoveRange(0, 2);
-            Console.WriteLine($"{shape}: drawing all 800 points {Median(draw):0.00} ms (least {draw.Min():0.00}); gen-2 collections in {runs} drawings {gen2Drawing}, in their releases and first frames {gen2Release}");
+            Console.WriteLine($"{shape}: drawing all 800 points {Median(draw):0.00} ms (least {draw.Min():0.00}); gen-2 collections in {runs} drawings {gen2Drawing}, in their releases and first frames {gen2Release} (in the two warm-up lines, whose buffers grow: {gen2WarmUp})");
             var total = release.Zip(frame, (x, y) => x + y).ToList();
             Console.WriteLine($"{shape}: release {Median(release):0.00} ms + first frame {Median(frame):0.00} ms (Aether {Median(aether):0.00}) = {Median(total):0.00} ms (least {total.Min():0.00}); {fixtures} fixtures in the beam (medians of {runs})");
         }
