@@ -274,7 +274,7 @@ public static class AttemptProfile
             return 0;
         }
         if (plainOnly) { bench.Cleanup(); return 0; }
-        var p = bench.World.Profile = new Linewright.Runtime.Scene.FrameProfile { byType = new() };
+        var p = bench.World.Profile = new Linewright.Runtime.Scene.FrameProfile { byType = new(), callsByType = new() };
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < attempts; i++) bench.RuntimeAttempt();
         long total = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
@@ -285,8 +285,8 @@ public static class AttemptProfile
         Console.WriteLine($"level {level}: attempt {Ms(total):0.000} ms, outside the frames (set-up, script) {Ms(total - frames):0.000} ms");
         Console.WriteLine($"  starts {Ms(p.starts):0.000} fixed {Ms(p.fixedUpdate):0.000} physics {Ms(p.physics):0.000} (aether {Ms(p.aetherStep):0.000}) contacts {Ms(p.contacts):0.000} " +
             $"update {Ms(p.update):0.000} routines {Ms(p.routines):0.000} tweens+late {Ms(p.tweens):0.000} present {Ms(p.present):0.000} end {Ms(p.endOfFrame):0.000} ms");
-        foreach (var ((type, hook), ticks) in p.byType.OrderByDescending(e => e.Value).Take(12))
-            Console.WriteLine($"    {type.Name}.{hook} {Ms(ticks):0.000} ms");
+        foreach (var ((type, hook), ticks) in p.byType.OrderByDescending(e => e.Value).Take(30))
+            Console.WriteLine($"    {type.Name}.{hook} {Ms(ticks):0.000} ms, {p.callsByType.GetValueOrDefault((type, hook)) / (double)attempts:0} calls");
         t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < attempts; i++) bench.AetherAlone();
         Console.WriteLine($"  Aether alone {Ms(System.Diagnostics.Stopwatch.GetTimestamp() - t0):0.000} ms");

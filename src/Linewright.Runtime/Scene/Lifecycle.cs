@@ -168,6 +168,8 @@ public sealed class Lifecycle
             world.CallInFrame(c, hook);
             var key = (c.GetType(), hook.ToString());
             byType[key] = byType.GetValueOrDefault(key) + System.Diagnostics.Stopwatch.GetTimestamp() - t;
+            var calls = world.Profile.callsByType;
+            if (calls != null) calls[key] = calls.GetValueOrDefault(key) + 1;
         }
     }
 
