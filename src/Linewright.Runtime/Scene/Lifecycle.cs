@@ -162,7 +162,7 @@ public sealed class Lifecycle
         var byType = world.Profile?.byType;
         foreach (var c in list.Snapshot())
         {
-            if (!c.live || needsStart && !c.started) continue;
+            if (!c.live || c.framesIdle || needsStart && !c.started) continue;
             if (byType == null) { world.CallInFrame(c, hook); continue; }
             long t = System.Diagnostics.Stopwatch.GetTimestamp();
             world.CallInFrame(c, hook);
