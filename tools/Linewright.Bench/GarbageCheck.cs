@@ -138,8 +138,9 @@ public static class GarbageCheck
         return 0;
     }
 
-    public static int Soak()
+    public static int Soak(bool types = false)
     {
+        using var sampler = types ? new AllocationSampler() : null;
         using var session = GameSession.Start(null, options: new MainSceneOptions { automated = true }, logToFile: false);
         session.Frames(10);
         var bot = new LevelBot(session);
@@ -148,6 +149,7 @@ public static class GarbageCheck
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         long before = GC.GetAllocatedBytesForCurrentThread();
         int won = 0, plays = 0;
+        sampler?.Record(true);
         for (int round = 0; round < 3; round++)
             for (int level = 1; level <= levels; level++)
             {
@@ -157,6 +159,8 @@ public static class GarbageCheck
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"soak: {plays} plays, {won} won, {bytes / (1024.0 * 1024.0):0.0} MB allocated, {bytes / (double)plays / 1024.0:0} KB per play");
         Console.WriteLine($"collections during the soak: gen0 {GC.CollectionCount(0) - gen0}, gen1 {GC.CollectionCount(1) - gen1}, gen2 {GC.CollectionCount(2) - gen2}");
+        sampler?.Record(false);
+        sampler?.Print();
         return 0;
     }
 
