@@ -78,7 +78,14 @@ public sealed class ParticleSystem : Component
     public int particleCount => count;
     /// <summary>Seconds into the current cycle.</summary>
     public float time => cycleTime;
-    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
+    public ReadOnlySpan<Particle> Particles { get { CatchUpMotion(); return particles.AsSpan(0, count); } }
+
+    // Motion is owed, not done: a frame ages the particles (their count decides when the system stops) and
+    // notes its step; positions, speeds and angles are brought up to date only when someone reads them (the
+    // renderer every frame, nobody in a headless run), step by step in the same order, so to the same bits.
+    readonly List<(float dt, Vector3 g, float keep)> owedMotion = new();
+    int owedFrom;
+    const int MaxOwedSteps = 256;
 
     ParticleRandom Rng => rng ??= new ParticleRandom(randomSeed);
 
@@ -92,6 +99,7 @@ public sealed class ParticleSystem : Component
         // switched off from outside: silent, so a Disable stop action cannot re-enter
         emitting = playing = false;
         count = 0;
+        DropOwedMotion();
     }
 
     protected internal override void Update() => Simulate(world.Time.deltaTime);
@@ -123,7 +131,7 @@ public sealed class ParticleSystem : Component
     void StopOwn(bool clear)
     {
         emitting = false;
-        if (clear) count = 0;
+        if (clear) { count = 0; DropOwedMotion(); }
         FinishIfDone();
     }
 
@@ -131,6 +139,7 @@ public sealed class ParticleSystem : Component
     public void Clear(bool withChildren = true)
     {
         count = 0;
+        DropOwedMotion();
         FinishIfDone();
         if (withChildren) foreach (var c in ChildSystems()) c.Clear(false);
     }
@@ -177,13 +186,39 @@ public sealed class ParticleSystem : Component
             ref var p = ref particles[i];
             p.age += dt;
             if (p.age >= p.lifetime) continue;
-            p.velocity = (p.velocity + g * dt) * keep;
-            p.position += p.velocity * dt;
-            p.angle += p.spinSpeed * dt;
             if (w != i) particles[w] = p;
             w++;
         }
         count = w;
+        if (count == 0) { DropOwedMotion(); return; }
+        owedMotion.Add((dt, g, keep));
+        if (owedMotion.Count >= MaxOwedSteps) CatchUpMotion();
+    }
+
+    void CatchUpMotion()
+    {
+        if (owedMotion.Count == 0) return;
+        int end = owedFrom + owedMotion.Count;
+        for (int i = 0; i < count; i++)
+        {
+            ref var p = ref particles[i];
+            for (int s = Math.Max(p.motionFrom, owedFrom); s < end; s++)
+            {
+                var (dt, g, keep) = owedMotion[s - owedFrom];
+                p.velocity = (p.velocity + g * dt) * keep;
+                p.position += p.velocity * dt;
+                p.angle += p.spinSpeed * dt;
+            }
+            p.motionFrom = end;
+        }
+        owedFrom = end;
+        owedMotion.Clear();
+    }
+
+    void DropOwedMotion()
+    {
+        owedFrom += owedMotion.Count;
+        owedMotion.Clear();
     }
 
     void AdvanceEmission(float dt)
@@ -243,6 +278,7 @@ public sealed class ParticleSystem : Component
             size = r.Range(startSize),
             color = palette.Count > 0 ? palette[(int)(r.Value() * palette.Count) % palette.Count] : Color.Lerp(startColor, startColorMax, r.Value()),
             lifetime = MathF.Max(r.Range(startLifetime), 1e-3f),
+            motionFrom = owedFrom + owedMotion.Count,
         };
     }
 
