@@ -134,6 +134,19 @@ public static class GarbageCheck
         for (int i = 0; i < n; i++) { GameController.Instance.SetUp(level, GameMode.DrawBridge, false, false); session.Frame(); }
         sampler?.Record(false);
         Console.WriteLine($"set-up of level {level} and its first frame: {(GC.GetAllocatedBytesForCurrentThread() - before) / (double)n / 1024:0.0} KB");
+        // of it: the copy of the level's content an attempt plays on, and the fresh physics world
+        var map = GameController.Instance.levelManager.selectedLevelMap;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < n; i++)
+        {
+            var copy = session.World.Clone(map.tempMap, map.transform);
+            copy.SetActive(true);
+            session.World.DestroyImmediate(copy);
+        }
+        Console.WriteLine($"  the content's clone, switched on (its colliders and bodies made) and removed: {(GC.GetAllocatedBytesForCurrentThread() - before) / (double)n / 1024:0.0} KB");
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < n; i++) session.World.ResetPhysics();
+        Console.WriteLine($"  a physics reset with the level in play: {(GC.GetAllocatedBytesForCurrentThread() - before) / (double)n / 1024:0.0} KB");
         sampler?.Print();
         return 0;
     }
