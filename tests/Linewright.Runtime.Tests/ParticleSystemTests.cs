@@ -117,7 +117,7 @@ public class ParticleSystemTests
     [Theory]
     [InlineData(1)]    // read every frame, as the window does
     [InlineData(7)]
-    [InlineData(300)]  // more frames than any owed list holds
+    [InlineData(300)]  // longer than the owed steps of the frames of varying time scale can wait
     [InlineData(0)]    // read only at the end
     public void ParticlesReadNowAndThenMatchParticlesReadEveryFrame(int readEvery)
     {
@@ -133,6 +133,8 @@ public class ParticleSystemTests
             for (int f = 1; f <= 420; f++)
             {
                 if (f == 200) ps.gravityModifier = -1f;
+                // a stretch of frames of changing length: every step owed on its own
+                t.World.Time.timeScale = f > 300 && f < 380 ? 0.5f + (f % 5) * 0.25f : 1f;
                 if (f == 260) ps.Emit(25);
                 t.Frames(1);
                 if (every > 0 && f % every == 0) _ = ps.Particles;

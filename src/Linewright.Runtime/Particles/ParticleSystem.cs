@@ -83,9 +83,10 @@ public sealed class ParticleSystem : Component
     // Motion is owed, not done: a frame ages the particles (their count decides when the system stops) and
     // notes its step; positions, speeds and angles are brought up to date only when someone reads them (the
     // renderer every frame, nobody in a headless run), step by step in the same order, so to the same bits.
-    readonly List<(float dt, Vector3 g, float keep)> owedMotion = new();
-    int owedFrom;
-    const int MaxOwedSteps = 256;
+    // The owed steps come in runs of equal steps (a headless frame is always 1/60 s), so the list stays short.
+    readonly List<(float dt, Vector3 g, float keep, int steps)> owedMotion = new();
+    int owedFrom, owedSteps;
+    const int MaxOwedRuns = 32;
 
     ParticleRandom Rng => rng ??= new ParticleRandom(randomSeed);
 
@@ -191,33 +192,43 @@ public sealed class ParticleSystem : Component
         }
         count = w;
         if (count == 0) { DropOwedMotion(); return; }
-        owedMotion.Add((dt, g, keep));
-        if (owedMotion.Count >= MaxOwedSteps) CatchUpMotion();
+        int last = owedMotion.Count - 1;
+        if (last >= 0 && owedMotion[last].dt == dt && owedMotion[last].g == g && owedMotion[last].keep == keep)
+            owedMotion[last] = (dt, g, keep, owedMotion[last].steps + 1);
+        else owedMotion.Add((dt, g, keep, 1));
+        owedSteps++;
+        if (owedMotion.Count >= MaxOwedRuns) CatchUpMotion();
     }
 
     void CatchUpMotion()
     {
-        if (owedMotion.Count == 0) return;
-        int end = owedFrom + owedMotion.Count;
+        if (owedSteps == 0) return;
+        int end = owedFrom + owedSteps;
         for (int i = 0; i < count; i++)
         {
             ref var p = ref particles[i];
-            for (int s = Math.Max(p.motionFrom, owedFrom); s < end; s++)
+            // the steps owed since this particle was born: a particle born after a step is not moved by it
+            int skip = Math.Max(p.motionFrom, owedFrom) - owedFrom;
+            foreach (var (dt, g, keep, steps) in owedMotion)
             {
-                var (dt, g, keep) = owedMotion[s - owedFrom];
-                p.velocity = (p.velocity + g * dt) * keep;
-                p.position += p.velocity * dt;
-                p.angle += p.spinSpeed * dt;
+                if (skip >= steps) { skip -= steps; continue; }
+                for (int n = skip; n < steps; n++)
+                {
+                    p.velocity = (p.velocity + g * dt) * keep;
+                    p.position += p.velocity * dt;
+                    p.angle += p.spinSpeed * dt;
+                }
+                skip = 0;
             }
             p.motionFrom = end;
         }
-        owedFrom = end;
-        owedMotion.Clear();
+        DropOwedMotion();
     }
 
     void DropOwedMotion()
     {
-        owedFrom += owedMotion.Count;
+        owedFrom += owedSteps;
+        owedSteps = 0;
         owedMotion.Clear();
     }
 
@@ -278,7 +289,7 @@ public sealed class ParticleSystem : Component
             size = r.Range(startSize),
             color = palette.Count > 0 ? palette[(int)(r.Value() * palette.Count) % palette.Count] : Color.Lerp(startColor, startColorMax, r.Value()),
             lifetime = MathF.Max(r.Range(startLifetime), 1e-3f),
-            motionFrom = owedFrom + owedMotion.Count,
+            motionFrom = owedFrom + owedSteps,
         };
     }
 
