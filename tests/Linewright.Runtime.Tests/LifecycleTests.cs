@@ -36,6 +36,34 @@ public class LifecycleTests
         Assert.Equal(new[] { "FixedUpdate", "Update", "LateUpdate", "OnDisable", "OnDestroy" }, r.calls);
     }
 
+    sealed class Idler : Component
+    {
+        public List<string> log;
+        public bool Idle { set => idleInFrames = value; }
+        protected internal override void FixedUpdate() => log.Add(name + ".FixedUpdate");
+        protected internal override void Update() => log.Add(name + ".Update");
+        protected internal override void LateUpdate() => log.Add(name + ".LateUpdate");
+    }
+
+    [Fact]
+    public void AnIdleComponentSkipsItsFrameHooksAndComesBackInItsPlace()
+    {
+        using var tw = new TestWorld();
+        var log = new List<string>();
+        var a = tw.World.CreateObject("a").AddComponent<Idler>();
+        var b = tw.World.CreateObject("b").AddComponent<Idler>();
+        a.log = b.log = log;
+        tw.Frames(1);
+        log.Clear();
+        a.Idle = true;
+        tw.Frames(1);
+        Assert.Equal(new[] { "b.FixedUpdate", "b.Update", "b.LateUpdate" }, log);
+        log.Clear();
+        a.Idle = false;
+        tw.Frames(1);
+        Assert.Equal(new[] { "a.FixedUpdate", "b.FixedUpdate", "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate" }, log);
+    }
+
     [Fact]
     public void AnInactiveObjectWakesOnlyWhenActivatedAndItsChildrenFollow()
     {

@@ -110,6 +110,50 @@ public class ParticleSystemTests
         return ps.Particles.ToArray().Select(p => p.position).ToArray();
     }
 
+    /// <summary>
+    /// Motion is brought up to date only when the particles are read: reading them every frame, now and then,
+    /// or once at the end gives the same particles to the bit, whatever was born, died or changed in between.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]    // read every frame, as the window does
+    [InlineData(7)]
+    [InlineData(300)]  // longer than the owed steps of the frames of varying time scale can wait
+    [InlineData(0)]    // read only at the end
+    public void ParticlesReadNowAndThenMatchParticlesReadEveryFrame(int readEvery)
+    {
+        Particle[] Play(int every)
+        {
+            using var t = new TestWorld();
+            var ps = Make(t, new ParticleSystem
+            {
+                randomSeed = 5, shape = ParticleShape.Sphere, shapeRadius = 0.5f, startSpeed = new(1, 4), startSpin = new(-90, 90),
+                startLifetime = new(0.2f, 2f), rateOverTime = 30, bursts = { new ParticleBurst(0, 10) }, gravityModifier = 0.5f, drag = 0.3f,
+                looping = true, duration = 1f, maxParticles = 1000,
+            });
+            for (int f = 1; f <= 420; f++)
+            {
+                if (f == 200) ps.gravityModifier = -1f;
+                // a stretch of frames of changing length: every step owed on its own
+                t.World.Time.timeScale = f > 300 && f < 380 ? 0.5f + (f % 5) * 0.25f : 1f;
+                if (f == 260) ps.Emit(25);
+                t.Frames(1);
+                if (every > 0 && f % every == 0) _ = ps.Particles;
+            }
+            return ps.Particles.ToArray();
+        }
+        var reference = Play(1);
+        var read = Play(readEvery);
+        Assert.NotEmpty(reference);
+        Assert.Equal(reference.Length, read.Length);
+        for (int i = 0; i < reference.Length; i++)
+        {
+            Assert.Equal(reference[i].position, read[i].position);
+            Assert.Equal(reference[i].velocity, read[i].velocity);
+            Assert.Equal(reference[i].angle, read[i].angle);
+            Assert.Equal(reference[i].age, read[i].age);
+        }
+    }
+
     [Fact]
     public void TheSameSeedGivesTheSameParticlesAndAnotherSeedDoesNot()
     {

@@ -134,12 +134,26 @@ public static class GarbageCheck
         for (int i = 0; i < n; i++) { GameController.Instance.SetUp(level, GameMode.DrawBridge, false, false); session.Frame(); }
         sampler?.Record(false);
         Console.WriteLine($"set-up of level {level} and its first frame: {(GC.GetAllocatedBytesForCurrentThread() - before) / (double)n / 1024:0.0} KB");
+        // of it: the copy of the level's content an attempt plays on, and the fresh physics world
+        var map = GameController.Instance.levelManager.selectedLevelMap;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < n; i++)
+        {
+            var copy = session.World.Clone(map.tempMap, map.transform);
+            copy.SetActive(true);
+            session.World.DestroyImmediate(copy);
+        }
+        Console.WriteLine($"  the content's clone, switched on (its colliders and bodies made) and removed: {(GC.GetAllocatedBytesForCurrentThread() - before) / (double)n / 1024:0.0} KB");
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < n; i++) session.World.ResetPhysics();
+        Console.WriteLine($"  a physics reset with the level in play: {(GC.GetAllocatedBytesForCurrentThread() - before) / (double)n / 1024:0.0} KB");
         sampler?.Print();
         return 0;
     }
 
-    public static int Soak()
+    public static int Soak(bool types = false)
     {
+        using var sampler = types ? new AllocationSampler() : null;
         using var session = GameSession.Start(null, options: new MainSceneOptions { automated = true }, logToFile: false);
         session.Frames(10);
         var bot = new LevelBot(session);
@@ -148,6 +162,7 @@ public static class GarbageCheck
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         long before = GC.GetAllocatedBytesForCurrentThread();
         int won = 0, plays = 0;
+        sampler?.Record(true);
         for (int round = 0; round < 3; round++)
             for (int level = 1; level <= levels; level++)
             {
@@ -157,6 +172,8 @@ public static class GarbageCheck
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"soak: {plays} plays, {won} won, {bytes / (1024.0 * 1024.0):0.0} MB allocated, {bytes / (double)plays / 1024.0:0} KB per play");
         Console.WriteLine($"collections during the soak: gen0 {GC.CollectionCount(0) - gen0}, gen1 {GC.CollectionCount(1) - gen1}, gen2 {GC.CollectionCount(2) - gen2}");
+        sampler?.Record(false);
+        sampler?.Print();
         return 0;
     }
 
@@ -274,7 +291,7 @@ public static class AttemptProfile
             return 0;
         }
         if (plainOnly) { bench.Cleanup(); return 0; }
-        var p = bench.World.Profile = new Linewright.Runtime.Scene.FrameProfile { byType = new() };
+        var p = bench.World.Profile = new Linewright.Runtime.Scene.FrameProfile { byType = new(), callsByType = new() };
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < attempts; i++) bench.RuntimeAttempt();
         long total = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
@@ -285,8 +302,8 @@ public static class AttemptProfile
         Console.WriteLine($"level {level}: attempt {Ms(total):0.000} ms, outside the frames (set-up, script) {Ms(total - frames):0.000} ms");
         Console.WriteLine($"  starts {Ms(p.starts):0.000} fixed {Ms(p.fixedUpdate):0.000} physics {Ms(p.physics):0.000} (aether {Ms(p.aetherStep):0.000}) contacts {Ms(p.contacts):0.000} " +
             $"update {Ms(p.update):0.000} routines {Ms(p.routines):0.000} tweens+late {Ms(p.tweens):0.000} present {Ms(p.present):0.000} end {Ms(p.endOfFrame):0.000} ms");
-        foreach (var ((type, hook), ticks) in p.byType.OrderByDescending(e => e.Value).Take(12))
-            Console.WriteLine($"    {type.Name}.{hook} {Ms(ticks):0.000} ms");
+        foreach (var ((type, hook), ticks) in p.byType.OrderByDescending(e => e.Value).Take(30))
+            Console.WriteLine($"    {type.Name}.{hook} {Ms(ticks):0.000} ms, {p.callsByType.GetValueOrDefault((type, hook)) / (double)attempts:0} calls");
         t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < attempts; i++) bench.AetherAlone();
         Console.WriteLine($"  Aether alone {Ms(System.Diagnostics.Stopwatch.GetTimestamp() - t0):0.000} ms");

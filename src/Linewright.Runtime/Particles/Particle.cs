@@ -15,6 +15,8 @@ public struct Particle
     public Color color;
     public float age;
     public float lifetime;
+    // the first of the system's motion steps this particle has not been moved by yet
+    internal int motionFrom;
 
     /// <summary>0 at birth, 1 at death.</summary>
     public float Life01 => lifetime <= 0f ? 1f : MathF.Min(age / lifetime, 1f);

@@ -78,7 +78,15 @@ public sealed class ParticleSystem : Component
     public int particleCount => count;
     /// <summary>Seconds into the current cycle.</summary>
     public float time => cycleTime;
-    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
+    public ReadOnlySpan<Particle> Particles { get { CatchUpMotion(); return particles.AsSpan(0, count); } }
+
+    // Motion is owed, not done: a frame ages the particles (their count decides when the system stops) and
+    // notes its step; positions, speeds and angles are brought up to date only when someone reads them (the
+    // renderer every frame, nobody in a headless run), step by step in the same order, so to the same bits.
+    // The owed steps come in runs of equal steps (a headless frame is always 1/60 s), so the list stays short.
+    readonly List<(float dt, Vector3 g, float keep, int steps)> owedMotion = new();
+    int owedFrom, owedSteps;
+    const int MaxOwedRuns = 32;
 
     ParticleRandom Rng => rng ??= new ParticleRandom(randomSeed);
 
@@ -92,6 +100,7 @@ public sealed class ParticleSystem : Component
         // switched off from outside: silent, so a Disable stop action cannot re-enter
         emitting = playing = false;
         count = 0;
+        DropOwedMotion();
     }
 
     protected internal override void Update() => Simulate(world.Time.deltaTime);
@@ -123,7 +132,7 @@ public sealed class ParticleSystem : Component
     void StopOwn(bool clear)
     {
         emitting = false;
-        if (clear) count = 0;
+        if (clear) { count = 0; DropOwedMotion(); }
         FinishIfDone();
     }
 
@@ -131,6 +140,7 @@ public sealed class ParticleSystem : Component
     public void Clear(bool withChildren = true)
     {
         count = 0;
+        DropOwedMotion();
         FinishIfDone();
         if (withChildren) foreach (var c in ChildSystems()) c.Clear(false);
     }
@@ -177,13 +187,49 @@ public sealed class ParticleSystem : Component
             ref var p = ref particles[i];
             p.age += dt;
             if (p.age >= p.lifetime) continue;
-            p.velocity = (p.velocity + g * dt) * keep;
-            p.position += p.velocity * dt;
-            p.angle += p.spinSpeed * dt;
             if (w != i) particles[w] = p;
             w++;
         }
         count = w;
+        if (count == 0) { DropOwedMotion(); return; }
+        int last = owedMotion.Count - 1;
+        if (last >= 0 && owedMotion[last].dt == dt && owedMotion[last].g == g && owedMotion[last].keep == keep)
+            owedMotion[last] = (dt, g, keep, owedMotion[last].steps + 1);
+        else owedMotion.Add((dt, g, keep, 1));
+        owedSteps++;
+        if (owedMotion.Count >= MaxOwedRuns) CatchUpMotion();
+    }
+
+    void CatchUpMotion()
+    {
+        if (owedSteps == 0) return;
+        int end = owedFrom + owedSteps;
+        for (int i = 0; i < count; i++)
+        {
+            ref var p = ref particles[i];
+            // the steps owed since this particle was born: a particle born after a step is not moved by it
+            int skip = Math.Max(p.motionFrom, owedFrom) - owedFrom;
+            foreach (var (dt, g, keep, steps) in owedMotion)
+            {
+                if (skip >= steps) { skip -= steps; continue; }
+                for (int n = skip; n < steps; n++)
+                {
+                    p.velocity = (p.velocity + g * dt) * keep;
+                    p.position += p.velocity * dt;
+                    p.angle += p.spinSpeed * dt;
+                }
+                skip = 0;
+            }
+            p.motionFrom = end;
+        }
+        DropOwedMotion();
+    }
+
+    void DropOwedMotion()
+    {
+        owedFrom += owedSteps;
+        owedSteps = 0;
+        owedMotion.Clear();
     }
 
     void AdvanceEmission(float dt)
@@ -243,6 +289,7 @@ public sealed class ParticleSystem : Component
             size = r.Range(startSize),
             color = palette.Count > 0 ? palette[(int)(r.Value() * palette.Count) % palette.Count] : Color.Lerp(startColor, startColorMax, r.Value()),
             lifetime = MathF.Max(r.Range(startLifetime), 1e-3f),
+            motionFrom = owedFrom + owedSteps,
         };
     }
 

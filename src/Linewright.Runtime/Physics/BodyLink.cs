@@ -93,6 +93,9 @@ internal sealed class BodyLink
         }
         if (body.BodyType == BodyType.Static || !body.Enabled || !body.Awake && syncedVersion == transform.version) return;
         var bp = body.Position;
+        // a body that did not move (a kinematic one at rest, a dynamic one held still) leaves its transform
+        // alone: writing the same pose again costs a subtree invalidation and a rotation rebuilt from angles
+        if (syncedVersion == transform.version && bp.X == syncedX && bp.Y == syncedY && body.Rotation == syncedAngle) return;
         transform.SetWorldPose2D(bp.X, bp.Y, body.Rotation);
         syncedX = bp.X; syncedY = bp.Y; syncedAngle = body.Rotation;
         syncedVersion = transform.version;

@@ -23,6 +23,13 @@ public abstract class Component
     bool enabledFlag = true;
     internal bool awoken, started, live, destroyedFlag, pauseSent;
     internal int startOrder;
+    internal bool framesIdle;
+
+    /// <summary>
+    /// While true the frame loop skips this component's FixedUpdate, Update and LateUpdate, keeping its
+    /// place in their order: for a component that knows it has nothing to do (an audio source with no clip playing).
+    /// </summary>
+    protected bool idleInFrames { get => framesIdle; set => framesIdle = value; }
 
     public SceneObject sceneObject => owner;
     public Transform transform => owner.transform;

@@ -11,6 +11,8 @@ public sealed class FrameProfile
     public long aetherBytes;
     /// <summary>When set, the ticks of every frame hook by component type (the bench's attempt profile).</summary>
     public Dictionary<(Type type, string hook), long> byType;
+    /// <summary>With <see cref="byType"/>: how many calls of each hook by component type.</summary>
+    public Dictionary<(Type type, string hook), long> callsByType;
 
     /// <summary>Bytes allocated per phase, in the order of the frame: starts, fixed, physics, contacts, update, routines, tweens+late, present, end.</summary>
     public readonly long[] phaseBytes = new long[PhaseNames.Length];

@@ -162,12 +162,14 @@ public sealed class Lifecycle
         var byType = world.Profile?.byType;
         foreach (var c in list.Snapshot())
         {
-            if (!c.live || needsStart && !c.started) continue;
+            if (!c.live || c.framesIdle || needsStart && !c.started) continue;
             if (byType == null) { world.CallInFrame(c, hook); continue; }
             long t = System.Diagnostics.Stopwatch.GetTimestamp();
             world.CallInFrame(c, hook);
             var key = (c.GetType(), hook.ToString());
             byType[key] = byType.GetValueOrDefault(key) + System.Diagnostics.Stopwatch.GetTimestamp() - t;
+            var calls = world.Profile.callsByType;
+            if (calls != null) calls[key] = calls.GetValueOrDefault(key) + 1;
         }
     }
 

@@ -15,7 +15,13 @@ public sealed class AudioSourceScr : Component
 {
     int index;
     AudioBusScr audioBusScr;
-    bool isLock, isFree, isPlaying, isPausing;
+    bool isLock, isPausing;
+    // Update only watches a playing source for its clip's end: the frame loop skips it otherwise
+    bool isFree { get => free; set { free = value; idleInFrames = free || !playing; } }
+    bool isPlaying { get => playing; set { playing = value; idleInFrames = free || !playing; } }
+    bool free, playing;
+
+    public AudioSourceScr() { idleInFrames = true; }
     bool isOverrideOutput, isOverrideByPass, isOverrideMode, isOverride3D;
     AudioVoice audioSource;
     CancellationTokenSource cancellationTokenSource;
