@@ -84,6 +84,21 @@ public class GeneratorTests
         Assert.Equal(new[] { 106 }, LevelGenerator.ToRebuild(pairs));
     }
 
+    [Theory]
+    // 195's line wins 147 and 166: 195 is rebuilt, unless it is outside the range built or stuck, then both it wins
+    [InlineData(new[] { 195, 147, 195, 166 }, new int[0], 275, new[] { 195 })]
+    [InlineData(new[] { 195, 147, 195, 166 }, new int[0], 180, new[] { 147, 166 })]
+    [InlineData(new[] { 195, 147, 195, 166 }, new[] { 195 }, 275, new[] { 147, 166 })]
+    // a pair whose two levels are both stuck is left alone; the others go on
+    [InlineData(new[] { 155, 157, 157, 155, 123, 161 }, new[] { 155, 157 }, 275, new[] { 161 })]
+    // a teaching level's line stays: the level it wins is rebuilt, and nothing when that one is stuck
+    [InlineData(new[] { 5, 40 }, new[] { 40 }, 275, new int[0])]
+    public void SettlingHandsATurnOnWhenALevelCannotMove(int[] flat, int[] stuck, int last, int[] expected)
+    {
+        var pairs = flat.Chunk(2).Select(p => (p[0], p[1]));
+        Assert.Equal(expected, LevelGenerator.SettleTurn(pairs, stuck.ToHashSet(), n => n > LevelPlan.TeachingLevels && n <= last));
+    }
+
     [Fact]
     public void TheInkLimitIsWrittenOnTheLevelMap()
     {
