@@ -183,6 +183,7 @@ public class IdeaPlayTests
     [InlineData("HopPedestrian")]
     [InlineData("Board")]
     [InlineData("Tunnel")]
+    [InlineData("SpikeDrop")]
     public void ANewlyPlannedIdeaPassesTheJudge(string idea)
     {
         var verdict = InSlot(Level(idea), () => Judge.Check(strict: true));

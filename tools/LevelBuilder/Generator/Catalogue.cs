@@ -25,7 +25,7 @@ static class Catalogue
 static class IdeaStatus
 {
     /// <summary>Their own line does not win them.</summary>
-    public static readonly string[] NotYetWinnable = { "SpikeDrop" };
+    public static readonly string[] NotYetWinnable = { };
     /// <summary>
     /// Their line wins, but so does a straight stroke, a ramp or a wall of the battery.
     /// </summary>
@@ -49,11 +49,13 @@ static class IdeaStatus
     /// stone, so no line begins near it and only the board's drawing, fallen across the pit, bridges it.
     /// Tunnel (10 of 10 at each): the tunnel takes the car up to a shelf with the step down, the step up or
     /// the roofed island beyond; the shelf's face is stone, so the battery's lines from the car's road stop
-    /// at it.
+    /// at it. SpikeDrop (10 of 10 at each): the roof over the spiked landing hangs below the road and rises
+    /// high above it, and the ledge past it stands above the roof's bottom, so no straight line from the road
+    /// passes under the roof with the car, and a bar fallen onto the spikes meets the ledge's wall.
     /// </summary>
     public static readonly string[] Passing =
     {
         "Dip", "Spring", "Drawbridge", "Lift", "Cannon", "HopSpikes", "HopRock", "HopCrate", "HopSaw", "Convoy1", "Convoy2",
-        "StepDown", "StepUp", "Island", "BlueCar", "HopPedestrian", "Board", "Tunnel",
+        "StepDown", "StepUp", "Island", "BlueCar", "HopPedestrian", "Board", "Tunnel", "SpikeDrop",
     };
 }

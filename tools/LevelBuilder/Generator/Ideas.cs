@@ -108,20 +108,29 @@ sealed class Window : Idea
 }
 
 /// <summary>
-/// A drop onto spikes: the landing below is spiked and roofed, so a flat bar drops the car onto the
-/// spikes and a slope runs it into the roof. The line drops steeply, runs over the spikes, and sets down.
+/// A drop onto spikes: below the road's end a landing runs in under a roof that hangs lower than the road
+/// and is spiked under it, and a ledge rises past the roof. A straight line from the road to the ledge
+/// runs into the roof's face, a bar that falls onto the spikes meets the ledge's wall, and a car dropped
+/// onto the landing rolls on onto the spikes. The line drops onto the landing, runs over the spikes
+/// under the roof and climbs onto the ledge.
 /// </summary>
 sealed class SpikeDrop : Idea
 {
     public override string Name => "a drop onto spikes";
+    /// <summary>How high the roof hangs over the landing: a car on a line over the spikes fits under it.</summary>
+    const float Headroom = 2.0f;
+    /// <summary>How far the roof rises above the road: a ramp from the road cannot lean on its top and fly the car over it.</summary>
+    const float Tall = 5.5f;
     public override LevelSpec Build(int number, float t, Random rng)
     {
-        float y = Pick(rng, -0.6f, -0.4f, t, 0.2f), h = Pick(rng, 1.4f, 1.9f, t, 0.1f);
-        float l = Pick(rng, -2.6f, -3.0f, t, 0.2f), r = l + Pick(rng, 1.6f, 2.2f, t, 0.1f), sw = Pick(rng, 1.6f, 2.4f, t, 0.1f);
-        float low = y - h;
-        var s = Start(number, Name, l - 3f, y, r + sw + 2.4f, low).Ground(-12, y, l, y).Ground(r, low, 12, low)
-            .Spikes(r, r + sw, low).Ceiling(r - 0.2f, r + sw - 0.4f, low + 1.75f);
-        return s.Hint(Flat(new[] { Foot(l, y), new(r - 0.3f, low + 0.75f), new(r + sw + 0.1f, low + 0.75f), new(r + sw + 0.9f, low + 0.03f) }));
+        float y = Pick(rng, -0.6f, -0.4f, t, 0.2f), h = Pick(rng, 2.85f, 2.9f, t, 0.05f);
+        float l = Pick(rng, -3.0f, -3.4f, t, 0.2f), face = l + Pick(rng, 3.1f, 2.9f, t, 0.1f), sw = Pick(rng, 1.8f, 2.4f, t, 0.1f);
+        float low = y - h, over = low + 0.8f, s0 = face + 0.3f, s1 = s0 + sw, wall = s1 + 1.4f, ledge = low + Pick(rng, 1.5f, 1.5f, t, 0.05f);
+        var s = Start(number, Name, l - 3f, y, wall + 2.2f, ledge).Ground(-12, y, l, y).Ground(l, low, wall, low).Ground(wall, ledge, 12, ledge)
+            .Spikes(s0, s1, low).Block(face, low + Headroom, s1 - 0.1f, y + Tall);
+        s.fallY = low - 7f;
+        return s.Hint(Flat(new[] { Foot(l, y), new(l + 0.15f, y - 0.1f), new(face - 0.5f, over + 0.25f), new(face + 0.1f, over),
+            new(s1 + 0.1f, over), new(wall - 0.1f, ledge + 0.1f), new(wall + 0.2f, ledge + 0.1f), new(wall + 0.6f, ledge + 0.04f) }));
     }
 }
 
