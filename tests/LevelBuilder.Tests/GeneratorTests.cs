@@ -184,6 +184,7 @@ public class IdeaPlayTests
     [InlineData("Board")]
     [InlineData("Tunnel")]
     [InlineData("SpikeDrop")]
+    [InlineData("Window")]
     public void ANewlyPlannedIdeaPassesTheJudge(string idea)
     {
         var verdict = InSlot(Level(idea), () => Judge.Check(strict: true));

@@ -29,7 +29,7 @@ static class IdeaStatus
     /// <summary>
     /// Their line wins, but so does a straight stroke, a ramp or a wall of the battery.
     /// </summary>
-    public static readonly string[] TrivialLinesWin = { "Window" };
+    public static readonly string[] TrivialLinesWin = { };
     /// <summary>
     /// Pass the judge for at least 8 of 10 seeds at t = 0, 0.5 and 1 (checked with --try at level 150):
     /// the hops over a spiked block, a rock, a crate or a saw (10 of 10 at each; the road past the hazard is
@@ -52,10 +52,13 @@ static class IdeaStatus
     /// at it. SpikeDrop (10 of 10 at each): the roof over the spiked landing hangs below the road and rises
     /// high above it, and the ledge past it stands above the roof's bottom, so no straight line from the road
     /// passes under the roof with the car, and a bar fallen onto the spikes meets the ledge's wall.
+    /// Window (9 of 10 at t = 0, 10 of 10 at 0.5 and 1): the lintel runs on past the wall as a low roof and
+    /// the far road begins with spikes, so a ramp up through the window runs the car into the roof or drops
+    /// it on the spikes; a gentle ramp of 10 degrees from the car wins one seed at t = 0.
     /// </summary>
     public static readonly string[] Passing =
     {
         "Dip", "Spring", "Drawbridge", "Lift", "Cannon", "HopSpikes", "HopRock", "HopCrate", "HopSaw", "Convoy1", "Convoy2",
-        "StepDown", "StepUp", "Island", "BlueCar", "HopPedestrian", "Board", "Tunnel", "SpikeDrop",
+        "StepDown", "StepUp", "Island", "BlueCar", "HopPedestrian", "Board", "Tunnel", "SpikeDrop", "Window",
     };
 }

@@ -89,21 +89,25 @@ sealed class Dip : Idea
 }
 
 /// <summary>
-/// A wall in the gap with a window in it: a flat bar hits the wall, a straight ramp through the window
-/// flies the car into the low ceiling beyond. The line climbs to the sill, rests on it, and comes down.
+/// A wall in the gap with a window in it, its lintel running on past the wall as a low roof, and spikes
+/// where the far road begins: a flat bar or a straight line to the flag hits the wall, a ramp up through
+/// the window runs the car into the roof or throws it onto the spikes. The line climbs to the sill, rests
+/// on it, and comes down gently over the spikes.
 /// </summary>
 sealed class Window : Idea
 {
     public override string Name => "through a window and down";
+    /// <summary>How high the window is from its sill to the lintel.</summary>
+    const float Opening = 1.75f;
     public override LevelSpec Build(int number, float t, Random rng)
     {
-        float y = Pick(rng, -1.8f, -1.5f, t, 0.2f), half = Pick(rng, 2.0f, 2.8f, t, 0.2f);
-        float sill = Pick(rng, 0.5f, 1.0f, t, 0.1f), cx = Pick(rng, 0f, 0f, t, 0.3f);
-        float l = cx - half, r = cx + half;
-        var s = Start(number, Name, l - 3.2f, y, r + 3f, y).Ground(-12, y, l, y).Ground(r, y, 12, y)
-            .Pillar(cx, 0.6f, y + sill).Ceiling(cx - 0.3f, cx + 0.3f, y + sill + 1.75f)
-            .Ceiling(r + 0.5f, r + 2.2f, y + 1.25f);
-        return s.Hint(Flat(new[] { Foot(l, y), new(cx, y + sill + 0.08f), new(r + 0.4f, y + 0.02f) }));
+        float y = Pick(rng, -1.8f, -1.5f, t, 0.2f), half = Pick(rng, 2.0f, 2.6f, t, 0.2f);
+        float sill = Pick(rng, 0.5f, 0.9f, t, 0.1f), cx = Pick(rng, 0f, 0f, t, 0.3f), sk = Pick(rng, 1.4f, 1.8f, t, 0.1f);
+        float l = cx - half, r = cx + half, end = r + sk;
+        var s = Start(number, Name, l - 3.2f, y, end + 2.0f, y).Ground(-12, y, l, y).Ground(r, y, 12, y)
+            .Pillar(cx, 0.6f, y + sill).Ceiling(cx - 0.3f, cx + 1.6f, y + sill + Opening).Spikes(r, end, y);
+        return s.Hint(Flat(new[] { Foot(l, y), new(cx - 0.3f, y + sill + 0.1f), new(cx + 0.4f, y + sill + 0.08f),
+            new(end + 0.1f, y + 0.75f), new(end + 0.8f, y - 0.03f) }));
     }
 }
 
