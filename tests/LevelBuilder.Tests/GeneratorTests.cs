@@ -211,6 +211,26 @@ public class IdeaPlayTests
         Assert.True(InSlot(spec, () => { using var player = new LinePlayer(); return player.Play(Judge.Slot, null); }).won);
     }
 
+    /// <summary>
+    /// Once, a flat stroke across the board bridged its pit and every variation of the hint won: the pit is
+    /// now wider than the board, so a flat or straight drawing falls onto the pillar or into the pit, and
+    /// only a drawing with a raised far arm takes the car out.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.8f, 0.8f)]
+    [InlineData(-1.0f, -1.0f)]
+    [InlineData(-0.2f, 0.8f)]
+    public void AFlatOrStraightDrawingLosesTheBoard(float left, float right)
+    {
+        var spec = Level("Board");
+        var (a, b) = (spec.hint[0], spec.hint[^1]);
+        var straight = new List<Vector2> { a + new Vector2(0, left), b + new Vector2(0, right) };
+        var outcome = InSlot(spec, () => { using var player = new LinePlayer(); return player.Play(Judge.Slot, straight); });
+        Assert.False(outcome.won, outcome.ToString());
+        Assert.True(InSlot(spec, () => { using var player = new LinePlayer(); return player.Play(Judge.Slot, null); }).won);
+    }
+
     static LevelSpec Level(string idea)
     {
         var spec = Catalogue.Get(idea).Build(150, 0.5f, new Random(1));

@@ -46,7 +46,9 @@ static class IdeaStatus
     /// HopPedestrian (10 of 10 at each): the pedestrian waits on a pedestal between two pits, so a wall
     /// stood under the roof, pushed along as a plough, shoves it in, and spikes past the far pit take a car
     /// thrown over by a steep ramp from the road's edge. Board (10 of 10 at each): the roads by the pit are
-    /// stone, so no line begins near it and only the board's drawing, fallen across the pit, bridges it.
+    /// stone, so no line begins near it, and the pit is wider than the board with a stone pillar below its
+    /// middle, so a flat or straight drawing falls onto the pillar or into the pit and only a trough whose
+    /// far arm rises to the edge takes the car out (10 or 11 of its 16 variations win; was 16).
     /// Tunnel (10 of 10 at each): the tunnel takes the car up to a shelf with the step down, the step up or
     /// the roofed island beyond; the shelf's face is stone, so the battery's lines from the car's road stop
     /// at it. SpikeDrop (10 of 10 at each): the roof over the spiked landing hangs below the road and rises

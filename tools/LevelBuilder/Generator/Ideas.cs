@@ -383,20 +383,27 @@ sealed class Convoy : Idea
 
 /// <summary>
 /// A free-draw board over a pit whose roads are paved with stone up to the car and well past the pit: no
-/// line begins near it, so the drawing made on the board must fall into place across the pit as the bridge.
+/// line begins near it, so the drawing made on the board must fall into place as the bridge. The pit is
+/// wider than the board, with a stone pillar below its middle: a flat drawing falls onto the pillar and
+/// leaves the car under the far edge, a straight one tips into the pit. The drawing is a trough that sits
+/// on the pillar with its arms up at the edges.
 /// </summary>
 sealed class Board : Idea
 {
     public override string Name => "a free-draw board over a pit";
+    /// <summary>How wide the pillar is, and how much narrower than the pit the board is.</summary>
+    const float PillarWidth = 1.2f, Narrower = 0.6f;
     public override LevelSpec Build(int number, float t, Random rng)
     {
-        float y = Pick(rng, -2.2f, -2.0f, t, 0.1f), half = Pick(rng, 1.8f, 2.4f, t, 0.1f);
-        float carX = -half - 3f, paved = half + 3.6f;
+        float y = Pick(rng, -2.2f, -2.0f, t, 0.1f), half = Pick(rng, 2.8f, 3.1f, t, 0.1f), d = Pick(rng, 0.9f, 1.1f, t, 0.05f);
+        float carX = -half - 3f, paved = half + 3.6f, top = y - d;
+        float bottom = top + 0.15f, ceiling = y + 1.6f, arm = half - Narrower / 2 - 0.05f;
         // the slabs reach well down, so a line cannot begin on the grass beneath them either
         var s = Start(number, Name, carX, y, paved + 1.2f, y).Ground(-12, y, carX - 2f, y).Ground(paved, y, 12, y)
             .Block(carX - 2f, y - 3f, -half, y).Block(half, y - 3f, paved, y)
-            .FreeDrawArea(0f, y + 1.9f, 2 * half + 1.6f, 2.4f);
-        return s.Hint(-half - 0.6f, y + 1.2f, half + 0.6f, y + 1.2f);
+            .Block(-PillarWidth / 2, top - 3f, PillarWidth / 2, top)
+            .FreeDrawArea(0f, (bottom + ceiling) / 2, 2 * half - Narrower, ceiling - bottom);
+        return s.Hint(Flat(new[] { new Vector2(-arm, y + 0.25f), new(-PillarWidth / 2 - 0.1f, top + 0.3f), new(PillarWidth / 2 + 0.1f, top + 0.3f), new(arm, y + 0.25f) }));
     }
 }
 
