@@ -198,6 +198,8 @@ public class IdeaPlayTests
     [InlineData("HopPedestrian")]
     [InlineData("Board")]
     [InlineData("Tunnel")]
+    [InlineData("SpikeDrop")]
+    [InlineData("Window")]
     public void ANewlyPlannedIdeaPassesTheJudge(string idea)
     {
         var verdict = InSlot(Level(idea), () => Judge.Check(strict: true));
@@ -220,6 +222,26 @@ public class IdeaPlayTests
         float a = degrees * MathF.PI / 180f;
         var ramp = new List<Vector2> { from, from + length * new Vector2(MathF.Cos(a), MathF.Sin(a)) };
         var outcome = InSlot(spec, () => { using var player = new LinePlayer(); return player.Play(Judge.Slot, ramp); });
+        Assert.False(outcome.won, outcome.ToString());
+        Assert.True(InSlot(spec, () => { using var player = new LinePlayer(); return player.Play(Judge.Slot, null); }).won);
+    }
+
+    /// <summary>
+    /// Once, a flat stroke across the board bridged its pit and every variation of the hint won: the pit is
+    /// now wider than the board, so a flat or straight drawing falls onto the pillar or into the pit, and
+    /// only a drawing with a raised far arm takes the car out.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.8f, 0.8f)]
+    [InlineData(-1.0f, -1.0f)]
+    [InlineData(-0.2f, 0.8f)]
+    public void AFlatOrStraightDrawingLosesTheBoard(float left, float right)
+    {
+        var spec = Level("Board");
+        var (a, b) = (spec.hint[0], spec.hint[^1]);
+        var straight = new List<Vector2> { a + new Vector2(0, left), b + new Vector2(0, right) };
+        var outcome = InSlot(spec, () => { using var player = new LinePlayer(); return player.Play(Judge.Slot, straight); });
         Assert.False(outcome.won, outcome.ToString());
         Assert.True(InSlot(spec, () => { using var player = new LinePlayer(); return player.Play(Judge.Slot, null); }).won);
     }
