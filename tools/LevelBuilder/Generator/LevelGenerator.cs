@@ -16,12 +16,13 @@ static class LevelGenerator
 
     /// <summary>
     /// The level for a plan entry at one try, at the place-th of the places farthest from the other lines:
-    /// the same seed, try and place give the same level; null when there is no such place.
+    /// the same seed, try and place give the same level; null when there is no such place. Each try is a
+    /// little easier than the one before (eased: how many tries to count, the try itself by default).
     /// </summary>
-    public static LevelSpec Build(PlanEntry entry, int seed, int attempt, IReadOnlyList<Vector2[]> others = null, int place = 0)
+    public static LevelSpec Build(PlanEntry entry, int seed, int attempt, IReadOnlyList<Vector2[]> others = null, int place = 0, int? eased = null)
     {
         var rng = new Random(unchecked(seed * 31 + entry.number * 7919 + attempt * 104729));
-        float t = Math.Clamp(entry.difficulty - attempt * 0.12f, 0f, 1f);
+        float t = Math.Clamp(entry.difficulty - (eased ?? attempt) * 0.12f, 0f, 1f);
         var spec = entry.build(entry.number, t, rng);
         // consecutive levels (built in one wave) get bands of heights far apart
         if (entry.number > LevelPlan.HandMade)
@@ -330,7 +331,10 @@ static class LevelGenerator
             for (int attempt = start; attempt < start + count && ideaChecks < ideaLimit; attempt++)
                 for (int place = 0; place < Places && ideaChecks < ideaLimit; place++)
                 {
-                    var spec = Build(e, seed, attempt, others, place);
+                    // a level settled late starts again from its full difficulty: eased for every try
+                    // before, it would be the plainest level of its idea, whose line the others share
+                    int? eased = clearOnly ? attempt - start : null;
+                    var spec = Build(e, seed, attempt, others, place, eased);
                     if (spec == null) break;
                     var verdict = Judged(scratch, spec);
                     if (!verdict.Passes && strict && !searched && verdict.failure.StartsWith("hint lost") || verdict.failure?.StartsWith("forgiveness") == true && !searched)
@@ -345,7 +349,7 @@ static class LevelGenerator
                             if (!e.bonus) spec.ink = InkFor(number, spec.HintLength());
                             var second = Judged(scratch, spec);
                             if (second.hintWins) verdict = second;
-                            else spec = Build(e, seed, attempt, others, place);
+                            else spec = Build(e, seed, attempt, others, place, eased);
                         }
                     }
                     var report = new GenReport
