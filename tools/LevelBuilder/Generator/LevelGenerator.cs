@@ -17,17 +17,19 @@ static class LevelGenerator
     /// <summary>
     /// The level for a plan entry at one try, at the place-th of the places farthest from the other lines:
     /// the same seed, try and place give the same level; null when there is no such place. Each try is a
-    /// little easier than the one before (eased: how many tries to count, the try itself by default).
+    /// little easier than the one before. A level settled late (settleFrom: its first try then) starts
+    /// again from its full difficulty and may stand at any height.
     /// </summary>
-    public static LevelSpec Build(PlanEntry entry, int seed, int attempt, IReadOnlyList<Vector2[]> others = null, int place = 0, int? eased = null)
+    public static LevelSpec Build(PlanEntry entry, int seed, int attempt, IReadOnlyList<Vector2[]> others = null, int place = 0, int? settleFrom = null)
     {
         var rng = new Random(unchecked(seed * 31 + entry.number * 7919 + attempt * 104729));
-        float t = Math.Clamp(entry.difficulty - (eased ?? attempt) * 0.12f, 0f, 1f);
+        float t = Math.Clamp(entry.difficulty - (attempt - (settleFrom ?? 0)) * 0.12f, 0f, 1f);
         var spec = entry.build(entry.number, t, rng);
         // consecutive levels (built in one wave) get bands of heights far apart
         if (entry.number > LevelPlan.HandMade)
         {
-            var moves = Spacing.FarMoves(spec, others ?? Array.Empty<Vector2[]>(), LowestRoad, HighestRoad, SideRoom, entry.number * 5 % Wave, Wave, place + 1);
+            // (a level settled late is built alone: any height will do)
+            var moves = Spacing.FarMoves(spec, others ?? Array.Empty<Vector2[]>(), LowestRoad, HighestRoad, SideRoom, entry.number * 5 % Wave, settleFrom == null ? Wave : 1, place + 1);
             if (place >= moves.Count) return null;
             spec.Shift(moves[place]);
         }
@@ -331,10 +333,11 @@ static class LevelGenerator
             for (int attempt = start; attempt < start + count && ideaChecks < ideaLimit; attempt++)
                 for (int place = 0; place < Places && ideaChecks < ideaLimit; place++)
                 {
-                    // a level settled late starts again from its full difficulty: eased for every try
-                    // before, it would be the plainest level of its idea, whose line the others share
-                    int? eased = clearOnly ? attempt - start : null;
-                    var spec = Build(e, seed, attempt, others, place, eased);
+                    // a level settled late starts again from its full difficulty (eased for every try before,
+                    // it would be the plainest level of its idea, whose line the others share) and is not
+                    // kept to its wave's band of heights, where the same neighbours stand
+                    int? settleFrom = clearOnly ? start : null;
+                    var spec = Build(e, seed, attempt, others, place, settleFrom);
                     if (spec == null) break;
                     var verdict = Judged(scratch, spec);
                     if (!verdict.Passes && strict && !searched && verdict.failure.StartsWith("hint lost") || verdict.failure?.StartsWith("forgiveness") == true && !searched)
@@ -349,7 +352,7 @@ static class LevelGenerator
                             if (!e.bonus) spec.ink = InkFor(number, spec.HintLength());
                             var second = Judged(scratch, spec);
                             if (second.hintWins) verdict = second;
-                            else spec = Build(e, seed, attempt, others, place, eased);
+                            else spec = Build(e, seed, attempt, others, place, settleFrom);
                         }
                     }
                     var report = new GenReport
