@@ -84,6 +84,21 @@ public class GeneratorTests
         Assert.Equal(new[] { 106 }, LevelGenerator.ToRebuild(pairs));
     }
 
+    [Theory]
+    // 195's line wins 147 and 166: 195 is rebuilt, unless it is outside the range built or stuck, then both it wins
+    [InlineData(new[] { 195, 147, 195, 166 }, new int[0], 275, new[] { 195 })]
+    [InlineData(new[] { 195, 147, 195, 166 }, new int[0], 180, new[] { 147, 166 })]
+    [InlineData(new[] { 195, 147, 195, 166 }, new[] { 195 }, 275, new[] { 147, 166 })]
+    // a pair whose two levels are both stuck is left alone; the others go on
+    [InlineData(new[] { 155, 157, 157, 155, 123, 161 }, new[] { 155, 157 }, 275, new[] { 161 })]
+    // a teaching level's line stays: the level it wins is rebuilt, and nothing when that one is stuck
+    [InlineData(new[] { 5, 40 }, new[] { 40 }, 275, new int[0])]
+    public void SettlingHandsATurnOnWhenALevelCannotMove(int[] flat, int[] stuck, int last, int[] expected)
+    {
+        var pairs = flat.Chunk(2).Select(p => (p[0], p[1]));
+        Assert.Equal(expected, LevelGenerator.SettleTurn(pairs, stuck.ToHashSet(), n => n > LevelPlan.TeachingLevels && n <= last));
+    }
+
     [Fact]
     public void TheInkLimitIsWrittenOnTheLevelMap()
     {
@@ -183,6 +198,8 @@ public class IdeaPlayTests
     [InlineData("HopPedestrian")]
     [InlineData("Board")]
     [InlineData("Tunnel")]
+    [InlineData("SpikeDrop")]
+    [InlineData("Window")]
     public void ANewlyPlannedIdeaPassesTheJudge(string idea)
     {
         var verdict = InSlot(Level(idea), () => Judge.Check(strict: true));
@@ -205,6 +222,26 @@ public class IdeaPlayTests
         float a = degrees * MathF.PI / 180f;
         var ramp = new List<Vector2> { from, from + length * new Vector2(MathF.Cos(a), MathF.Sin(a)) };
         var outcome = InSlot(spec, () => { using var player = new LinePlayer(); return player.Play(Judge.Slot, ramp); });
+        Assert.False(outcome.won, outcome.ToString());
+        Assert.True(InSlot(spec, () => { using var player = new LinePlayer(); return player.Play(Judge.Slot, null); }).won);
+    }
+
+    /// <summary>
+    /// Once, a flat stroke across the board bridged its pit and every variation of the hint won: the pit is
+    /// now wider than the board, so a flat or straight drawing falls onto the pillar or into the pit, and
+    /// only a drawing with a raised far arm takes the car out.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.8f, 0.8f)]
+    [InlineData(-1.0f, -1.0f)]
+    [InlineData(-0.2f, 0.8f)]
+    public void AFlatOrStraightDrawingLosesTheBoard(float left, float right)
+    {
+        var spec = Level("Board");
+        var (a, b) = (spec.hint[0], spec.hint[^1]);
+        var straight = new List<Vector2> { a + new Vector2(0, left), b + new Vector2(0, right) };
+        var outcome = InSlot(spec, () => { using var player = new LinePlayer(); return player.Play(Judge.Slot, straight); });
         Assert.False(outcome.won, outcome.ToString());
         Assert.True(InSlot(spec, () => { using var player = new LinePlayer(); return player.Play(Judge.Slot, null); }).won);
     }

@@ -25,11 +25,11 @@ static class Catalogue
 static class IdeaStatus
 {
     /// <summary>Their own line does not win them.</summary>
-    public static readonly string[] NotYetWinnable = { "SpikeDrop" };
+    public static readonly string[] NotYetWinnable = { };
     /// <summary>
     /// Their line wins, but so does a straight stroke, a ramp or a wall of the battery.
     /// </summary>
-    public static readonly string[] TrivialLinesWin = { "Window" };
+    public static readonly string[] TrivialLinesWin = { };
     /// <summary>
     /// Pass the judge for at least 8 of 10 seeds at t = 0, 0.5 and 1 (checked with --try at level 150):
     /// the hops over a spiked block, a rock, a crate or a saw (10 of 10 at each; the road past the hazard is
@@ -46,14 +46,21 @@ static class IdeaStatus
     /// HopPedestrian (10 of 10 at each): the pedestrian waits on a pedestal between two pits, so a wall
     /// stood under the roof, pushed along as a plough, shoves it in, and spikes past the far pit take a car
     /// thrown over by a steep ramp from the road's edge. Board (10 of 10 at each): the roads by the pit are
-    /// stone, so no line begins near it and only the board's drawing, fallen across the pit, bridges it.
+    /// stone, so no line begins near it, and the pit is wider than the board with a stone pillar below its
+    /// middle, so a flat or straight drawing falls onto the pillar or into the pit and only a trough whose
+    /// far arm rises to the edge takes the car out (10 or 11 of its 16 variations win; was 16).
     /// Tunnel (10 of 10 at each): the tunnel takes the car up to a shelf with the step down, the step up or
     /// the roofed island beyond; the shelf's face is stone, so the battery's lines from the car's road stop
-    /// at it.
+    /// at it. SpikeDrop (10 of 10 at each): the roof over the spiked landing hangs below the road and rises
+    /// high above it, and the ledge past it stands above the roof's bottom, so no straight line from the road
+    /// passes under the roof with the car, and a bar fallen onto the spikes meets the ledge's wall.
+    /// Window (9 of 10 at t = 0, 10 of 10 at 0.5 and 1): the lintel runs on past the wall as a low roof and
+    /// the far road begins with spikes, so a ramp up through the window runs the car into the roof or drops
+    /// it on the spikes; a gentle ramp of 10 degrees from the car wins one seed at t = 0.
     /// </summary>
     public static readonly string[] Passing =
     {
         "Dip", "Spring", "Drawbridge", "Lift", "Cannon", "HopSpikes", "HopRock", "HopCrate", "HopSaw", "Convoy1", "Convoy2",
-        "StepDown", "StepUp", "Island", "BlueCar", "HopPedestrian", "Board", "Tunnel",
+        "StepDown", "StepUp", "Island", "BlueCar", "HopPedestrian", "Board", "Tunnel", "SpikeDrop", "Window",
     };
 }

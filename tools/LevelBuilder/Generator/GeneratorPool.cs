@@ -13,14 +13,17 @@ sealed class GenReport
     public int number, attempt;
     public string idea, verdict, text;
     public bool pass, playable;
+    /// <summary>Kept because no other level's hint wins it and its hint wins none of them.</summary>
+    public bool clear;
     public List<int> winningHints = new();
     public int difficultyWins, difficultySample;
     public override string ToString() => $"level {number} ({idea}, try {attempt}): {verdict}";
 }
 
 /// <summary>
-/// Worker processes of the level builder, each with its own game and scratch level slot: "build N T [M]"
-/// builds level N from try T (placed away from the lines of the levels M, when given: "1-30,45") and writes it into the assets; "cross N S" plays the hints of the levels S
+/// Worker processes of the level builder, each with its own game and scratch level slot: "build N T [M [clear]]"
+/// builds level N from try T (placed away from the lines of the levels M, when given: "1-30,45") and writes it into the assets
+/// (with "clear", only a candidate that shares no line with M); "cross N S" plays the hints of the levels S
 /// ("*" for all) on level N; "difficulty N -" plays the solver's random sample on level N. Answers come back in the order the jobs were given.
 /// </summary>
 sealed class GeneratorPool : IDisposable
@@ -117,7 +120,7 @@ sealed class GeneratorPool : IDisposable
                     {
                         ResourceLibrary.Default = scratchLibrary;
                         var avoid = parts.Length > 3 ? LevelGenerator.ParseRanges(parts[3]) : null;
-                        result = LevelGenerator.BuildLevel(assets, scratch, number, int.Parse(parts[2], CultureInfo.InvariantCulture), seed, avoid);
+                        result = LevelGenerator.BuildLevel(assets, scratch, number, int.Parse(parts[2], CultureInfo.InvariantCulture), seed, avoid, parts.Length > 4 && parts[4] == "clear");
                     }
                     else if (parts[0] == "difficulty")
                     {

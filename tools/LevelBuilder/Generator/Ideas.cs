@@ -89,39 +89,52 @@ sealed class Dip : Idea
 }
 
 /// <summary>
-/// A wall in the gap with a window in it: a flat bar hits the wall, a straight ramp through the window
-/// flies the car into the low ceiling beyond. The line climbs to the sill, rests on it, and comes down.
+/// A wall in the gap with a window in it, its lintel running on past the wall as a low roof, and spikes
+/// where the far road begins: a flat bar or a straight line to the flag hits the wall, a ramp up through
+/// the window runs the car into the roof or throws it onto the spikes. The line climbs to the sill, rests
+/// on it, and comes down gently over the spikes.
 /// </summary>
 sealed class Window : Idea
 {
     public override string Name => "through a window and down";
+    /// <summary>How high the window is from its sill to the lintel.</summary>
+    const float Opening = 1.75f;
     public override LevelSpec Build(int number, float t, Random rng)
     {
-        float y = Pick(rng, -1.8f, -1.5f, t, 0.2f), half = Pick(rng, 2.0f, 2.8f, t, 0.2f);
-        float sill = Pick(rng, 0.5f, 1.0f, t, 0.1f), cx = Pick(rng, 0f, 0f, t, 0.3f);
-        float l = cx - half, r = cx + half;
-        var s = Start(number, Name, l - 3.2f, y, r + 3f, y).Ground(-12, y, l, y).Ground(r, y, 12, y)
-            .Pillar(cx, 0.6f, y + sill).Ceiling(cx - 0.3f, cx + 0.3f, y + sill + 1.75f)
-            .Ceiling(r + 0.5f, r + 2.2f, y + 1.25f);
-        return s.Hint(Flat(new[] { Foot(l, y), new(cx, y + sill + 0.08f), new(r + 0.4f, y + 0.02f) }));
+        float y = Pick(rng, -1.8f, -1.5f, t, 0.2f), half = Pick(rng, 2.0f, 2.6f, t, 0.2f);
+        float sill = Pick(rng, 0.5f, 0.9f, t, 0.1f), cx = Pick(rng, 0f, 0f, t, 0.3f), sk = Pick(rng, 1.4f, 1.8f, t, 0.1f);
+        float l = cx - half, r = cx + half, end = r + sk;
+        var s = Start(number, Name, l - 3.2f, y, end + 2.0f, y).Ground(-12, y, l, y).Ground(r, y, 12, y)
+            .Pillar(cx, 0.6f, y + sill).Ceiling(cx - 0.3f, cx + 1.6f, y + sill + Opening).Spikes(r, end, y);
+        return s.Hint(Flat(new[] { Foot(l, y), new(cx - 0.3f, y + sill + 0.1f), new(cx + 0.4f, y + sill + 0.08f),
+            new(end + 0.1f, y + 0.75f), new(end + 0.8f, y - 0.03f) }));
     }
 }
 
 /// <summary>
-/// A drop onto spikes: the landing below is spiked and roofed, so a flat bar drops the car onto the
-/// spikes and a slope runs it into the roof. The line drops steeply, runs over the spikes, and sets down.
+/// A drop onto spikes: below the road's end a landing runs in under a roof that hangs lower than the road
+/// and is spiked under it, and a ledge rises past the roof. A straight line from the road to the ledge
+/// runs into the roof's face, a bar that falls onto the spikes meets the ledge's wall, and a car dropped
+/// onto the landing rolls on onto the spikes. The line drops onto the landing, runs over the spikes
+/// under the roof and climbs onto the ledge.
 /// </summary>
 sealed class SpikeDrop : Idea
 {
     public override string Name => "a drop onto spikes";
+    /// <summary>How high the roof hangs over the landing: a car on a line over the spikes fits under it.</summary>
+    const float Headroom = 2.0f;
+    /// <summary>How far the roof rises above the road: a ramp from the road cannot lean on its top and fly the car over it.</summary>
+    const float Tall = 5.5f;
     public override LevelSpec Build(int number, float t, Random rng)
     {
-        float y = Pick(rng, -0.6f, -0.4f, t, 0.2f), h = Pick(rng, 1.4f, 1.9f, t, 0.1f);
-        float l = Pick(rng, -2.6f, -3.0f, t, 0.2f), r = l + Pick(rng, 1.6f, 2.2f, t, 0.1f), sw = Pick(rng, 1.6f, 2.4f, t, 0.1f);
-        float low = y - h;
-        var s = Start(number, Name, l - 3f, y, r + sw + 2.4f, low).Ground(-12, y, l, y).Ground(r, low, 12, low)
-            .Spikes(r, r + sw, low).Ceiling(r - 0.2f, r + sw - 0.4f, low + 1.75f);
-        return s.Hint(Flat(new[] { Foot(l, y), new(r - 0.3f, low + 0.75f), new(r + sw + 0.1f, low + 0.75f), new(r + sw + 0.9f, low + 0.03f) }));
+        float y = Pick(rng, -0.6f, -0.4f, t, 0.2f), h = Pick(rng, 2.85f, 2.9f, t, 0.05f);
+        float l = Pick(rng, -3.0f, -3.4f, t, 0.2f), face = l + Pick(rng, 3.1f, 2.9f, t, 0.1f), sw = Pick(rng, 1.8f, 2.4f, t, 0.1f);
+        float low = y - h, over = low + 0.8f, s0 = face + 0.3f, s1 = s0 + sw, wall = s1 + 1.4f, ledge = low + Pick(rng, 1.5f, 1.5f, t, 0.05f);
+        var s = Start(number, Name, l - 3f, y, wall + 2.2f, ledge).Ground(-12, y, l, y).Ground(l, low, wall, low).Ground(wall, ledge, 12, ledge)
+            .Spikes(s0, s1, low).Block(face, low + Headroom, s1 - 0.1f, y + Tall);
+        s.fallY = low - 7f;
+        return s.Hint(Flat(new[] { Foot(l, y), new(l + 0.15f, y - 0.1f), new(face - 0.5f, over + 0.25f), new(face + 0.1f, over),
+            new(s1 + 0.1f, over), new(wall - 0.1f, ledge + 0.1f), new(wall + 0.2f, ledge + 0.1f), new(wall + 0.6f, ledge + 0.04f) }));
     }
 }
 
@@ -370,20 +383,27 @@ sealed class Convoy : Idea
 
 /// <summary>
 /// A free-draw board over a pit whose roads are paved with stone up to the car and well past the pit: no
-/// line begins near it, so the drawing made on the board must fall into place across the pit as the bridge.
+/// line begins near it, so the drawing made on the board must fall into place as the bridge. The pit is
+/// wider than the board, with a stone pillar below its middle: a flat drawing falls onto the pillar and
+/// leaves the car under the far edge, a straight one tips into the pit. The drawing is a trough that sits
+/// on the pillar with its arms up at the edges.
 /// </summary>
 sealed class Board : Idea
 {
     public override string Name => "a free-draw board over a pit";
+    /// <summary>How wide the pillar is, and how much narrower than the pit the board is.</summary>
+    const float PillarWidth = 1.2f, Narrower = 0.6f;
     public override LevelSpec Build(int number, float t, Random rng)
     {
-        float y = Pick(rng, -2.2f, -2.0f, t, 0.1f), half = Pick(rng, 1.8f, 2.4f, t, 0.1f);
-        float carX = -half - 3f, paved = half + 3.6f;
+        float y = Pick(rng, -2.2f, -2.0f, t, 0.1f), half = Pick(rng, 2.8f, 3.1f, t, 0.1f), d = Pick(rng, 0.9f, 1.1f, t, 0.05f);
+        float carX = -half - 3f, paved = half + 3.6f, top = y - d;
+        float bottom = top + 0.15f, ceiling = y + 1.6f, arm = half - Narrower / 2 - 0.05f;
         // the slabs reach well down, so a line cannot begin on the grass beneath them either
         var s = Start(number, Name, carX, y, paved + 1.2f, y).Ground(-12, y, carX - 2f, y).Ground(paved, y, 12, y)
             .Block(carX - 2f, y - 3f, -half, y).Block(half, y - 3f, paved, y)
-            .FreeDrawArea(0f, y + 1.9f, 2 * half + 1.6f, 2.4f);
-        return s.Hint(-half - 0.6f, y + 1.2f, half + 0.6f, y + 1.2f);
+            .Block(-PillarWidth / 2, top - 3f, PillarWidth / 2, top)
+            .FreeDrawArea(0f, (bottom + ceiling) / 2, 2 * half - Narrower, ceiling - bottom);
+        return s.Hint(Flat(new[] { new Vector2(-arm, y + 0.25f), new(-PillarWidth / 2 - 0.1f, top + 0.3f), new(PillarWidth / 2 + 0.1f, top + 0.3f), new(arm, y + 0.25f) }));
     }
 }
 

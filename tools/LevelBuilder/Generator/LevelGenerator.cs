@@ -16,17 +16,20 @@ static class LevelGenerator
 
     /// <summary>
     /// The level for a plan entry at one try, at the place-th of the places farthest from the other lines:
-    /// the same seed, try and place give the same level; null when there is no such place.
+    /// the same seed, try and place give the same level; null when there is no such place. Each try is a
+    /// little easier than the one before. A level settled late (settleFrom: its first try then) starts
+    /// again from its full difficulty and may stand at any height.
     /// </summary>
-    public static LevelSpec Build(PlanEntry entry, int seed, int attempt, IReadOnlyList<Vector2[]> others = null, int place = 0)
+    public static LevelSpec Build(PlanEntry entry, int seed, int attempt, IReadOnlyList<Vector2[]> others = null, int place = 0, int? settleFrom = null)
     {
         var rng = new Random(unchecked(seed * 31 + entry.number * 7919 + attempt * 104729));
-        float t = Math.Clamp(entry.difficulty - attempt * 0.12f, 0f, 1f);
+        float t = Math.Clamp(entry.difficulty - (attempt - (settleFrom ?? 0)) * 0.12f, 0f, 1f);
         var spec = entry.build(entry.number, t, rng);
         // consecutive levels (built in one wave) get bands of heights far apart
         if (entry.number > LevelPlan.HandMade)
         {
-            var moves = Spacing.FarMoves(spec, others ?? Array.Empty<Vector2[]>(), LowestRoad, HighestRoad, SideRoom, entry.number * 5 % Wave, Wave, place + 1);
+            // (a level settled late is built alone: any height will do)
+            var moves = Spacing.FarMoves(spec, others ?? Array.Empty<Vector2[]>(), LowestRoad, HighestRoad, SideRoom, entry.number * 5 % Wave, settleFrom == null ? Wave : 1, place + 1);
             if (place >= moves.Count) return null;
             spec.Shift(moves[place]);
         }
@@ -66,7 +69,7 @@ static class LevelGenerator
     public static string LevelFile(string assets, int number) => Path.Combine(assets, "levels", "DrawBridge", $"Level {number}.json");
 
     /// <summary>
-    /// --generate [--from A --to B] [--seed S] [--workers N]: builds the plan's levels in worker processes,
+    /// --generate [--from A --to B] [--seed S] [--workers N] [--rounds R]: builds the plan's levels in worker processes,
     /// each candidate judged by <see cref="Judge"/>; then plays every level's hint on every other level
     /// past the teaching ones and rebuilds, with its next tries, each level another level's hint wins;
     /// then, for the whole plan, measures every level's difficulty and gives the levels their final
@@ -83,7 +86,7 @@ static class LevelGenerator
         var built = new Dictionary<int, GenReport>();
         foreach (var wave in Enumerable.Range(from, to - from + 1).Chunk(Wave))
             foreach (var r in BuildWave(pool, wave.Select(n => (n, 0)), Enumerable.Range(1, wave[0] - 1))) { built[r.number] = r; Console.WriteLine(r); }
-        var clashes = Distinguish(pool, built, from, to);
+        var clashes = Settle(pool, built, Distinguish(pool, built, from, to, IntArg(args, "--rounds", DistinctRounds)), from, to);
         int weak = built.Values.Count(r => !r.pass);
         Console.WriteLine($"generated levels {from}-{to}: {built.Count - weak} pass the generator's gates{(weak > 0 ? $", {weak} weak: " + string.Join(",", built.Values.Where(r => !r.pass).Select(r => r.number)) : "")}");
         if (clashes.Count > 0) Console.WriteLine($"still won by another level's hint: {string.Join(",", clashes)}");
@@ -130,16 +133,16 @@ static class LevelGenerator
     /// Plays every level's hint on every other level past the teaching ones; for each line shared, one of
     /// the two levels (<see cref="ToRebuild"/>) is rebuilt with its next tries, and checked again against
     /// every hint while the others are checked against its new one, for a bounded number of rounds.
-    /// Returns the levels still won by another's hint.
+    /// Returns the lines still shared.
     /// </summary>
-    static List<int> Distinguish(GeneratorPool pool, Dictionary<int, GenReport> built, int from, int to)
+    static HashSet<(int winner, int won)> Distinguish(GeneratorPool pool, Dictionary<int, GenReport> built, int from, int to, int rounds)
     {
         int first = Math.Max(from, LevelPlan.TeachingLevels + 1);
         var all = Enumerable.Range(first, Math.Max(0, to - first + 1)).ToList();
         var pairs = Crossed(pool, all, "*");
         // a round may part some levels and join others: the set with the fewest levels won stays
         var best = Snapshot(pool, built, pairs, from, to);
-        for (int round = 0; round < DistinctRounds && pairs.Count > 0; round++)
+        for (int round = 0; round < rounds && pairs.Count > 0; round++)
         {
             var rebuild = ToRebuild(pairs).Where(n => n >= from && n <= to).ToList();
             if (rebuild.Count == 0) break;
@@ -162,7 +165,50 @@ static class LevelGenerator
             pairs = best.pairs;
             Console.WriteLine($"kept the levels of the round with {Won(pairs)} levels won by another level's hint");
         }
+        return pairs;
+    }
+
+    public const int SettleRounds = 6;
+
+    /// <summary>
+    /// After the rounds, the lines still shared are parted one level at a time: the level to rebuild takes
+    /// only a candidate clear of every other level (a longer search), else it stays as it was and the
+    /// levels it shares a line with take the next turn (as they do for a level outside the range built). A level rebuilt clear can only meet the others
+    /// rebuilt with it, so only those are played on each other. Returns the levels still won by another's hint.
+    /// </summary>
+    static List<int> Settle(GeneratorPool pool, Dictionary<int, GenReport> built, HashSet<(int winner, int won)> pairs, int from, int to)
+    {
+        bool Movable(int n) => n > LevelPlan.TeachingLevels && n >= from && n <= to;
+        var stuck = new HashSet<int>();
+        for (int round = 0; round < SettleRounds && pairs.Count > 0; round++)
+        {
+            var rebuild = SettleTurn(pairs, stuck, Movable);
+            if (rebuild.Count == 0) break;
+            var rebuilt = pool.Run(rebuild.Select(n => $"build {n} {built[n].attempt + 1} {Ranges(Enumerable.Range(1, LevelPlan.Count).Except(rebuild))} clear"));
+            var fresh = new List<int>();
+            foreach (var r in rebuilt)
+            {
+                Console.WriteLine(r);
+                if (r.clear) { built[r.number] = r; fresh.Add(r.number); }
+                else stuck.Add(r.number);
+            }
+            pairs.RemoveWhere(p => fresh.Contains(p.winner) || fresh.Contains(p.won));
+            pairs.UnionWith(Crossed(pool, fresh, string.Join(",", fresh)));
+            Console.WriteLine($"settling round {round + 1}: {Won(pairs)} levels still won by another level's hint");
+        }
         return pairs.Select(p => p.won).Distinct().Order().ToList();
+    }
+
+    /// <summary>
+    /// The levels rebuilt in one settling round: those <see cref="ToRebuild"/> picks, except that a level
+    /// which could not be rebuilt clear (stuck) or may not be rebuilt hands its turn to the levels it shares a line with.
+    /// </summary>
+    public static List<int> SettleTurn(IEnumerable<(int winner, int won)> pairs, ISet<int> stuck, Func<int, bool> movable)
+    {
+        var open = pairs.Where(p => !stuck.Contains(p.won) || !stuck.Contains(p.winner)).ToList();
+        return ToRebuild(open)
+            .SelectMany(n => stuck.Contains(n) || !movable(n) ? open.Where(p => p.won == n || p.winner == n).Select(p => p.won == n ? p.winner : p.won) : new[] { n })
+            .Where(n => movable(n) && !stuck.Contains(n)).Distinct().Order().ToList();
     }
 
     static int Won(HashSet<(int winner, int won)> pairs) => pairs.Select(p => p.won).Distinct().Count();
@@ -242,9 +288,11 @@ static class LevelGenerator
     public const int Places = 3;
     /// <summary>
     /// Passing candidates checked against the other levels' hints, at most, before the first one is kept;
-    /// and per idea, before the next idea is tried.
+    /// and per fallback idea, before the next idea is tried (twice that for the plan's own idea).
     /// </summary>
     public const int DistinctChecks = 16, ChecksPerIdea = 4;
+    /// <summary>The same for a level that must come out clear or not at all.</summary>
+    public const int ClearChecks = 40, ClearChecksPerIdea = 8;
 
     /// <summary>
     /// Builds level n from its try start on: each try is judged at the places farthest from the other
@@ -253,9 +301,11 @@ static class LevelGenerator
     /// passing candidate stays when none is clear). A try whose geometry passes but whose own hint is weak
     /// gets the solver's searched line as its hint (and its ink from that line). When no try passes, the
     /// plan's fallback ideas are tried; when nothing passes, the best playable try is kept.
+    /// With clearOnly, only a clear candidate is written, and the level file stays as it was when none is found.
     /// </summary>
-    public static GenReport BuildLevel(string assets, string scratch, int number, int start, int seed, IEnumerable<int> avoid = null)
+    public static GenReport BuildLevel(string assets, string scratch, int number, int start, int seed, IEnumerable<int> avoid = null, bool clearOnly = false)
     {
+        int maxChecks = clearOnly ? ClearChecks : DistinctChecks, perIdea = clearOnly ? ClearChecksPerIdea : ChecksPerIdea;
         // the lines of the levels already made, which this one is placed away from and must not share lines with
         var otherHints = (avoid ?? Enumerable.Empty<int>()).Where(n => n != number && File.Exists(LevelFile(assets, n)))
             .Distinct().Order().Select(n => (n, hint: HintOf(assets, n))).Where(h => h.hint.Count >= 2).ToList();
@@ -277,11 +327,17 @@ static class LevelGenerator
         for (int k = 0; k < tries.Count; k++)
         {
             var e = tries[k];
-            int count = number <= LevelPlan.TeachingLevels ? 1 : MaxTries, ideaChecks = 0;
-            for (int attempt = start; attempt < start + count && ideaChecks < ChecksPerIdea; attempt++)
-                for (int place = 0; place < Places && ideaChecks < ChecksPerIdea; place++)
+            int count = number <= LevelPlan.TeachingLevels ? 1 : clearOnly ? 2 * MaxTries : MaxTries, ideaChecks = 0;
+            // the plan's own idea gets twice the checks of a fallback: the fallbacks are what the set has too much of
+            int ideaLimit = k == 0 ? 2 * perIdea : perIdea;
+            for (int attempt = start; attempt < start + count && ideaChecks < ideaLimit; attempt++)
+                for (int place = 0; place < Places && ideaChecks < ideaLimit; place++)
                 {
-                    var spec = Build(e, seed, attempt, others, place);
+                    // a level settled late starts again from its full difficulty (eased for every try before,
+                    // it would be the plainest level of its idea, whose line the others share) and is not
+                    // kept to its wave's band of heights, where the same neighbours stand
+                    int? settleFrom = clearOnly ? start : null;
+                    var spec = Build(e, seed, attempt, others, place, settleFrom);
                     if (spec == null) break;
                     var verdict = Judged(scratch, spec);
                     if (!verdict.Passes && strict && !searched && verdict.failure.StartsWith("hint lost") || verdict.failure?.StartsWith("forgiveness") == true && !searched)
@@ -296,7 +352,7 @@ static class LevelGenerator
                             if (!e.bonus) spec.ink = InkFor(number, spec.HintLength());
                             var second = Judged(scratch, spec);
                             if (second.hintWins) verdict = second;
-                            else spec = Build(e, seed, attempt, others, place);
+                            else spec = Build(e, seed, attempt, others, place, settleFrom);
                         }
                     }
                     var report = new GenReport
@@ -311,17 +367,20 @@ static class LevelGenerator
                         checks++;
                         ideaChecks++;
                         var clash = Clash(assets, number, spec, otherHints);
-                        if (clash == null) return Keep(assets, number, report);
+                        if (clash == null) { report.clear = true; return Keep(assets, number, report); }
                         report.verdict += $" (but {clash})";
                         firstPassing ??= report;
-                        if (checks >= DistinctChecks) return Keep(assets, number, firstPassing);
+                        if (checks >= maxChecks) return clearOnly ? NotClear(number, checks) : Keep(assets, number, firstPassing);
                         continue;
                     }
                     if (kept == null || (report.playable && !kept.playable)) kept = report;
                 }
         }
-        return Keep(assets, number, firstPassing ?? kept);
+        return clearOnly ? NotClear(number, checks) : Keep(assets, number, firstPassing ?? kept);
     }
+
+    static GenReport NotClear(int number, int checks) =>
+        new() { number = number, idea = "-", verdict = $"no clear candidate in {checks} checks: kept as it was", playable = true };
 
     static GenReport Keep(string assets, int number, GenReport report)
     {

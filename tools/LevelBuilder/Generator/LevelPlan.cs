@@ -23,7 +23,7 @@ static class LevelPlan
     static readonly string[][] Blocks =
     {
         new[] { "StepDown", "StepUp", "Dip" },
-        new[] { "HopSpikes", "HopRock" },
+        new[] { "HopSpikes", "SpikeDrop", "Window", "HopRock" },
         new[] { "Spring", "HopCrate" },
         new[] { "Island", "Tunnel" },
         new[] { "Drawbridge", "Lift" },
