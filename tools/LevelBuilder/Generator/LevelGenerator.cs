@@ -173,8 +173,9 @@ static class LevelGenerator
     /// <summary>
     /// After the rounds, the lines still shared are parted one level at a time: the level to rebuild takes
     /// only a candidate clear of every other level (a longer search), else it stays as it was and the
-    /// levels it shares a line with take the next turn (as they do for a level outside the range built). A level rebuilt clear can only meet the others
-    /// rebuilt with it, so only those are played on each other. Returns the levels still won by another's hint.
+    /// levels it shares a line with take the next turn (as they do for a level outside the range built).
+    /// A level rebuilt clear can only meet the others rebuilt with it, so only those are played on each
+    /// other. Returns the levels still won by another's hint.
     /// </summary>
     static List<int> Settle(GeneratorPool pool, Dictionary<int, GenReport> built, HashSet<(int winner, int won)> pairs, int from, int to)
     {
@@ -306,6 +307,10 @@ static class LevelGenerator
     public static GenReport BuildLevel(string assets, string scratch, int number, int start, int seed, IEnumerable<int> avoid = null, bool clearOnly = false)
     {
         int maxChecks = clearOnly ? ClearChecks : DistinctChecks, perIdea = clearOnly ? ClearChecksPerIdea : ChecksPerIdea;
+        // a level settled late starts again from its full difficulty (eased for every try before, it would be
+        // the plainest level of its idea, whose line the others share) and is not kept to its wave's band of
+        // heights, where the same neighbours stand
+        int? settleFrom = clearOnly ? start : null;
         // the lines of the levels already made, which this one is placed away from and must not share lines with
         var otherHints = (avoid ?? Enumerable.Empty<int>()).Where(n => n != number && File.Exists(LevelFile(assets, n)))
             .Distinct().Order().Select(n => (n, hint: HintOf(assets, n))).Where(h => h.hint.Count >= 2).ToList();
@@ -333,10 +338,6 @@ static class LevelGenerator
             for (int attempt = start; attempt < start + count && ideaChecks < ideaLimit; attempt++)
                 for (int place = 0; place < Places && ideaChecks < ideaLimit; place++)
                 {
-                    // a level settled late starts again from its full difficulty (eased for every try before,
-                    // it would be the plainest level of its idea, whose line the others share) and is not
-                    // kept to its wave's band of heights, where the same neighbours stand
-                    int? settleFrom = clearOnly ? start : null;
                     var spec = Build(e, seed, attempt, others, place, settleFrom);
                     if (spec == null) break;
                     var verdict = Judged(scratch, spec);
