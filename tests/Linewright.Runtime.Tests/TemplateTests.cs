@@ -102,6 +102,31 @@ public class TemplateTests
         Directory.Delete(dir, true);
         Directory.Delete(own, true);
     }
+
+    [Fact]
+    public void Only_the_levels_asked_for_last_are_kept_and_every_other_template_stays()
+    {
+        var dir = Directory.CreateTempSubdirectory("lw-res").FullName;
+        Directory.CreateDirectory(Path.Combine(dir, "levels", "M"));
+        Directory.CreateDirectory(Path.Combine(dir, "templates", "M"));
+        for (int i = 1; i <= ResourceLibrary.LevelsKept + 1; i++)
+            File.WriteAllText(Path.Combine(dir, "levels", "M", $"Level {i}.json"), $$"""{ "name": "level {{i}}" }""");
+        File.WriteAllText(Path.Combine(dir, "templates", "M", "Car 0.json"), """{ "name": "car" }""");
+        var lib = new ResourceLibrary(dir);
+        var car = lib.LoadTemplate("M/Car 0");
+        var first = lib.LoadTemplate("M/Level 1");
+        var second = lib.LoadTemplate("M/Level 2");
+        for (int i = 3; i <= ResourceLibrary.LevelsKept; i++) lib.LoadTemplate($"M/Level {i}");
+        // the first level asked for again becomes the latest used: the second is the one dropped next
+        Assert.Same(first, lib.LoadTemplate("M/Level 1"));
+        lib.LoadTemplate($"M/Level {ResourceLibrary.LevelsKept + 1}");
+        Assert.Same(first, lib.LoadTemplate("M/Level 1"));
+        var again = lib.LoadTemplate("M/Level 2");
+        Assert.NotSame(second, again);
+        Assert.Equal("level 2", again.name);
+        Assert.Same(car, lib.LoadTemplate("M/Car 0"));
+        Directory.Delete(dir, true);
+    }
 }
 
 public class AmbiguousTypeNameTests

@@ -154,6 +154,7 @@ public static class GarbageCheck
     public static int Soak(bool types = false)
     {
         using var sampler = types ? new AllocationSampler() : null;
+        using var fulls = new FullCollections();
         using var session = GameSession.Start(null, options: new MainSceneOptions { automated = true }, logToFile: false);
         session.Frames(10);
         var bot = new LevelBot(session);
@@ -167,14 +168,72 @@ public static class GarbageCheck
             for (int level = 1; level <= levels; level++)
             {
                 plays++;
+                fulls.Began($"round {round + 1}, level {level}");
                 if (bot.Play(level, drawHint: true).won) won++;
             }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"soak: {plays} plays, {won} won, {bytes / (1024.0 * 1024.0):0.0} MB allocated, {bytes / (double)plays / 1024.0:0} KB per play");
         Console.WriteLine($"collections during the soak: gen0 {GC.CollectionCount(0) - gen0}, gen1 {GC.CollectionCount(1) - gen1}, gen2 {GC.CollectionCount(2) - gen2}");
+        fulls.Print();
         sampler?.Record(false);
         sampler?.Print();
         return 0;
+    }
+
+    /// <summary>
+    /// Each full collection during the soak: the play it fell in, and why the collector went for a full one
+    /// (the budget's reason, and the conditions that raised a younger collection to a full one).
+    /// </summary>
+    sealed class FullCollections : EventListener
+    {
+        // the runtime's events arrive late, on another thread: a collection is placed by its time stamp
+        readonly List<(DateTime at, string play)> plays = new();
+        readonly List<(DateTime at, string what)> seen = new();
+        bool full;
+
+        public void Began(string play) { lock (plays) plays.Add((DateTime.UtcNow, play)); }
+        static readonly string[] Reasons = ["small allocations", "induced", "low memory", "empty", "large allocations",
+            "out of space (small)", "out of space (large)", "induced, not forced", "stress", "low memory, induced"];
+        // the runtime's bits for what raised the generation (its condemn conditions), in their order
+        static readonly string[] Conditions = ["induced", "expansion", "high memory", "very high memory", "low ephemeral space",
+            "card marking inefficient", "ephemeral fragmented", "oldest fragmented", "oldest fragmented (ephemeral)",
+            "oldest fragmented (memory)", "oldest fragmented (virtual memory)", "the younger generation at its limit",
+            "before running out of memory", "the oldest generation too small to be worth sparing", "induced, not forced",
+            "before a background collection", "almost at the allocation limit"];
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, EventLevel.Informational, (EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            object Field(string name) => e.PayloadNames.IndexOf(name) is var i and >= 0 ? e.Payload[i] : null;
+            if (e.EventName.StartsWith("GCStart"))
+            {
+                full = Convert.ToInt32(Field("Depth")) == 2;
+                if (!full) return;
+                int r = Convert.ToInt32(Field("Reason"));
+                string kind = Convert.ToInt32(Field("Type")) == 1 ? "background" : "blocking";
+                lock (seen) seen.Add((e.TimeStamp.ToUniversalTime(), $"{kind}, for {(r < Reasons.Length ? Reasons[r] : r.ToString())}"));
+            }
+            else if (full && e.EventName.StartsWith("GCPerHeapHistory") && Field("CondemnReasons1") is { } bits)
+            {
+                int c = Convert.ToInt32(bits);
+                var why = Enumerable.Range(0, Conditions.Length).Where(i => (c & (1 << i)) != 0).Select(i => Conditions[i]).ToList();
+                if (why.Count > 0) lock (seen) seen[^1] = (seen[^1].at, seen[^1].what + "; raised: " + string.Join(", ", why));
+            }
+        }
+
+        public void Print()
+        {
+            Thread.Sleep(1500);
+            lock (seen) lock (plays)
+                foreach (var (at, what) in seen)
+                    if (plays.LastOrDefault(p => p.at <= at).play is { } play)
+                        Console.WriteLine($"  full collection in {play}: {what}");
+        }
     }
 
     /// <summary>The runtime's allocation ticks (about one per 100 KB allocated), counted by type.</summary>

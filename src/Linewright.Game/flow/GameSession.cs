@@ -100,9 +100,16 @@ public sealed class GameSession : IDisposable
         progress.Report(0.5f);
         var levels = Path.Combine(world.Resources.LevelsRoot, GameMode.DrawBridge.ToString());
         var files = Directory.Exists(levels) ? Directory.GetFiles(levels, "*.json") : Array.Empty<string>();
+        // through one small buffer: whole files as arrays would be large objects, collected only in full collections
+        var buffer = new byte[16384];
         for (int i = 0; i < files.Length; i++)
         {
-            try { File.ReadAllBytes(files[i]); } catch (IOException) { }
+            try
+            {
+                using var f = File.OpenRead(files[i]);
+                while (f.Read(buffer, 0, buffer.Length) > 0) { }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             progress.Report(0.5f + 0.5f * (i + 1) / files.Length);
         }
         return audio;

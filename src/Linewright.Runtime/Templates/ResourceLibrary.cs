@@ -7,8 +7,8 @@ namespace Linewright.Runtime.Templates;
 
 /// <summary>
 /// Built-in resources by path: "DrawBridge/Level 12" is assets/levels/DrawBridge/Level 12.json,
-/// "Cars/Car 0" is assets/templates/Cars/Car 0.json. Templates are read once and kept dormant;
-/// materials are shared by name.
+/// "Cars/Car 0" is assets/templates/Cars/Car 0.json. Templates are read once and kept dormant, the levels
+/// only the last few of them (<see cref="LevelsKept"/>); materials are shared by name.
 /// </summary>
 public sealed class ResourceLibrary
 {
@@ -18,6 +18,13 @@ public sealed class ResourceLibrary
     /// <summary>The folder the levels are read from: the assets' "levels" unless another was given.</summary>
     public string LevelsRoot { get; }
     readonly Dictionary<string, SceneObject> templates = new();
+    /// <summary>
+    /// The level templates kept, at most this many, the least recently asked for dropped first: all 275 would
+    /// be some 11 MB, moved into the oldest generation as a player goes through the levels and freed only by
+    /// full collections. A level in play is its own copy; its template is asked for again only on a change.
+    /// </summary>
+    public const int LevelsKept = 3;
+    readonly List<string> levelsByUse = new(LevelsKept + 1);
     readonly Dictionary<string, Material> materials = new(StringComparer.Ordinal);
     // games on several threads share the default library; reading a template re-enters for its references
     readonly object gate = new();
@@ -53,16 +60,20 @@ public sealed class ResourceLibrary
 
     SceneObject LoadTemplateLocked(string path, IReadOnlyList<string> reading)
     {
-        if (path != null && templates.TryGetValue(path, out var cached)) return cached;
+        if (path != null && templates.TryGetValue(path, out var cached)) { Used(path); return cached; }
         if (path != null && reading.Contains(path))
             throw new TemplateCycleException(path, reading.SkipWhile(p => p != path).Append(path).ToArray());
         var file = TemplateFile(path);
         if (file == null) { Log.Error($"RESOURCES: no template at '{path}'"); return null; }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            // parsed from the stream: the file as one string would be a large object (a level is 20-70 KB),
+            // and a run of them pushes the collector into full collections while levels are played
+            using var stream = File.OpenRead(file);
+            using var doc = JsonDocument.Parse(stream, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             var tree = new TemplateReader(this, path, reading.Append(path).ToArray()).Read(doc.RootElement);
             templates[path] = tree;
+            if (file.StartsWith(LevelsRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal)) KeptAsLevel(path);
             return tree;
         }
         // every template of the cycle is refused; the one where it closes says so
@@ -84,8 +95,31 @@ public sealed class ResourceLibrary
         }
     }
 
+    void Used(string path)
+    {
+        int i = levelsByUse.IndexOf(path);
+        if (i < 0 || i == levelsByUse.Count - 1) return;
+        levelsByUse.RemoveAt(i);
+        levelsByUse.Add(path);
+    }
+
+    void KeptAsLevel(string path)
+    {
+        levelsByUse.Add(path);
+        if (levelsByUse.Count <= LevelsKept) return;
+        templates.Remove(levelsByUse[0]);
+        levelsByUse.RemoveAt(0);
+    }
+
     /// <summary>Forgets cached templates (the level tools rewrite files while running).</summary>
-    public void Forget(string path = null) { lock (gate) { if (path == null) templates.Clear(); else templates.Remove(path); } }
+    public void Forget(string path = null)
+    {
+        lock (gate)
+        {
+            if (path == null) { templates.Clear(); levelsByUse.Clear(); }
+            else { templates.Remove(path); levelsByUse.Remove(path); }
+        }
+    }
 
     public void RegisterMaterial(Material m) { lock (gate) materials[m.name] = m; }
 
