@@ -26,6 +26,12 @@ public static class GarbageCheck
         var (drawing, driving) = LevelOne(types ? 300 : 1);
         Console.WriteLine($"drawing beam:  {drawing,10:0.0} bytes per frame, of them {AetherBytesDrawing:0.0} inside Aether's step");
         Console.WriteLine($"driving (L1):  {driving,10:0.0} bytes per frame, of them {AetherBytesPerFrame:0.0} inside Aether's step");
+        if (!types)
+        {
+            Console.WriteLine($"  home:    {HomeTally}");
+            Console.WriteLine($"  drawing: {DrawingTally}");
+            Console.WriteLine($"  driving: {DrivingTally}");
+        }
         if (types)
         {
             Console.WriteLine($"  home by phase:    {HomePhases}");
@@ -35,6 +41,24 @@ public static class GarbageCheck
         sampler?.Print();
         return 0;
     }
+
+    /// <summary>Frames counted one by one: how many allocate nothing outside Aether's step, and the most one did.</summary>
+    sealed class FrameTally
+    {
+        public int frames, clean;
+        public long most;
+        public void Frame(GameSession session, Linewright.Runtime.Scene.FrameProfile profile)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread(), aether = profile.aetherBytes;
+            session.Frame();
+            long ours = GC.GetAllocatedBytesForCurrentThread() - bytes - (profile.aetherBytes - aether);
+            frames++;
+            if (ours == 0) clean++;
+            most = Math.Max(most, ours);
+        }
+        public override string ToString() => $"{clean} of {frames} frames allocate nothing outside Aether's step (the most one did: {most} bytes)";
+    }
+    static FrameTally HomeTally, DrawingTally, DrivingTally;
 
     static AllocationSampler Sampler;
     static string SampledPhase;
@@ -56,10 +80,12 @@ public static class GarbageCheck
         Record("home", true);
         var profile = session.World.Profile = new Linewright.Runtime.Scene.FrameProfile();
         session.Frames(frames);
+        HomeTally = new FrameTally();
+        for (int i = 0; i < frames; i++) HomeTally.Frame(session, profile);
         session.World.Profile = null;
-        HomePhases = Phases(profile, frames);
+        HomePhases = Phases(profile, 2 * frames);
         Record("home", false);
-        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)(2 * frames);
     }
 
     /// <summary>Level 1 played twice (the first warms up); the second's drawing and driving frames are measured.</summary>
@@ -94,10 +120,11 @@ public static class GarbageCheck
         int frames = 0;
         Record("drawing", true);
         var drawProfile = session.World.Profile = new Linewright.Runtime.Scene.FrameProfile();
+        DrawingTally = new FrameTally();
         for (int i = 1; i < path.Count; i++)
         {
             int steps = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(path[i - 1], path[i]) / LevelBot.StepLength));
-            for (int s = 1; s <= steps; s++) { input.MoveTo(Screen(Vector3.Lerp(path[i - 1], path[i], s / (float)steps))); session.Frame(); frames++; }
+            for (int s = 1; s <= steps; s++) { input.MoveTo(Screen(Vector3.Lerp(path[i - 1], path[i], s / (float)steps))); DrawingTally.Frame(session, drawProfile); frames++; }
         }
         drawing = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
         session.World.Profile = null;
@@ -112,7 +139,8 @@ public static class GarbageCheck
         frames = 0;
         Record("driving", true);
         var profile = session.World.Profile = new Linewright.Runtime.Scene.FrameProfile();
-        while (!gc.isLevelDone && frames < 1800) { session.Frame(); frames++; }
+        DrivingTally = new FrameTally();
+        while (!gc.isLevelDone && frames < 1800) { DrivingTally.Frame(session, profile); frames++; }
         session.World.Profile = null;
         Record("driving", false);
         AetherBytesPerFrame = profile.aetherBytes / (double)Math.Max(1, frames);

@@ -32,7 +32,8 @@ public sealed class PhysicsWorld : IDisposable
         public Collider2D a, b;
         public bool enter, trigger;
         public Vector2 normal, relVelocity;
-        public ContactPoint2D[] points;
+        public int pointCount;
+        public ContactPoint2D point0, point1;
     }
 
     internal PhysicsWorld(GameWorld world)
@@ -98,7 +99,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             // a pair that touched before the reset and no longer does has left
             foreach (var (a, b) in carried)
-                pending.Add(new PendingContact { a = a, b = b, enter = false, trigger = a.isTrigger || b.isTrigger, points = Array.Empty<ContactPoint2D>() });
+                pending.Add(new PendingContact { a = a, b = b, enter = false, trigger = a.isTrigger || b.isTrigger });
             carried.Clear();
         }
     }
@@ -226,7 +227,7 @@ public sealed class PhysicsWorld : IDisposable
         if (a == null || b == null) return;
         var key = Key(a, b);
         if (!touching.TryGetValue(key, out int n)) return;
-        if (n <= 1) { touching.Remove(key); pending.Add(new PendingContact { a = a, b = b, enter = false, trigger = a.isTrigger || b.isTrigger, points = Array.Empty<ContactPoint2D>() }); }
+        if (n <= 1) { touching.Remove(key); pending.Add(new PendingContact { a = a, b = b, enter = false, trigger = a.isTrigger || b.isTrigger }); }
         else touching[key] = n - 1;
     }
 
@@ -235,12 +236,13 @@ public sealed class PhysicsWorld : IDisposable
     static PendingContact Describe(Contact contact, Collider2D a, Collider2D b, bool enter)
     {
         var pc = new PendingContact { a = a, b = b, enter = enter, trigger = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor };
-        if (pc.trigger) { pc.points = Array.Empty<ContactPoint2D>(); return pc; }
+        if (pc.trigger) return pc;
         contact.GetWorldManifold(out AVec normal, out var pts);
         int count = Math.Clamp(contact.Manifold.PointCount, 0, 2);
-        pc.points = new ContactPoint2D[count];
         var n = new Vector2(normal.X, normal.Y);
-        for (int i = 0; i < count; i++) pc.points[i] = new ContactPoint2D { point = new Vector2(pts[i].X, pts[i].Y), normal = n };
+        pc.pointCount = count;
+        if (count > 0) pc.point0 = new ContactPoint2D { point = new Vector2(pts[0].X, pts[0].Y), normal = n };
+        if (count > 1) pc.point1 = new ContactPoint2D { point = new Vector2(pts[1].X, pts[1].Y), normal = n };
         pc.normal = n;
         var at = count > 0 ? pts[0] : contact.FixtureA.Body.Position;
         var va = contact.FixtureA.Body.GetLinearVelocityFromWorldPoint(at);
@@ -254,16 +256,17 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (pending.Count == 0) return;
         // the batch's list is kept (a delivery inside another one's, a nested frame, gets its own)
-        var batch = deliveryBatch.Count == 0 ? deliveryBatch : new List<PendingContact>();
+        bool nested = deliveryBatch.Count != 0;
+        var batch = nested ? new List<PendingContact>() : deliveryBatch;
         batch.AddRange(pending);
         pending.Clear();
-        try { Deliver(batch); }
+        try { Deliver(batch, nested); }
         finally { batch.Clear(); }
     }
 
     readonly List<PendingContact> deliveryBatch = new();
 
-    void Deliver(List<PendingContact> batch)
+    void Deliver(List<PendingContact> batch, bool nested)
     {
         // a receiver switched off by an earlier report of this batch hears no more of it (a
         // one-shot button touched by two bodies in one step); one already off still hears its exits
@@ -282,17 +285,19 @@ public sealed class PhysicsWorld : IDisposable
             }
             else
             {
-                var forA = new Collision2D { collider = p.b, otherCollider = p.a, relativeVelocity = p.relVelocity, contacts = p.points };
-                var flipped = new ContactPoint2D[p.points.Length];
-                for (int i = 0; i < flipped.Length; i++) flipped[i] = new ContactPoint2D { point = p.points[i].point, normal = -p.points[i].normal };
-                var forB = new Collision2D { collider = p.a, otherCollider = p.b, relativeVelocity = -p.relVelocity, contacts = flipped };
-                SendCollision(p.a, forA, p.enter);
-                SendCollision(p.b, forB, p.enter);
+                // a delivery inside another (a nested frame) fills reports of its own
+                var (forA, forB) = nested ? (new Collision2D(), new Collision2D()) : (reportA, reportB);
+                SendCollision(p.a, forA.Fill(p.b, p.a, p.relVelocity, p.pointCount, p.point0, p.point1), p.enter);
+                SendCollision(p.b, forB.Fill(p.a, p.b, -p.relVelocity, p.pointCount, Flipped(p.point0), Flipped(p.point1)), p.enter);
             }
         }
     }
 
     readonly HashSet<Collider2D> goneBefore = new();
+    // the reports handed to the receivers, filled again for every contact
+    readonly Collision2D reportA = new(), reportB = new();
+
+    static ContactPoint2D Flipped(ContactPoint2D c) => new() { point = c.point, normal = -c.normal };
 
     static bool Gone(Collider2D c)
     {
