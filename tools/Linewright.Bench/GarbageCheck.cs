@@ -189,6 +189,7 @@ public static class GarbageCheck
         int levels = Directory.GetFiles(Path.Combine(session.World.Resources.Root, "levels", "DrawBridge"), "Level *.json").Length;
         GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+        var paused = GC.GetTotalPauseDuration();
         long before = GC.GetAllocatedBytesForCurrentThread();
         int won = 0, plays = 0;
         sampler?.Record(true);
@@ -201,7 +202,11 @@ public static class GarbageCheck
             }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"soak: {plays} plays, {won} won, {bytes / (1024.0 * 1024.0):0.0} MB allocated, {bytes / (double)plays / 1024.0:0} KB per play");
-        Console.WriteLine($"collections during the soak: gen0 {GC.CollectionCount(0) - gen0}, gen1 {GC.CollectionCount(1) - gen1}, gen2 {GC.CollectionCount(2) - gen2}");
+        Console.WriteLine($"collections during the soak: gen0 {GC.CollectionCount(0) - gen0}, gen1 {GC.CollectionCount(1) - gen1}, gen2 {GC.CollectionCount(2) - gen2}" +
+            $", paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:0.0} ms in all");
+        var lastFull = GC.GetGCMemoryInfo(GCKind.FullBlocking);
+        if (GC.CollectionCount(2) > gen2 && lastFull.Index > 0)
+            Console.WriteLine($"  the last blocking full collection paused {lastFull.PauseDurations[0].TotalMilliseconds:0.00} ms with {lastFull.HeapSizeBytes / 1024} KB on the heap");
         fulls.Print();
         sampler?.Record(false);
         sampler?.Print();
