@@ -63,6 +63,16 @@ public sealed class AudioData
         }
     }
 
+    /// <summary>
+    /// Reads the streaming clips' data too (the home music, 1.4 MB, took some 45 ms in the frame that opened
+    /// home): for a load off the frame loop. A streaming clip still counts as playable before its data is in.
+    /// </summary>
+    public void PreloadStreamingClips()
+    {
+        foreach (var c in Clips.All)
+            if (c.loadType == ClipLoadType.Streaming) AudioClipReadiness.Load(c);
+    }
+
     /// <summary>The mixer layout: groups with their parent and exposed volume parameter.</summary>
     static AudioMixer ReadMixer(string file)
     {

@@ -93,10 +93,11 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    /// <summary>The main scene's file work, off the frame loop: the audio data, and the level files read once.</summary>
+    /// <summary>The main scene's file work, off the frame loop: the audio data with every clip's samples, and the level files read once.</summary>
     static object PrepareMain(GameWorld world, IProgress<float> progress)
     {
         var audio = AudioData.Load(world.Resources.Root);
+        audio.PreloadStreamingClips();
         progress.Report(0.5f);
         var levels = Path.Combine(world.Resources.LevelsRoot, GameMode.DrawBridge.ToString());
         var files = Directory.Exists(levels) ? Directory.GetFiles(levels, "*.json") : Array.Empty<string>();

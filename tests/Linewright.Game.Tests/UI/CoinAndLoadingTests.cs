@@ -81,6 +81,18 @@ public class CoinAndLoadingTests
     }
 
     [Fact]
+    public void TheHomeMusicIsReadWhileTheLoadingScreenIsUpNotWhenHomeOpens()
+    {
+        using var g = new TestGame(options: new MainSceneOptions { automated = true, withStartScene = true });
+        Assert.True(g.Session.RunUntil(() => g.World.Services.Has<GameController>(), 3f));
+        var music = g.World.FindComponents<MyManager.GameElements.AudioSystem.Lightweight.AudioLightweightManager>(true).Single()
+            .audioSoundAssets.SelectMany(a => a.audioSoundInfos).Select(e => e.audioClip).First(c => c?.name == "home_music");
+        Assert.Equal(Runtime.Audio.ClipLoadType.Streaming, music.loadType);
+        Assert.True(music.isLoaded);
+        Assert.False(PanelHome.Instance?.isShown == true);
+    }
+
+    [Fact]
     public void LoadingSceneWaitsForItsShownProgress()
     {
         using var dir = new TestGame.DataFolder();
