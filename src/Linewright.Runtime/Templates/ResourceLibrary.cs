@@ -38,13 +38,18 @@ public sealed class ResourceLibrary
     }
 
     /// <summary>Where a template path lives on disk, or null when it names nothing inside the assets.</summary>
-    public string TemplateFile(string path)
+    public string TemplateFile(string path) => TemplateFile(path, out _);
+
+    string TemplateFile(string path, out bool isLevel)
     {
+        isLevel = false;
         if (string.IsNullOrWhiteSpace(path) || path.Contains("..") || Path.IsPathRooted(path)) return null;
         foreach (var folder in new[] { LevelsRoot, Path.Combine(Root, "templates") })
         {
             var file = Path.Combine(folder, path + ".json");
-            if (File.Exists(file)) return file;
+            if (!File.Exists(file)) continue;
+            isLevel = folder == LevelsRoot;
+            return file;
         }
         return null;
     }
@@ -63,17 +68,17 @@ public sealed class ResourceLibrary
         if (path != null && templates.TryGetValue(path, out var cached)) { Used(path); return cached; }
         if (path != null && reading.Contains(path))
             throw new TemplateCycleException(path, reading.SkipWhile(p => p != path).Append(path).ToArray());
-        var file = TemplateFile(path);
+        var file = TemplateFile(path, out bool isLevel);
         if (file == null) { Log.Error($"RESOURCES: no template at '{path}'"); return null; }
         try
         {
             // parsed from the stream: the file as one string would be a large object (a level is 20-70 KB),
-            // and a run of them pushes the collector into full collections while levels are played
+            // allocated anew on every read and freed only by a full collection
             using var stream = File.OpenRead(file);
             using var doc = JsonDocument.Parse(stream, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             var tree = new TemplateReader(this, path, reading.Append(path).ToArray()).Read(doc.RootElement);
             templates[path] = tree;
-            if (file.StartsWith(LevelsRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal)) KeptAsLevel(path);
+            if (isLevel) KeptAsLevel(path);
             return tree;
         }
         // every template of the cycle is refused; the one where it closes says so
