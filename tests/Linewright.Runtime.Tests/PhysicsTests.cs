@@ -39,6 +39,43 @@ public class PhysicsTests
         Assert.InRange(box.transform.position.Y, -0.06f, 0.06f);
     }
 
+    sealed class ReportCopy : Component
+    {
+        public string other, own;
+        public Vector2 velocity;
+        public ContactPoint2D[] points;
+        protected internal override void OnCollisionEnter2D(Collision2D c)
+        {
+            // a report holds only during the call: what is kept is copied
+            other = c.collider.sceneObject.name; own = c.otherCollider.sceneObject.name;
+            velocity = c.relativeVelocity;
+            points = Enumerable.Range(0, c.contactCount).Select(c.GetContact).ToArray();
+        }
+    }
+
+    [Fact]
+    public void BothSidesOfALandingHearTheSamePointsWithOppositeNormalsAndVelocities()
+    {
+        using var tw = new TestWorld();
+        var ground = Box(tw.World, "ground", new Vector2(0, -1), new Vector2(10, 1), null, "Ground");
+        var box = Box(tw.World, "box", new Vector2(0, 2), Vector2.One, RigidbodyType2D.Dynamic);
+        var onGround = ground.AddComponent<ReportCopy>();
+        var onBox = box.AddComponent<ReportCopy>();
+        tw.Seconds(2);
+        Assert.Equal(("box", "ground"), (onGround.other, onGround.own));
+        Assert.Equal(("ground", "box"), (onBox.other, onBox.own));
+        Assert.Equal(2, onBox.points.Length); // a flat face on a flat face
+        Assert.Equal(onBox.points.Select(p => p.point), onGround.points.Select(p => p.point));
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.Equal(-onBox.points[i].normal, onGround.points[i].normal);
+            Assert.InRange(MathF.Abs(onBox.points[i].normal.Y), 0.99f, 1.01f);
+            Assert.InRange(onBox.points[i].point.Y, -0.6f, -0.4f); // the ground's top
+        }
+        Assert.Equal(-onBox.velocity, onGround.velocity);
+        Assert.True(onBox.velocity.Y > 5f); // the ground rises towards the falling box
+    }
+
     [Fact]
     public void GravityScaleTwoFallsTwiceAsFar()
     {
