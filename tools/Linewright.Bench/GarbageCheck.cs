@@ -79,13 +79,12 @@ public static class GarbageCheck
         long before = GC.GetAllocatedBytesForCurrentThread();
         Record("home", true);
         var profile = session.World.Profile = new Linewright.Runtime.Scene.FrameProfile();
-        session.Frames(frames);
         HomeTally = new FrameTally();
         for (int i = 0; i < frames; i++) HomeTally.Frame(session, profile);
         session.World.Profile = null;
-        HomePhases = Phases(profile, 2 * frames);
+        HomePhases = Phases(profile, frames);
         Record("home", false);
-        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)(2 * frames);
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
     }
 
     /// <summary>Level 1 played twice (the first warms up); the second's drawing and driving frames are measured.</summary>
