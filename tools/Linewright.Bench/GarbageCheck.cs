@@ -190,7 +190,8 @@ public static class GarbageCheck
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         var paused = GC.GetTotalPauseDuration();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        int won = 0, plays = 0;
+        int won = 0, plays = 0, older = gen1;
+        var olderSeen = new List<string>();
         sampler?.Record(true);
         for (int round = 0; round < 3; round++)
             for (int level = 1; level <= levels; level++)
@@ -198,6 +199,13 @@ public static class GarbageCheck
                 plays++;
                 fulls.Began($"round {round + 1}, level {level}");
                 if (bot.Play(level, drawHint: true).won) won++;
+                if (GC.CollectionCount(1) != older)
+                {
+                    older = GC.CollectionCount(1);
+                    var info = GC.GetGCMemoryInfo(GCKind.Any);
+                    olderSeen.Add($"  gen{info.Generation} collection in round {round + 1}, level {level}: promoted {info.PromotedBytes / 1024} KB, " +
+                        $"oldest generation {info.GenerationInfo[2].SizeBeforeBytes / 1024} -> {info.GenerationInfo[2].SizeAfterBytes / 1024} KB");
+                }
             }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"soak: {plays} plays, {won} won, {bytes / (1024.0 * 1024.0):0.0} MB allocated, {bytes / (double)plays / 1024.0:0} KB per play");
@@ -206,7 +214,9 @@ public static class GarbageCheck
         var lastFull = GC.GetGCMemoryInfo(GCKind.FullBlocking);
         if (GC.CollectionCount(2) > gen2 && lastFull.Index > 0)
             Console.WriteLine($"  the last blocking full collection paused {lastFull.PauseDurations[0].TotalMilliseconds:0.00} ms with {lastFull.HeapSizeBytes / 1024} KB on the heap");
+        Console.WriteLine($"heap at the end: {GC.GetGCMemoryInfo().HeapSizeBytes / 1024} KB, gen2 {GC.GetGCMemoryInfo().GenerationInfo[2].SizeAfterBytes / 1024} KB");
         fulls.Print();
+        olderSeen.ForEach(Console.WriteLine);
         sampler?.Record(false);
         sampler?.Print();
         return 0;
