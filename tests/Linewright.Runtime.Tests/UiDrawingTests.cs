@@ -64,6 +64,19 @@ public class UiDrawingTests
         Assert.Equal("round 200 100 20", d.drawer.calls[0]); // half scale: units become half pixels
     }
 
+    [Fact]
+    public void ACanvasMadeBeforeTheDisplayIsReplacedDrawsIntoTheNewOne()
+    {
+        using var tw = new TestWorld();
+        var c = Ui.Canvas(tw.World, "c", 10);
+        Ui.Image(c, "card", Color.White, 40).Rect(new Vector2(0.5f), Vector2.Zero, new Vector2(400, 200));
+        tw.Frames(3);
+        var d = new RecordingDisplay();
+        tw.World.Display = d;
+        tw.Frames(1);
+        Assert.Equal("round 200 100 20", Assert.Single(d.drawer.calls));
+    }
+
     [Theory]
     [InlineData(1f, "tex bar.png 200 50")]
     [InlineData(0.5f, "tex bar.png 100 50 src 50")]

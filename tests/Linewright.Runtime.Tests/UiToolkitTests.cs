@@ -132,6 +132,27 @@ public class UiToolkitTests
     }
 
     [Fact]
+    public void ButtonGreysWhileNotInteractableAndComesBackAfterIdleFrames()
+    {
+        using var tw = new TestWorld();
+        var c = Canvas(tw, 540, 960);
+        var b = Ui.Button(c, "b", Color.White, 20, null).Rect(new Vector2(0.5f), Vector2.Zero, new Vector2(300, 150));
+        var face = b.GetComponent<UiImage>();
+        tw.Frames(5);
+        b.interactable = false; tw.Frames(1);
+        Assert.Equal(b.disabledTint, face.stateTint);
+        tw.Frames(5);
+        b.interactable = true; tw.Frames(1);
+        Assert.Equal(Color.White, face.stateTint);
+        // switched off and on again while greyed, it is greyed again at once
+        b.interactable = false; tw.Frames(1);
+        b.sceneObject.SetActive(false); tw.Frames(3);
+        Assert.Equal(Color.White, face.stateTint);
+        b.sceneObject.SetActive(true); tw.Frames(1);
+        Assert.Equal(b.disabledTint, face.stateTint);
+    }
+
+    [Fact]
     public void InputFieldTakesTypedTextWhileFocused()
     {
         using var tw = new TestWorld();

@@ -54,7 +54,10 @@ public sealed class AudioVoice : Component
     public bool isPlaying => voiceOn && Backend.IsPlaying;
 
     /// <summary>The volume the device gets: the voice's own times its mixer group's gain.</summary>
-    public float effectiveVolume => volumeValue * appliedGain;
+    public float effectiveVolume { get { FollowMixer(); return volumeValue * appliedGain; } }
+
+    // a voice with nothing playing or waiting to start has nothing to do in a frame; Play and UnPause wake it
+    public AudioVoice() { idleInFrames = true; }
 
     public void Play() => PlayDelayed(0f);
 
@@ -63,18 +66,32 @@ public sealed class AudioVoice : Component
         if (!voiceOn || clipValue == null) return;
         ApplyVolume();
         Backend.Play(seconds);
+        idleInFrames = false;
     }
 
     public void Stop() => Backend.Stop();
     public void Pause() => Backend.Pause();
-    public void UnPause() => Backend.Resume();
+
+    public void UnPause()
+    {
+        FollowMixer();
+        Backend.Resume();
+        idleInFrames = false;
+    }
 
     protected internal override void Awake() { _ = Backend; }
 
     protected internal override void Update()
     {
-        if (group != null && group.mixer.version != appliedMixerVersion) ApplyVolume();
+        FollowMixer();
         backend?.Tick();
+        if (backend == null || !backend.IsPlaying) idleInFrames = true;
+    }
+
+    // the mixer's gains may have moved while the voice rested
+    void FollowMixer()
+    {
+        if (group != null && group.mixer.version != appliedMixerVersion) ApplyVolume();
     }
 
     protected internal override void OnDisable() => backend?.Stop();

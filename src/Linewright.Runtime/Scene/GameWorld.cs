@@ -32,7 +32,19 @@ public sealed class GameWorld : IDisposable
     public PhysicsWorld Physics { get; }
     public TweenRunner Tweens { get; }
     public IInputSource Input { get; set; }
-    public IDisplay Display { get; set; }
+    /// <summary>Where the world draws; replacing it (the window host takes over from the headless one) raises <see cref="DisplayChanged"/>.</summary>
+    public IDisplay Display
+    {
+        get => display;
+        set
+        {
+            if (ReferenceEquals(display, value)) return;
+            display = value;
+            DisplayChanged?.Invoke();
+        }
+    }
+    IDisplay display;
+    public event Action DisplayChanged;
     public ResourceLibrary Resources { get; set; }
     public Screen Screen { get; } = new();
     /// <summary>Answers whether a screen position is over a UI element; none until a UI canvas registers.</summary>

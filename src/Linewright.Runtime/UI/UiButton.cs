@@ -7,10 +7,17 @@ namespace Linewright.Runtime.UI;
 /// <summary>
 /// A button: a press and a release inside it make a click, if it is interactable at both moments.
 /// While held it looks pressed (darker, a little smaller); a button that is not interactable is greyed.
+/// It sits out the frames while nothing about its look can change: until it is pressed, released,
+/// switched on or made (not) interactable.
 /// </summary>
 public sealed class UiButton : Component, IUiPointerHandler
 {
-    public bool interactable = true;
+    public bool interactable
+    {
+        get => interactableValue;
+        set { if (interactableValue == value) return; interactableValue = value; idleInFrames = false; }
+    }
+    bool interactableValue = true;
     public event Action onClick;
     public float pressedScale = 0.94f;
     public Color pressedTint = new(0.85f, 0.85f, 0.85f);
@@ -22,13 +29,14 @@ public sealed class UiButton : Component, IUiPointerHandler
 
     protected internal override void Awake() { targetGraphic ??= GetComponent<UiImage>(); }
 
-    public void OnPointerDown(Vector2 screen) { pressedHere = interactable; }
+    public void OnPointerDown(Vector2 screen) { pressedHere = interactable; idleInFrames = false; }
     public void OnPointerDrag(Vector2 screen) { }
 
     public void OnPointerUp(Vector2 screen, bool over)
     {
         bool was = pressedHere;
         pressedHere = false;
+        idleInFrames = false;
         if (was && over && interactable) Click();
     }
 
@@ -39,6 +47,7 @@ public sealed class UiButton : Component, IUiPointerHandler
         onClick?.Invoke();
     }
 
+    protected internal override void OnEnable() { idleInFrames = false; }
     protected internal override void OnDisable() { pressedHere = false; ApplyLook(Color.White, 1f); }
 
     protected internal override void LateUpdate()
@@ -46,6 +55,8 @@ public sealed class UiButton : Component, IUiPointerHandler
         bool down = pressedHere && interactable && UiEventSystem.Of(world).IsPressing(this);
         var tint = !interactable ? disabledTint : down ? pressedTint : Color.White;
         ApplyLook(tint, down ? pressedScale : 1f);
+        // while held, the pointer can leave the button and come back
+        if (!pressedHere) idleInFrames = true;
     }
 
     Color lastTint = Color.White;

@@ -48,7 +48,6 @@ public sealed class UiCanvas : Component
 
     Action<IOverlayDrawer> drawHook;
     IDisplay registeredOn;
-    int registeredOrder;
     readonly UiDrawContext ctx = new();
     IOverlayDrawer fontDrawer;
     OverlayFont font;
@@ -82,7 +81,9 @@ public sealed class UiCanvas : Component
     protected internal override void OnEnable()
     {
         drawHook ??= Draw;
+        followDisplay ??= FollowDisplay;
         Register();
+        world.DisplayChanged += followDisplay;
         UiEventSystem.Of(world).Add(this);
     }
 
@@ -90,22 +91,23 @@ public sealed class UiCanvas : Component
     {
         registeredOn?.RemoveOverlay(drawHook);
         registeredOn = null;
+        world.DisplayChanged -= followDisplay;
         UiEventSystem.Of(world).Remove(this);
+    }
+
+    Action followDisplay;
+
+    void FollowDisplay()
+    {
+        if (registeredOn != null && registeredOn != world.Display) Register();
     }
 
     void Register()
     {
         registeredOn?.RemoveOverlay(drawHook);
         registeredOn = world.Display;
-        registeredOrder = order;
         registeredOn.AddOverlay(drawHook, order);
         registration = UiEventSystem.Of(world).NextRegistration();
-    }
-
-    protected internal override void Update()
-    {
-        // the display can be swapped (the window host replaces the headless one) or the order changed
-        if (registeredOn != world.Display || registeredOrder != order) Register();
     }
 
     void Draw(IOverlayDrawer drawer)

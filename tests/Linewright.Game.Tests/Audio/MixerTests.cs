@@ -86,6 +86,34 @@ public class MixerTests
     }
 
     [Fact]
+    public void AVoicePausedWhileItsGroupChangesResumesAtTheGroupsNewVolume()
+    {
+        using var f = new AudioFixture();
+        f.Bus("SFX", max: 1);
+        f.Sound("Tune", "SFX", AudioFixture.Clip("tune", 20f), volume: 0.8f);
+        f.Build();
+        var s = AudioLightweightManager.Play(f.Id("Tune"));
+        var voice = AudioFixture.VoiceOf(s);
+        f.Frames(2);
+        Assert.True(s.Pause());
+        f.Frames(3);
+
+        f.Game.SetVolume_SFXMixer(0.5f);
+        f.Frames(3);
+        Assert.True(s.Resume());
+        Assert.Equal(0.4f, voice.Volume, 4);
+
+        Assert.True(s.Pause());
+        f.Game.SetVolume_SFXMixer(0.25f);
+        f.Frames(3);
+        Assert.Equal(0.2f, s.AudioSource.effectiveVolume, 4);
+        Assert.True(s.Resume());
+        f.Game.SetVolume_SFXMixer(1f);
+        f.Frames(1);
+        Assert.Equal(0.8f, voice.Volume, 4);
+    }
+
+    [Fact]
     public void TheClickSoundIsSilentOnTheFirstClickWhileItsClipLoadsThenPlays()
     {
         using var f = new AudioFixture();
