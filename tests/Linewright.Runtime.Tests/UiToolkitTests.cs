@@ -150,6 +150,12 @@ public class UiToolkitTests
         Assert.Equal(Color.White, face.stateTint);
         b.sceneObject.SetActive(true); tw.Frames(1);
         Assert.Equal(b.disabledTint, face.stateTint);
+
+        // a copy of a greyed button is greyed and refuses clicks too
+        var copy = tw.World.Clone(b.sceneObject, c.transform).GetComponent<UiButton>();
+        tw.Frames(1);
+        Assert.False(copy.interactable);
+        Assert.Equal(copy.disabledTint, copy.GetComponent<UiImage>().stateTint);
     }
 
     [Fact]

@@ -17,7 +17,7 @@ public sealed class UiButton : Component, IUiPointerHandler
         get => interactableValue;
         set { if (interactableValue == value) return; interactableValue = value; idleInFrames = false; }
     }
-    bool interactableValue = true;
+    [EditorField] bool interactableValue = true;
     public event Action onClick;
     public float pressedScale = 0.94f;
     public Color pressedTint = new(0.85f, 0.85f, 0.85f);
