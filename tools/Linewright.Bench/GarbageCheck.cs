@@ -239,8 +239,8 @@ public static class GarbageCheck
         // the runtime's bits for what raised the generation (its condemn conditions), in their order
         static readonly string[] Conditions = ["induced", "expansion", "high memory", "very high memory", "low ephemeral space",
             "card marking inefficient", "ephemeral fragmented", "oldest fragmented", "oldest fragmented (ephemeral)",
-            "oldest fragmented (memory)", "oldest fragmented (virtual memory)", "the younger generation at its limit",
-            "before running out of memory", "the oldest generation too small to be worth sparing", "induced, not forced",
+            "oldest fragmented (memory)", "oldest fragmented (virtual memory)", "the oldest generation's budget spent",
+            "before running out of memory", "too small a heap for a background collection", "induced, not forced",
             "before a background collection", "almost at the allocation limit"];
 
         protected override void OnEventSourceCreated(EventSource source)
