@@ -341,6 +341,27 @@ public static class AttemptProfile
     }
 
     /// <summary>
+    /// Attempts (and now and then Aether alone) until the JIT has gone quiet: the game's code reaches its
+    /// optimised tier long after Aether's step does (hundreds of methods called once or a few times a frame,
+    /// each instrumented first), so a ratio taken sooner weighs half-compiled game code against compiled Aether.
+    /// </summary>
+    static void WarmUp(AttemptBenchmarks bench, int quietAttempts = 100, double maxSeconds = 60)
+    {
+        var until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(maxSeconds * System.Diagnostics.Stopwatch.Frequency);
+        long compiled = -1;
+        int quiet = 0, n = 0;
+        while (quiet < quietAttempts && System.Diagnostics.Stopwatch.GetTimestamp() < until)
+        {
+            bench.RuntimeAttempt();
+            if (n++ % 10 == 0) bench.AetherAlone();
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            quiet = now == compiled ? quiet + 1 : 0;
+            compiled = now;
+        }
+        Console.WriteLine($"// warmed up over {n} attempts ({compiled} methods compiled, none in the last {quiet})");
+    }
+
+    /// <summary>
     /// With <paramref name="plainOnly"/> only the plain ratio (for a sampling profiler, which the per-hook timing would skew);
     /// with <paramref name="sampleSeconds"/> then only attempts for that long, nothing else to sample.
     /// </summary>
@@ -348,7 +369,7 @@ public static class AttemptProfile
     {
         var bench = new AttemptBenchmarks { Level = level };
         bench.Setup();
-        for (int i = 0; i < 20; i++) bench.RuntimeAttempt();
+        WarmUp(bench);
         // the plain ratio first, attempts and Aether alone in turns, each the median of its runs: the
         // per-hook timing below costs more than the cheapest hooks themselves
         var plain = new List<double>();
