@@ -135,8 +135,7 @@ public class GameIsolationTests
             for (int i = 0; i < o.transform.childCount; i++) Add(o.transform.GetChild(i).sceneObject);
         }
         foreach (var r in g.World.Roots) Add(r);
-        var byType = (IDictionary)typeof(ServiceRegistry).GetField("byType", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(g.World.Services);
-        foreach (var v in byType!.Values) set.Add(v);
+        foreach (var v in g.World.Services.Held) set.Add(v);
         return set;
     }
 

@@ -34,6 +34,42 @@ public class ServiceRegistryTests
         Assert.False(services.Has<Probe>());
     }
 
+    class Base { }
+    sealed class Derived : Base { }
+    sealed class Many<T> { }
+
+    [Fact]
+    public void EachTypeHasItsOwnSlotInEachRegistry()
+    {
+        var one = new ServiceRegistry();
+        var two = new ServiceRegistry();
+        var d = new Derived();
+        one.Set<Base>(d);
+        Assert.Same(d, one.Get<Base>());
+        Assert.Null(one.TryGet<Derived>());
+        Assert.Null(two.TryGet<Base>());
+
+        // more types than the first array holds, in both registries, in different orders
+        var a = new object[] { new Many<int>(), new Many<long>(), new Many<byte>(), new Many<char>(), new Many<short>(), new Many<uint>(), new Many<ulong>(), new Many<ushort>(), new Many<sbyte>(), new Many<float>(), new Many<double>(), new Many<decimal>(), new Many<bool>(), new Many<string>(), new Many<object>(), new Many<Base>(), new Many<Derived>(), new Many<Type>(), new Many<int[]>(), new Many<long[]>(), new Many<byte[]>(), new Many<char[]>(), new Many<short[]>(), new Many<uint[]>(), new Many<ulong[]>(), new Many<ushort[]>(), new Many<sbyte[]>(), new Many<float[]>(), new Many<double[]>(), new Many<decimal[]>(), new Many<bool[]>(), new Many<string[]>(), new Many<object[]>(), new Many<Base[]>() };
+        foreach (var o in a) typeof(ServiceRegistry).GetMethod(nameof(ServiceRegistry.Set))!.MakeGenericMethod(o.GetType()).Invoke(two, new[] { o });
+        foreach (var o in a.Reverse()) typeof(ServiceRegistry).GetMethod(nameof(ServiceRegistry.Set))!.MakeGenericMethod(o.GetType()).Invoke(one, new[] { o });
+        Assert.Equal(a.Length + 1, one.Count);
+        Assert.Equal(a.Length, two.Count);
+        Assert.Same(a[33], two.Get<Many<Base[]>>());
+        Assert.Same(d, one.Get<Base>());
+
+        one.Set<Base>(null);
+        one.Set<Base>(null);
+        two.Remove(new Many<int>());
+        Assert.Equal(a.Length, one.Count);
+        Assert.Equal(a.Length, two.Count);
+        Assert.Equal(a.Length, one.Held.Count());
+        one.Clear();
+        Assert.Equal(0, one.Count);
+        Assert.Null(one.TryGet<Many<int>>());
+        Assert.Same(a[0], two.Get<Many<int>>());
+    }
+
     [Fact]
     public void EachThreadSeesTheWorldItRuns()
     {
