@@ -281,6 +281,10 @@ public class SpinWheelTests
         g.Seconds(1.6f);
         Assert.Equal(coins + 200, PrefInfo.GetCoin());
         Assert.False(Wheel.isLock);
+        g.Back();   // the refused requests kept the wheel on the back stack: Esc still leaves it for home
+        g.Seconds(0.6f);
+        Assert.False(Wheel.isShown);
+        Assert.True(PanelHome.Instance.isShown);
     }
 
     public enum Leave { ClosePanelMidSpin, ClosePanelWhileHandingOver, CloseGiftUnanswered, QuitMidSpin, QuitOverTheGift }

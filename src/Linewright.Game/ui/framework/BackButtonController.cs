@@ -56,6 +56,15 @@ public class BackButtonController : SingleInstance<BackButtonController>
         if (stack.Count > 0 && stack.Peek() == panel) stack.Pop();
     }
 
+    /// <summary>
+    /// A handler that was just popped but refuses the request (busy) goes back on top, so the next back
+    /// request reaches it again instead of the screen below it.
+    /// </summary>
+    public void Refused(IBack panel)
+    {
+        if (!stack.Contains(panel)) stack.Push(panel);
+    }
+
     public void UnRegisterAll() => stack.Clear();
     public void SetBack() { pendingSetBack = null; canBack = true; }
 

@@ -295,7 +295,12 @@ public class PanelSpin : PanelAbstract
     public void ButtonBack()
     {
         AudioManager.PlayClickSound();
-        if (isLock || _isSpinning) return;
+        if (isLock || _isSpinning)
+        {
+            // the request was popped on its way here: without this, Esc could never leave the wheel again
+            world.Services.TryGet<BackButtonController>()?.Refused(this);
+            return;
+        }
         // leaving the wheel always lands on home, never on an empty screen
         PanelHome.Instance?.SetUp();
         Close();
