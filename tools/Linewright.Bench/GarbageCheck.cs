@@ -186,7 +186,8 @@ public static class GarbageCheck
         session.Frames(10);
         var bot = new LevelBot(session);
         int levels = Directory.GetFiles(Path.Combine(session.World.Resources.Root, "levels", "DrawBridge"), "Level *.json").Length;
-        GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
+        // no collection of our own first: the collector's budgets must be those of a game as a player starts it
+        // (after an induced full collection the first young one is raised to a full one)
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         var paused = GC.GetTotalPauseDuration();
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -211,6 +212,7 @@ public static class GarbageCheck
         Console.WriteLine($"soak: {plays} plays, {won} won, {bytes / (1024.0 * 1024.0):0.0} MB allocated, {bytes / (double)plays / 1024.0:0} KB per play");
         Console.WriteLine($"collections during the soak: gen0 {GC.CollectionCount(0) - gen0}, gen1 {GC.CollectionCount(1) - gen1}, gen2 {GC.CollectionCount(2) - gen2}" +
             $", paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:0.0} ms in all");
+        Console.WriteLine($"  of the young ones, {session.World.Services.Get<LevelManager>().CollectionsBroughtForward} brought forward to a level's set-up");
         var lastFull = GC.GetGCMemoryInfo(GCKind.FullBlocking);
         if (GC.CollectionCount(2) > gen2 && lastFull.Index > 0)
             Console.WriteLine($"  the last blocking full collection paused {lastFull.PauseDurations[0].TotalMilliseconds:0.00} ms with {lastFull.HeapSizeBytes / 1024} KB on the heap");

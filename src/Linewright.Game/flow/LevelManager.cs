@@ -2,6 +2,7 @@ using System.Collections;
 using Linewright.Game.Rewards;
 using Linewright.Game.UI;
 using Linewright.Runtime.Diagnostics;
+using Linewright.Runtime.Memory;
 using Linewright.Runtime.Scene;
 using Linewright.Runtime.Timing;
 
@@ -19,6 +20,12 @@ public class LevelManager : Component
     public bool isRandom;
     bool isInit;
     [EditorField] int[] totalLevels = { 275, 70, 70, 60, 60 };
+    // garbage is collected between levels, not in the middle of one (the runtime's full collections come
+    // from promotions made while a level is in play)
+    readonly CollectionPacer collections = new();
+
+    /// <summary>Young collections this game brought forward to a level's set-up.</summary>
+    public int CollectionsBroughtForward => collections.BroughtForward;
 
     protected override void Start()
     {
@@ -58,6 +65,7 @@ public class LevelManager : Component
     public IEnumerator DoSetUp(int level, int mode)
     {
         Log.Info("LEVEL MANAGER: " + level + " mode " + mode);
+        collections.CollectIfDue();
         if (currentMode != mode || currentLevel != level)
         {
             Guarded(() =>
