@@ -9,7 +9,7 @@ namespace Linewright.Runtime.Scene;
 public sealed class ServiceRegistry
 {
     // Each service type gets a slot number the first time any game names it, so a lookup is an array read
-    // instead of hashing the type: the spec-named Instance forwarders run it many times a frame.
+    // instead of hashing the type: the static Instance forwarders run it many times a frame.
     static int slotTypes;
     static class Slot<T> { public static readonly int Index = Interlocked.Increment(ref slotTypes) - 1; }
 
