@@ -65,6 +65,47 @@ public class UiDrawingTests
     }
 
     [Fact]
+    public void AShrunkTextKeepsFittingAsItsBoxSizeAndWordsChangeAndAsDrawersTakeTurns()
+    {
+        // the oracle: a text made afresh with the same settings, drawn once
+        static string Fresh(string words, float size, float width)
+        {
+            var (tw, d, c) = Setup();
+            using var _ = tw;
+            Ui.Text(c, "t", words, size, Color.White).Rect(new Vector2(0.5f), Vector2.Zero, new Vector2(width, 100));
+            tw.Frames(1);
+            return Assert.Single(d.drawer.calls);
+        }
+        var (tw, d, c) = Setup();
+        using var __ = tw;
+        var other = new RecordingDisplay();
+        var text = Ui.Text(c, "t", "a line far too long for its box", 60, Color.White).Rect(new Vector2(0.5f), Vector2.Zero, new Vector2(300, 100));
+        var steps = new (Action change, string words, float size, float width)[]
+        {
+            (() => { }, "a line far too long for its box", 60, 300),
+            (() => { }, "a line far too long for its box", 60, 300),
+            (() => text.RectOf().sizeDelta = new Vector2(500, 100), "a line far too long for its box", 60, 500),
+            (() => text.fontSize = 40, "a line far too long for its box", 40, 500),
+            (() => text.text = "short", "short", 40, 500),
+            (() => text.text = "a line far too long for its box, again", "a line far too long for its box, again", 40, 500),
+        };
+        foreach (var (change, words, size, width) in steps)
+        {
+            change();
+            string expected = Fresh(words, size, width);
+            tw.Frames(1);
+            Assert.Equal(expected, Assert.Single(d.drawer.calls));
+            // another drawer in between (the window measures each frame against a recording drawer too)
+            tw.World.Display = other;
+            tw.Frames(1);
+            Assert.Equal(expected, Assert.Single(other.drawer.calls));
+            tw.World.Display = d;
+            tw.Frames(1);
+            Assert.Equal(expected, Assert.Single(d.drawer.calls));
+        }
+    }
+
+    [Fact]
     public void ACanvasMadeBeforeTheDisplayIsReplacedDrawsIntoTheNewOne()
     {
         using var tw = new TestWorld();

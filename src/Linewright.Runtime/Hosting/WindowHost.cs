@@ -67,7 +67,14 @@ public sealed class WindowHost
     public int FramesRun { get; private set; }
 
     /// <summary>Runs after every frame (the frame has been presented): smoke runs, benchmarks, tools.</summary>
-    public event Action<HostFrame> FrameEnded;
+    public event Action<HostFrame> FrameEnded
+    {
+        add { frameEnded += value; frameEndedList = frameEnded?.GetInvocationList(); }
+        remove { frameEnded -= value; frameEndedList = frameEnded?.GetInvocationList(); }
+    }
+    Action<HostFrame> frameEnded;
+    // kept with the event, not asked for every frame (it is a new array each time)
+    Delegate[] frameEndedList;
 
     /// <summary>Ends <see cref="Run"/> after the current frame.</summary>
     public void RequestStop() => stopRequested = true;
@@ -111,10 +118,11 @@ public sealed class WindowHost
 
             var info = new HostFrame(FramesRun, dt, work);
             FramesRun++; ran++;
-            var handlers = FrameEnded;
+            var handlers = frameEndedList;
             if (handlers != null)
             {
-                foreach (Action<HostFrame> h in handlers.GetInvocationList())
+                // a handler may leave or add others while they run: this frame calls the list it began with
+                foreach (Action<HostFrame> h in handlers)
                 {
                     try { h(info); }
                     catch (Exception e) { Log.Error($"frame callback {h.Method.Name}: {e.Message}\n{e.StackTrace}"); }

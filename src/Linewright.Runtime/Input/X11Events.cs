@@ -42,7 +42,17 @@ public sealed unsafe class X11Events : IDisposable
     public bool WindowLost => windowLost;
     public ulong Window => window;
 
-    X11Events(nint dpy, ulong window) { this.dpy = dpy; this.window = window; }
+    // looked up once: the queue is drained several times a frame
+    readonly delegate* unmanaged<nint, int> xPending;
+    readonly delegate* unmanaged<nint, byte*, int> xNextEvent;
+
+    X11Events(nint dpy, ulong window)
+    {
+        this.dpy = dpy;
+        this.window = window;
+        xPending = (delegate* unmanaged<nint, int>)Sym(x11, "XPending");
+        xNextEvent = (delegate* unmanaged<nint, byte*, int>)Sym(x11, "XNextEvent");
+    }
 
     static bool Load()
     {
@@ -202,8 +212,8 @@ public sealed unsafe class X11Events : IDisposable
     public void Drain(Action<bool> leftButton, Action f12)
     {
         if (dpy == 0) return;
-        var pending = ((delegate* unmanaged<nint, int>)Sym(x11, "XPending"));
-        var next = ((delegate* unmanaged<nint, byte*, int>)Sym(x11, "XNextEvent"));
+        var pending = xPending;
+        var next = xNextEvent;
         byte* ev = stackalloc byte[192]; // XEvent is 24 longs
         while (pending(dpy) > 0)
         {

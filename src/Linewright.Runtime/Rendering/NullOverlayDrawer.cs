@@ -5,14 +5,13 @@ namespace Linewright.Runtime.Rendering;
 /// <summary>The headless drawer: draws nothing; text is measured as half the size per character.</summary>
 public sealed class NullOverlayDrawer : IOverlayDrawer
 {
-    readonly Dictionary<string, OverlayFont> fonts = new();
+    readonly Dictionary<(string path, int size), OverlayFont> fonts = new();
     readonly Dictionary<string, OverlayTexture> textures = new();
     public int Width { get; set; }
     public int Height { get; set; }
     public OverlayFont LoadFont(string path, int baseSize = 64)
     {
-        var key = path + "@" + baseSize;
-        if (!fonts.TryGetValue(key, out var f)) fonts[key] = f = new OverlayFont(path, baseSize);
+        if (!fonts.TryGetValue((path, baseSize), out var f)) fonts[(path, baseSize)] = f = new OverlayFont(path, baseSize);
         return f;
     }
     public OverlayTexture LoadTexture(string path)

@@ -10,6 +10,9 @@ namespace Linewright.Runtime.Rendering;
 internal sealed class RaylibOverlayDrawer : IOverlayDrawer, IDisposable
 {
     readonly Dictionary<string, OverlayFont> fonts = new();
+    // by the path as asked for: a canvas drawn by more than one drawer asks again every frame, and the
+    // full path and key it would build each time are garbage
+    readonly Dictionary<(string path, int size), OverlayFont> fontsAskedFor = new();
     readonly Dictionary<string, OverlayTexture> textures = new();
 
     public int Width => Raylib.GetScreenWidth();
@@ -21,6 +24,12 @@ internal sealed class RaylibOverlayDrawer : IOverlayDrawer, IDisposable
     Rectangle Flip(OverlayRect r) => new(r.x, Height - (r.y + r.height), r.width, r.height);
 
     public OverlayFont LoadFont(string path, int baseSize = 64)
+    {
+        if (fontsAskedFor.TryGetValue((path, baseSize), out var known)) return known;
+        return fontsAskedFor[(path, baseSize)] = LoadFontByFullPath(path, baseSize);
+    }
+
+    OverlayFont LoadFontByFullPath(string path, int baseSize)
     {
         var full = Path.GetFullPath(path);
         var key = full + "@" + baseSize;
@@ -212,6 +221,6 @@ internal sealed class RaylibOverlayDrawer : IOverlayDrawer, IDisposable
         foreach (var f in fonts.Values) if (f.handle is RlFont font) Raylib.UnloadFont(font);
         foreach (var t in textures.Values) if (t.handle is Texture2D tex) Raylib.UnloadTexture(tex);
         models?.Dispose();
-        fonts.Clear(); textures.Clear();
+        fonts.Clear(); fontsAskedFor.Clear(); textures.Clear();
     }
 }

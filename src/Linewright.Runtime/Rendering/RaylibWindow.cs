@@ -30,7 +30,19 @@ public sealed class RaylibWindow : IDisposable
     public event Action<bool> MinimizedChanged;
     public event Action<int, int> Resized;
 
-    RaylibWindow() { }
+    // made once: a lambda that touches the window would be a new delegate at every pump, several a frame
+    readonly Action<bool> onRawButton;
+    readonly Action onF12;
+
+    RaylibWindow()
+    {
+        onRawButton = press =>
+        {
+            if (rawButtons.Count >= 256) rawButtons.Dequeue(); // nobody takes them (scripted input)
+            rawButtons.Enqueue(press);
+        };
+        onF12 = () => screenshotRequests++;
+    }
 
     /// <summary>Why no window can open here (no display server), or null when it should.</summary>
     public static string WhyUnavailable(Func<string, string> env = null)
@@ -155,11 +167,7 @@ public sealed class RaylibWindow : IDisposable
     public void PumpX()
     {
         if (current != this || x11 == null) return;
-        x11.Drain(press =>
-        {
-            if (rawButtons.Count >= 256) rawButtons.Dequeue(); // nobody takes them (scripted input)
-            rawButtons.Enqueue(press);
-        }, () => screenshotRequests++);
+        x11.Drain(onRawButton, onF12);
     }
 
     /// <summary>A raw button change waits to be taken.</summary>

@@ -36,8 +36,12 @@ public sealed class UiText : UiGraphic
     sealed class Line { public readonly List<Run> runs = new(); public float width; }
     readonly List<Line> lines = new();
     IOverlayDrawer layoutFor;
+    string parsedFrom;
     float layoutSize;
     OverlayFont layoutFont;
+    // the last fit: for this size and box the lines were laid out at layoutSize; without it a shrunk text
+    // would be laid out twice a frame (at its size, then shrunk), a new list of lines each time
+    float fitSize = -1f, fitWidth, fitHeight, fitResult;
 
     /// <summary>Splits the text into lines of text runs and sprite tags.</summary>
     public static List<List<(string text, int sprite)>> Parse(string s)
@@ -66,17 +70,29 @@ public sealed class UiText : UiGraphic
     {
         if (layoutFor == drawer && layoutSize == px && layoutFont == font) return;
         layoutFor = drawer; layoutSize = px; layoutFont = font;
-        lines.Clear();
-        foreach (var parsed in Parse(content))
+        // the lines are parsed once per text and measured again in place: a size that changes every frame
+        // (a breathing button) then costs no new lists
+        if (!ReferenceEquals(parsedFrom, content))
         {
-            var line = new Line();
-            foreach (var (t, sp) in parsed)
+            parsedFrom = content;
+            lines.Clear();
+            foreach (var parsed in Parse(content))
             {
-                float w = sp >= 0 ? px * 1.05f : drawer.MeasureText(t, px, font).X;
-                line.runs.Add(new Run(t, sp, w));
+                var line = new Line();
+                foreach (var (t, sp) in parsed) line.runs.Add(new Run(t, sp, 0f));
+                lines.Add(line);
+            }
+        }
+        foreach (var line in lines)
+        {
+            line.width = 0f;
+            for (int i = 0; i < line.runs.Count; i++)
+            {
+                var run = line.runs[i];
+                float w = run.sprite >= 0 ? px * 1.05f : drawer.MeasureText(run.text, px, font).X;
+                line.runs[i] = run with { width = w };
                 line.width += w;
             }
-            lines.Add(line);
         }
     }
 
@@ -94,9 +110,13 @@ public sealed class UiText : UiGraphic
         var font = ctx.canvas.Font(ctx.drawer);
         float px = fontSize * ctx.scale;
         if (px < 1f) return;
-        Measure(ctx.drawer, font, px);
-        if (shrinkToFit)
+        bool fitted = shrinkToFit && layoutFor == ctx.drawer && layoutFont == font && fitSize == px
+            && fitWidth == box.width && fitHeight == box.height && layoutSize == fitResult;
+        if (fitted) px = layoutSize;
+        else Measure(ctx.drawer, font, px);
+        if (shrinkToFit && !fitted)
         {
+            fitSize = px; fitWidth = box.width; fitHeight = box.height;
             float widest = 0;
             foreach (var l in lines) widest = MathF.Max(widest, l.width);
             float lineCount = lines.Count;
@@ -105,6 +125,7 @@ public sealed class UiText : UiGraphic
             float tall = lineCount * px * lineSpacing;
             if (tall * k > box.height && tall > 0) k = MathF.Min(k, box.height / tall);
             if (k < 0.999f) { px = MathF.Max(1f, px * k); Measure(ctx.drawer, font, px); }
+            fitResult = px;
         }
         float lineH = px * lineSpacing;
         float total = lines.Count * lineH;
