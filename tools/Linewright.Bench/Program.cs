@@ -12,6 +12,7 @@ if (args.Length > 0 && args[0] == "--bare-window") return BareWindow.Run();
 if (args.Length > 0 && args[0] == "--idle-check") return IdleCheck.Run(args.Length > 1 && double.TryParse(args[1], out var s) && s > 0 ? s : 10);
 if (args.Length > 0 && args[0] == "--startup-check") return StartupCheck.Run(args.Length > 1 && int.TryParse(args[1], out var runs) && runs > 0 ? runs : 5);
 if (args.Length > 0 && args[0] == "--garbage") return GarbageCheck.Run(types: args.Contains("--types"), phase: args.SkipWhile(a => a != "--types").Skip(1).FirstOrDefault());
+if (args.Length > 0 && args[0] == "--window-garbage") return WindowGarbageCheck.Run(args.Length > 1 && int.TryParse(args[1], out var wg) && wg > 0 ? wg : 600);
 if (args.Length > 0 && args[0] == "--soak") return GarbageCheck.Soak(types: args.Contains("--types"));
 if (args.Length > 0 && args[0] == "--garage-frames") return GarageBench.Run(args.Length > 1 && int.TryParse(args[1], out var gf) && gf > 0 ? gf : 600);
 if (args.Length > 1 && args[0] == "--setup-garbage") return GarbageCheck.SetUp(int.Parse(args[1]), args.Contains("--types"));
