@@ -54,10 +54,15 @@ internal sealed class RaylibModelRenderer : IDisposable
             t.model = model; t.camera = camera; t.pending = true;
             return t.rt.Texture;
         }
-        if (t != null) Raylib.UnloadRenderTexture(t.rt);
-        t = new Target { rt = Raylib.LoadRenderTexture(width, height), width = width, height = height, lastUsed = now };
+        return RenderNewView(owner, t, model, camera, width, height, now, offScreen);
+    }
+
+    // apart from View: the lambda's captured locals would be a new object on every call, not only on these
+    Texture2D RenderNewView(object owner, Target old, ModelSnapshot model, ModelCamera cam, int width, int height, double now, Func<Action, bool> offScreen)
+    {
+        if (old != null) Raylib.UnloadRenderTexture(old.rt);
+        var t = new Target { rt = Raylib.LoadRenderTexture(width, height), width = width, height = height, lastUsed = now };
         views[owner] = t;
-        var cam = camera;
         offScreen(() => Render(t.rt, width, height, model, cam, now));
         return t.rt.Texture;
     }
@@ -116,8 +121,10 @@ internal sealed class RaylibModelRenderer : IDisposable
         var light = cam.lightDirection.LengthSquared() > 1e-12f ? Vector3.Normalize(cam.lightDirection) : -Vector3.UnitY;
         lit.SetFrame(RaylibSpace.ToRender(light), cam.lightColor, cam.ambient, rlCam.Position);
         bool depthWrites = true;
-        foreach (var part in model.Parts)
+        var parts = model.Parts;
+        for (int i = 0; i < parts.Count; i++) // by index: a foreach over the interface boxes its enumerator
         {
+            var part = parts[i];
             var gpu = meshes.Get(part.mesh, now);
             if (gpu == null) continue;
             if (part.transparent == depthWrites)

@@ -180,8 +180,11 @@ internal sealed class RaylibOverlayDrawer : IOverlayDrawer, IDisposable
     public OverlayTexture RenderModel(ModelPicture picture)
     {
         if (models == null || picture == null) return null;
-        return models.HasPicture(picture) ? models.Picture(picture) : OffScreen(() => models.Picture(picture));
+        return models.HasPicture(picture) ? models.Picture(picture) : RenderNewPicture(picture);
     }
+
+    // apart from RenderModel: its lambda's captured picture would be a new object at every call
+    OverlayTexture RenderNewPicture(ModelPicture picture) => OffScreen(() => models.Picture(picture));
 
     /// <summary>Runs an off-screen render with the clip lifted (the scissor would cut the render texture too), then restores it.</summary>
     T OffScreen<T>(Func<T> render)
