@@ -11,7 +11,7 @@ namespace Linewright.Bench;
 
 /// <summary>
 /// Bytes allocated per frame by the frame thread in a real window (needs a display, Xvfb will do): the
-/// home screen with the pointer over PLAY, then level 1's hint drawn and driven, as <c>--garbage</c> measures
+/// home screen with the pointer over PLAY, the skin shop, then level 1's hint drawn and driven, as <c>--garbage</c> measures
 /// them headless. The window adds its own paths: the X event pump, the raylib drawer, and the frame signature
 /// that decides whether a picture is needed (every overlay also runs against it). A frame here is everything
 /// the frame thread does from one frame's end to the next: poll, tick, draw, present and the wait.
@@ -39,7 +39,7 @@ static class WindowGarbageCheck
         var host = new WindowHost(session.World, window, null, input);
         session.World.Scenes.background = true;
         var profile = session.World.Profile = new FrameProfile();
-        var tallies = new Dictionary<string, Tally> { ["home screen:"] = new(), ["drawing beam:"] = new(), ["driving (L1):"] = new() };
+        var tallies = new Dictionary<string, Tally> { ["home screen:"] = new(), ["skin shop:"] = new(), ["drawing beam:"] = new(), ["driving (L1):"] = new() };
         bool won = false;
         using var script = Script(session, input, homeFrames, w => won = w).GetEnumerator();
         string phase = null;
@@ -69,6 +69,12 @@ static class WindowGarbageCheck
         input.MoveTo(UiPointer.CenterOf(session.World, "BtnStart") ?? default);
         for (int i = 0; i < 120; i++) yield return null;
         for (int i = 0; i < homeFrames; i++) yield return "home screen:";
+        // the shop: a turning car in a model view over a page of rendered icons
+        PanelHome.Instance.OnClickBtnShop();
+        for (int i = 0; i < 120; i++) yield return null;
+        for (int i = 0; i < homeFrames; i++) yield return "skin shop:";
+        PanelShopSkin.Instance.OnClickBtnHome();
+        for (int i = 0; i < 60; i++) yield return null;
         // level 1 twice: the first warms up, the second is measured
         var gc = GameController.Instance;
         for (int attempt = 0; attempt < 2; attempt++)
