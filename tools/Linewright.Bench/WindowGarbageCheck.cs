@@ -11,7 +11,7 @@ namespace Linewright.Bench;
 
 /// <summary>
 /// Bytes allocated per frame by the frame thread in a real window (needs a display, Xvfb will do): the
-/// home screen with the pointer over PLAY, the skin shop, then level 1's hint drawn and driven, as <c>--garbage</c> measures
+/// home screen with the pointer over PLAY, the skin shop, then level 1's hint drawn and driven and its end screen, as <c>--garbage</c> measures
 /// them headless. The window adds its own paths: the X event pump, the raylib drawer, and the frame signature
 /// that decides whether a picture is needed (every overlay also runs against it). A frame here is everything
 /// the frame thread does from one frame's end to the next: poll, tick, draw, present and the wait.
@@ -39,7 +39,7 @@ static class WindowGarbageCheck
         var host = new WindowHost(session.World, window, null, input);
         session.World.Scenes.background = true;
         var profile = session.World.Profile = new FrameProfile();
-        var tallies = new Dictionary<string, Tally> { ["home screen:"] = new(), ["skin shop:"] = new(), ["drawing beam:"] = new(), ["driving (L1):"] = new() };
+        var tallies = new Dictionary<string, Tally> { ["home screen:"] = new(), ["skin shop:"] = new(), ["drawing beam:"] = new(), ["driving (L1):"] = new(), ["end screen:"] = new() };
         bool won = false;
         using var script = Script(session, input, homeFrames, w => won = w).GetEnumerator();
         string phase = null;
@@ -103,7 +103,9 @@ static class WindowGarbageCheck
             for (int i = 0; i < 30; i++) yield return null;
             for (int i = 0; i < 1800 && !gc.isLevelDone; i++) yield return measured ? "driving (L1):" : null;
             if (measured) decided(gc.lastDecisionWasWin);
-            for (int i = 0; i < 30; i++) yield return null;
+            for (int i = 0; i < 600 && PanelEnd.Instance?.isShown != true; i++) yield return null;
+            // the coins fly and the meter fills, then it waits for the player
+            for (int i = 0; i < 300; i++) yield return measured ? "end screen:" : null;
         }
     }
 }
