@@ -70,8 +70,8 @@ public sealed class UiText : UiGraphic
     {
         if (layoutFor == drawer && layoutSize == px && layoutFont == font) return;
         layoutFor = drawer; layoutSize = px; layoutFont = font;
-        // the lines are parsed once per text and measured again in place: a size that changes every frame
-        // (a breathing button) then costs no new lists
+        // the lines are parsed once per text and measured again in place: a window draws every text twice a
+        // frame, into its frame signature and for real, and the two measure it in turn
         if (!ReferenceEquals(parsedFrom, content))
         {
             parsedFrom = content;
