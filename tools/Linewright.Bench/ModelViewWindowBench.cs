@@ -18,12 +18,11 @@ static class ModelViewWindowBench
 {
     public static int Run(int frames)
     {
-        var why = RaylibWindow.WhyUnavailable();
-        if (why != null) { Console.Error.WriteLine($"needs a display ({why})"); return 3; }
-        using var window = RaylibWindow.Open(new RaylibWindowOptions { Width = 540, Height = 960 });
-        var input = new ScriptedInput();
-        using var session = GameSession.Start(null, input, options: new MainSceneOptions { automated = true }, logToFile: false);
-        var host = new WindowHost(session.World, window, null, input) { TargetFps = 0 };
+        using var bench = BenchWindow.Open();
+        if (bench == null) return 3;
+        var (input, session) = (bench.Input, bench.Session);
+        var host = bench.Host;
+        host.TargetFps = 0;
         host.Display.DrawOnlyChanges = false; // it measures drawing
         session.World.Scenes.background = true;
         for (int i = 0; i < 3000 && PanelHome.Instance?.isShown != true; i++) host.Run(1);

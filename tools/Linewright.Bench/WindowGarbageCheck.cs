@@ -31,12 +31,10 @@ static class WindowGarbageCheck
 
     public static int Run(int homeFrames)
     {
-        var why = RaylibWindow.WhyUnavailable();
-        if (why != null) { Console.Error.WriteLine($"needs a display ({why})"); return 3; }
-        using var window = RaylibWindow.Open(new RaylibWindowOptions { Width = 540, Height = 960 });
-        var input = new ScriptedInput();
-        using var session = GameSession.Start(null, input, options: new MainSceneOptions { automated = true }, logToFile: false);
-        var host = new WindowHost(session.World, window, null, input);
+        using var bench = BenchWindow.Open();
+        if (bench == null) return 3;
+        var (input, session) = (bench.Input, bench.Session);
+        var host = bench.Host;
         session.World.Scenes.background = true;
         var profile = session.World.Profile = new FrameProfile();
         var tallies = new Dictionary<string, Tally> { ["home screen:"] = new(), ["skin shop:"] = new(), ["drawing beam:"] = new(), ["driving (L1):"] = new(), ["end screen:"] = new() };
